@@ -1,0 +1,6 @@
+namespace Brickfort.Platform;
+
+public abstract class Collider : Component
+{
+    public bool IsTrigger { get; set; }
+}

@@ -1,0 +1,86 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Brickfort.Platform;
+
+/// <summary>Per-type reflection done once: overridden hooks, operations callable by name, copyable fields.</summary>
+internal static class MethodCache
+{
+    const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    static readonly ConcurrentDictionary<Type, ComponentHooks> HooksByType = new();
+    static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+
+    public static ComponentHooks HooksOf(Type t) => HooksByType.GetOrAdd(t, static type =>
+    {
+        var h = ComponentHooks.None;
+        void Check(string name, ComponentHooks flag, params Type[] args)
+        {
+            var m = type.GetMethod(name, Instance, null, args, null);
+            if (m != null && m.DeclaringType != typeof(Component)) h |= flag;
+        }
+        Check(nameof(Component.Awake), ComponentHooks.Awake);
+        Check(nameof(Component.OnEnable), ComponentHooks.OnEnable);
+        Check(nameof(Component.Start), ComponentHooks.Start);
+        Check(nameof(Component.FixedUpdate), ComponentHooks.FixedUpdate);
+        Check(nameof(Component.Update), ComponentHooks.Update);
+        Check(nameof(Component.LateUpdate), ComponentHooks.LateUpdate);
+        Check(nameof(Component.OnDisable), ComponentHooks.OnDisable);
+        Check(nameof(Component.OnDestroy), ComponentHooks.OnDestroy);
+        Check(nameof(Component.OnTriggerEnter), ComponentHooks.TriggerEnter, typeof(Collider));
+        Check(nameof(Component.OnTriggerStay), ComponentHooks.TriggerStay, typeof(Collider));
+        Check(nameof(Component.OnTriggerExit), ComponentHooks.TriggerExit, typeof(Collider));
+        return h;
+    });
+
+    public static MethodInfo? Find(Type t, string name) => Methods.GetOrAdd((t, name), static key =>
+    {
+        for (var type = key.Item1; type != null && type != typeof(object); type = type.BaseType)
+        {
+            var m = type.GetMethod(key.Item2, Instance | BindingFlags.DeclaredOnly, null, Type.EmptyTypes, null);
+            if (m != null) return m;
+        }
+        return null;
+    });
+
+    /// <summary>Calls a parameterless method by name; false when the component has none.</summary>
+    public static bool Invoke(Component c, string name)
+    {
+        var m = Find(c.GetType(), name);
+        if (m == null) return false;
+        try { m.Invoke(c, null); }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
+        return true;
+    }
+
+    public static IEnumerator? CreateRoutine(Component c, string name)
+    {
+        var m = Find(c.GetType(), name);
+        if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) return null;
+        try { return (IEnumerator?)m.Invoke(c, null); }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            return null;
+        }
+    }
+
+    /// <summary>Fields copied by a deep copy: every instance field below <see cref="Component"/>, except [NotCopied] ones.</summary>
+    public static FieldInfo[] CopyFields(Type t) => Fields.GetOrAdd(t, static type =>
+    {
+        var list = new List<FieldInfo>();
+        for (var ty = type; ty != null && ty != typeof(Component); ty = ty.BaseType)
+            foreach (var f in ty.GetFields(Instance | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly && f.GetCustomAttribute<NotCopiedAttribute>() == null && !typeof(Delegate).IsAssignableFrom(f.FieldType))
+                    list.Add(f);
+        return list.ToArray();
+    });
+}
+
+/// <summary>Runtime state that a copy of a template must not take over (registrations, handles, caches).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute { }

@@ -1,0 +1,566 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Brickfort.Platform;
+
+/// <summary>
+/// Owns the scene objects, the clock, the routine scheduler, physics, tweens and the canvas.
+///
+/// One frame, <see cref="Step"/>:
+///   1. the clock advances by the frame time;
+///   2. physics steps of 0.02 s while the accumulated time allows, at most <see cref="MaxStepsPerFrame"/>
+///      (each: FixedUpdate of every live component, integration, then trigger enter/stay/exit);
+///   3. Update; 4. timed routines that are due; 5. tweens; 6. LateUpdate; 7. end-of-frame destruction.
+/// Start runs once for a component before its first FixedUpdate or Update; every pending Start of a
+/// frame runs before that frame's next hook pass. Everything runs in creation order.
+/// Objects built before <see cref="Begin"/> wake up together inside it, as a loaded scene does.
+/// </summary>
+public sealed class Scene
+{
+    /// <summary>About a third of a second of physics at most per frame, so a slow frame never snowballs.</summary>
+    public const int MaxStepsPerFrame = 16;
+
+    readonly List<GameObject> _objects = new();
+    readonly List<GameObject> _roots = new();
+    readonly List<Component> _fixedUpdates = new();
+    readonly List<Component> _updates = new();
+    readonly List<Component> _lateUpdates = new();
+    readonly List<Component> _pendingStart = new();
+    readonly List<Component> _pendingStartSwap = new();
+    readonly List<GameObject> _destroyQueue = new();
+    readonly List<(double due, GameObject target)> _delayedDestroy = new();
+    readonly List<Component> _componentDestroyQueue = new();
+    long _order;
+    double _accumulator;
+    bool _needsCompaction;
+
+    public Scene(GameServices? services = null, string name = "Scene")
+    {
+        Name = name;
+        Services = services ?? GameServices.CreateHeadless();
+        Clock = new SceneClock();
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenManager(this);
+        Canvas = new Canvas(this);
+    }
+
+    public string Name { get; }
+    public GameServices Services { get; }
+    public SceneClock Clock { get; }
+    public RoutineScheduler Routines { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenManager Tweens { get; }
+    public Canvas Canvas { get; }
+
+    /// <summary>The camera the window draws with and pointer events carry.</summary>
+    public Camera? MainCamera { get; set; }
+
+    /// <summary>True once the scene has woken its objects.</summary>
+    public bool Begun { get; private set; }
+
+    /// <summary>When true an exception in a hook or routine is rethrown instead of logged (tests).</summary>
+    public bool RethrowExceptions { get; set; }
+
+    /// <summary>Set by the host when the scene is replaced; a replaced scene no longer steps.</summary>
+    public bool Unloaded { get; internal set; }
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    // ---- building ---------------------------------------------------------------------------------
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        if (parent != null) return parent.GameObject.CreateChild(name);
+        var go = CreateDetached(name);
+        Register(go);
+        return go;
+    }
+
+    public GameObject CreateObject(string name, Vector3 position, Transform? parent = null)
+    {
+        var go = CreateObject(name, parent);
+        go.Transform.LocalPosition = position;
+        return go;
+    }
+
+    internal GameObject CreateDetached(string name) => new(name, this);
+
+    internal void Register(GameObject go)
+    {
+        go.Order = ++_order;
+        _objects.Add(go);
+        if (go.Transform.Parent == null) _roots.Add(go);
+    }
+
+    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.Order = ++_order;
+        c.Hooks = MethodCache.HooksOf(c.GetType());
+        if ((c.Hooks & ComponentHooks.FixedUpdate) != 0) _fixedUpdates.Add(c);
+        if ((c.Hooks & ComponentHooks.Update) != 0) _updates.Add(c);
+        if ((c.Hooks & ComponentHooks.LateUpdate) != 0) _lateUpdates.Add(c);
+        if (Begun && c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    /// <summary>Wakes every object built so far (Awake, then OnEnable, object by object in creation order). Idempotent.</summary>
+    public void Begin()
+    {
+        if (Begun) return;
+        Begun = true;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var go = _objects[i];
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            var list = go.ComponentList;
+            for (int j = 0; j < list.Count; j++) Wake(list[j]);
+        }
+    }
+
+    void Wake(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Call(c, ComponentHooks.Awake);
+        }
+        RefreshLive(c);
+    }
+
+    /// <summary>Brings a component's live state in line with its flags, calling OnEnable/OnDisable on a change.</summary>
+    internal void RefreshLive(Component c)
+    {
+        bool should = Begun && !c.IsDestroyed && c.Awoken && c.Enabled && c.GameObject.ActiveInHierarchy;
+        if (should == c.Live) return;
+        c.Live = should;
+        if (should)
+        {
+            c.OnBecameLive();
+            Call(c, ComponentHooks.OnEnable);
+            if (!c.Started && (c.Hooks & ComponentHooks.Start) != 0) _pendingStart.Add(c);
+            else if (!c.Started) c.Started = true;
+        }
+        else
+        {
+            Call(c, ComponentHooks.OnDisable);
+            c.OnStoppedLive();
+        }
+    }
+
+    internal void OnActivationChanged(GameObject go, bool wasActive)
+    {
+        if (!Begun || go.IsDestroyed) return;
+        bool now = go.ActiveInHierarchy;
+        if (now == wasActive) return;
+        if (now) WakeSubtree(go);
+        else
+        {
+            SleepSubtree(go);
+            Routines.StopInactive();
+        }
+    }
+
+    void WakeSubtree(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var list = go.ComponentList;
+        for (int j = 0; j < list.Count; j++)
+        {
+            if (!go.ActiveInHierarchy) return; // a hook turned it off again
+            Wake(list[j]);
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) WakeSubtree(t.GetChild(i).GameObject);
+    }
+
+    void SleepSubtree(GameObject go)
+    {
+        var list = go.ComponentList;
+        for (int j = 0; j < list.Count; j++) RefreshLive(list[j]);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) SleepSubtree(t.GetChild(i).GameObject);
+    }
+
+    // ---- templates ------------------------------------------------------------------------------
+    public GameObject Instantiate(GameObject template) => Instantiate(template, null, false);
+
+    /// <summary>Copies a template under <paramref name="parent"/>; the copy keeps the template's local placement, or its world placement with <paramref name="keepWorld"/>.</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent, bool keepWorld = false)
+    {
+        var copy = DeepCopy(template, parent, out var map);
+        if (keepWorld && !template.IsTemplate)
+        {
+            copy.Transform.Position = template.Transform.Position;
+            copy.Transform.Rotation = template.Transform.Rotation;
+        }
+        return Finish(copy, map);
+    }
+
+    public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = DeepCopy(template, parent, out var map);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        return Finish(copy, map);
+    }
+
+    public T Instantiate<T>(T template) where T : Component
+    {
+        var go = Instantiate(template.GameObject);
+        return (T)CopyOf(go, template);
+    }
+
+    public T Instantiate<T>(T template, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
+    {
+        var go = Instantiate(template.GameObject, position, rotation, parent);
+        return (T)CopyOf(go, template);
+    }
+
+    static Component CopyOf(GameObject copy, Component original)
+    {
+        int index = original.GameObject.ComponentList.IndexOf(original);
+        return copy.ComponentList[index];
+    }
+
+    GameObject DeepCopy(GameObject template, Transform? parent, out Dictionary<object, object> map)
+    {
+        if (template.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed object '{template.Name}'");
+        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var root = CopyObjects(template, map);
+        root.Name = template.Name + "(Clone)";
+        // components: create all first so that fields can point anywhere inside the copy
+        var pairs = new List<(Component orig, Component copy)>();
+        foreach (var kv in map.ToArray())
+        {
+            if (kv.Key is not GameObject src) continue;
+            var dst = (GameObject)kv.Value;
+            foreach (var c in src.ComponentList)
+            {
+                if (c.IsDestroyed) continue;
+                var nc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+                map[c] = nc;
+                pairs.Add((c, nc));
+                nc.GameObject = dst;
+                dst.ComponentList.Add(nc);
+            }
+        }
+        foreach (var (orig, nc) in pairs)
+        {
+            foreach (var f in MethodCache.CopyFields(orig.GetType()))
+                f.SetValue(nc, CopyValue(f.GetValue(orig), map));
+            nc.SetEnabledRaw(orig.Enabled);
+        }
+        foreach (var (orig, nc) in pairs) nc.OnCopied(orig, map);
+
+        // register objects in tree order, then attach the root
+        RegisterTree(root);
+        if (parent != null)
+        {
+            if (parent.GameObject.Scene != this) throw new InvalidOperationException("parent belongs to another scene");
+            _roots.Remove(root);
+            parent.AddChildRaw(root.Transform);
+        }
+        foreach (var (_, nc) in pairs)
+        {
+            nc.Order = ++_order;
+            nc.Hooks = MethodCache.HooksOf(nc.GetType());
+            if ((nc.Hooks & ComponentHooks.FixedUpdate) != 0) _fixedUpdates.Add(nc);
+            if ((nc.Hooks & ComponentHooks.Update) != 0) _updates.Add(nc);
+            if ((nc.Hooks & ComponentHooks.LateUpdate) != 0) _lateUpdates.Add(nc);
+        }
+        return root;
+    }
+
+    GameObject CopyObjects(GameObject src, Dictionary<object, object> map)
+    {
+        var dst = new GameObject(src.Name, this) { Tag = src.Tag, Layer = src.Layer };
+        dst.SetActiveRaw(src.ActiveSelf);
+        dst.Transform.CopyLocalFrom(src.Transform);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        for (int i = 0; i < src.Transform.ChildCount; i++)
+        {
+            var child = src.Transform.GetChild(i).GameObject;
+            if (child.IsDestroyed) continue;
+            var c = CopyObjects(child, map);
+            dst.Transform.AddChildRaw(c.Transform);
+        }
+        return dst;
+    }
+
+    void RegisterTree(GameObject go)
+    {
+        Register(go);
+        for (int i = 0; i < go.Transform.ChildCount; i++) RegisterTree(go.Transform.GetChild(i).GameObject);
+    }
+
+    static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case GameObject or Transform or Component:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Array arr when IsSceneRefType(arr.GetType().GetElementType()!):
+            {
+                var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
+                for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) copy.Add(CopyValue(item, map));
+                return copy;
+            }
+            default:
+                var t = value.GetType();
+                if (t.IsGenericType)
+                {
+                    var def = t.GetGenericTypeDefinition();
+                    // private bookkeeping collections start out as copies, never shared with the original
+                    if (def == typeof(HashSet<>) || def == typeof(Dictionary<,>) || def == typeof(Queue<>) || def == typeof(Stack<>))
+                        return Activator.CreateInstance(t, value);
+                }
+                return value;
+        }
+    }
+
+    static bool IsSceneRefType(Type t) => typeof(GameObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
+
+    GameObject Finish(GameObject copy, Dictionary<object, object> map)
+    {
+        if (Begun && copy.ActiveInHierarchy) WakeSubtree(copy);
+        return copy;
+    }
+
+    // ---- destruction ------------------------------------------------------------------------------
+    /// <summary>Destroys the object (and its children) at the end of the frame.</summary>
+    public void Destroy(GameObject target)
+    {
+        if (target.IsDestroyed || target.PendingDestroy || target.Scene != this) return;
+        target.PendingDestroy = true;
+        _destroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys the object once <paramref name="delaySeconds"/> of scene time have passed.</summary>
+    public void Destroy(GameObject target, float delaySeconds)
+    {
+        if (target.IsDestroyed || target.Scene != this) return;
+        if (delaySeconds <= 0) { Destroy(target); return; }
+        _delayedDestroy.Add((Clock.Time + delaySeconds, target));
+    }
+
+    /// <summary>Removes a component at the end of the frame.</summary>
+    public void Destroy(Component target)
+    {
+        if (target.IsDestroyed) return;
+        _componentDestroyQueue.Add(target);
+    }
+
+    /// <summary>Destroys the object and its children now: OnDisable, then OnDestroy, children first.</summary>
+    public void DestroyImmediate(GameObject target)
+    {
+        if (target.IsDestroyed || target.Scene != this) return;
+        DestroyTree(target);
+        target.Transform.DetachForDestroy();
+        _roots.Remove(target);
+        Routines.StopInactive();
+        _needsCompaction = true;
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        var t = go.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--) DestroyTree(t.GetChild(i).GameObject);
+        foreach (var c in go.ComponentList) DestroyComponentCore(c);
+        go.IsDestroyed = true;
+    }
+
+    void DestroyComponentCore(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Live)
+        {
+            c.Live = false;
+            Call(c, ComponentHooks.OnDisable);
+            c.OnStoppedLive();
+        }
+        Routines.StopAll(c);
+        c.IsDestroyed = true;
+        if (c.Awoken) Call(c, ComponentHooks.OnDestroy);
+    }
+
+    void RunDestruction()
+    {
+        for (int i = 0; i < _delayedDestroy.Count; i++)
+        {
+            var (due, target) = _delayedDestroy[i];
+            if (Clock.Time + 1e-9 >= due)
+            {
+                Destroy(target);
+                _delayedDestroy.RemoveAt(i--);
+            }
+        }
+        for (int i = 0; i < _componentDestroyQueue.Count; i++)
+        {
+            var c = _componentDestroyQueue[i];
+            DestroyComponentCore(c);
+            c.GameObject.ComponentList.Remove(c);
+            _needsCompaction = true;
+        }
+        _componentDestroyQueue.Clear();
+        // OnDestroy may queue more; loop by index
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyImmediate(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        if (_needsCompaction) Compact();
+    }
+
+    void Compact()
+    {
+        _needsCompaction = false;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _roots.RemoveAll(static o => o.IsDestroyed);
+        _fixedUpdates.RemoveAll(static c => c.IsDestroyed);
+        _updates.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdates.RemoveAll(static c => c.IsDestroyed);
+        _pendingStart.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    // ---- queries ------------------------------------------------------------------------------------
+    /// <summary>The first active object with that tag, in creation order, or null.</summary>
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects) if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>Every active object with that tag, in creation order, into <paramref name="into"/> (cleared first).</summary>
+    public void FindAllWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        foreach (var o in _objects) if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) into.Add(o);
+    }
+
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        FindAllWithTag(tag, list);
+        return list;
+    }
+
+    /// <summary>The first object (active or not) with that name, or null.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var o in _objects) if (!o.IsDestroyed && o.Name == name) return o;
+        return null;
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var o in _objects)
+        {
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveInHierarchy)) continue;
+            var c = o.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && (includeInactive || o.ActiveInHierarchy)) o.GetComponents(list);
+        return list;
+    }
+
+    // ---- the frame ----------------------------------------------------------------------------------
+    /// <summary>Runs one frame of <paramref name="frameSeconds"/> (negative or NaN counts as 0).</summary>
+    public void Step(float frameSeconds)
+    {
+        if (Unloaded) return;
+        Begin();
+        if (!(frameSeconds > 0)) frameSeconds = 0;
+        Clock.FrameCount++;
+        Clock.DeltaTime = frameSeconds;
+        Clock.Time += frameSeconds;
+        RunPendingStarts();
+
+        _accumulator += frameSeconds;
+        int steps = 0;
+        while (_accumulator >= SceneClock.FixedStep - 1e-7 && steps < MaxStepsPerFrame)
+        {
+            _accumulator -= SceneClock.FixedStep;
+            steps++;
+            RunPendingStarts();
+            RunHook(_fixedUpdates, ComponentHooks.FixedUpdate);
+            Physics.Step(SceneClock.FixedStep);
+            Clock.FixedStepCount++;
+        }
+        if (steps == MaxStepsPerFrame && _accumulator >= SceneClock.FixedStep) _accumulator = 0; // drop what we cannot catch up
+
+        RunPendingStarts();
+        RunHook(_updates, ComponentHooks.Update);
+        Routines.Tick();
+        Tweens.Tick(frameSeconds);
+        RunHook(_lateUpdates, ComponentHooks.LateUpdate);
+        RunDestruction();
+    }
+
+    void RunPendingStarts()
+    {
+        if (_pendingStart.Count == 0) return;
+        // Start may add components whose Start must wait for the next pass
+        _pendingStartSwap.Clear();
+        _pendingStartSwap.AddRange(_pendingStart);
+        _pendingStart.Clear();
+        foreach (var c in _pendingStartSwap)
+        {
+            if (c.Started || c.IsDestroyed) continue;
+            if (!c.Live) { _pendingStart.Add(c); continue; }
+            c.Started = true;
+            Call(c, ComponentHooks.Start);
+        }
+        _pendingStartSwap.Clear();
+    }
+
+    void RunHook(List<Component> list, ComponentHooks hook)
+    {
+        int n = list.Count; // components added during the pass wait for the next one
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c.Live && c.Started) Call(c, hook);
+        }
+    }
+
+    internal void Call(Component c, ComponentHooks hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case ComponentHooks.Awake: c.Awake(); break;
+                case ComponentHooks.OnEnable: c.OnEnable(); break;
+                case ComponentHooks.Start: c.Start(); break;
+                case ComponentHooks.FixedUpdate: c.FixedUpdate(); break;
+                case ComponentHooks.Update: c.Update(); break;
+                case ComponentHooks.LateUpdate: c.LateUpdate(); break;
+                case ComponentHooks.OnDisable: c.OnDisable(); break;
+                case ComponentHooks.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) when (!RethrowExceptions)
+        {
+            ReportException(c, hook.ToString(), e);
+        }
+    }
+
+    internal void ReportException(Component c, string where, Exception e) =>
+        Services.Log.Error($"{c} {where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+}
