@@ -5,5 +5,5 @@ namespace Brickfort.Game;
 /// <summary>Boot scene: opens the game scene on its first frame.</summary>
 public sealed class Loader : Component
 {
-    protected internal override void Start() => Services.Scenes.Load(SceneList.Game);
+    protected override void Start() => Services.Scenes.Load(SceneList.Game);
 }
