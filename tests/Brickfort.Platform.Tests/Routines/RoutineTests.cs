@@ -1,0 +1,164 @@
+using System.Collections;
+using Brickfort.Platform;
+
+namespace Brickfort.Platform.Tests.RoutineTests;
+
+internal sealed class Runner : Component
+{
+    public List<string> Log = new();
+    public int Ticks;
+
+    public IEnumerator Outer()
+    {
+        Log.Add("outer 1");
+        yield return Inner();
+        Log.Add("outer 2");
+    }
+
+    public IEnumerator Inner()
+    {
+        Log.Add("inner 1");
+        yield return new WaitSeconds(0.1f);
+        Log.Add("inner 2");
+    }
+
+    public IEnumerator Counter()
+    {
+        var wait = new WaitSeconds(0.1f);
+        while (true)
+        {
+            Ticks++;
+            yield return wait;
+        }
+    }
+
+    public bool Gate;
+    public IEnumerator Gated()
+    {
+        Log.Add("waiting");
+        yield return new WaitWhile(() => !Gate);
+        Log.Add("through");
+    }
+
+    public IEnumerator StopsItself()
+    {
+        Log.Add("a");
+        StopRoutine(nameof(StopsItself));
+        yield return null;
+        Log.Add("never");
+    }
+}
+
+public class RoutineTests
+{
+    static (Scene, Runner) Make()
+    {
+        var scene = new Scene { RethrowExceptions = true };
+        var r = scene.CreateObject("r").AddComponent<Runner>();
+        scene.Step(0);
+        return (scene, r);
+    }
+
+    static void Run(Scene s, float seconds)
+    {
+        int frames = (int)Math.Round(seconds * 60);
+        for (int i = 0; i < frames; i++) s.Step(1f / 60);
+    }
+
+    [Fact]
+    public void First_steps_run_inside_the_starting_call_also_nested()
+    {
+        var (scene, r) = Make();
+        r.StartRoutine(r.Outer());
+        Assert.Equal(new[] { "outer 1", "inner 1" }, r.Log);
+        Run(scene, 0.1f);
+        // the parent goes on in the same step that ends the nested routine
+        Assert.Equal(new[] { "outer 1", "inner 1", "inner 2", "outer 2" }, r.Log);
+    }
+
+    [Fact]
+    public void Waits_count_scene_time()
+    {
+        var (scene, r) = Make();
+        r.StartRoutine("Counter");
+        Assert.Equal(1, r.Ticks);
+        Run(scene, 0.1f - 1f / 60);
+        Assert.Equal(1, r.Ticks);
+        Run(scene, 1f / 60);
+        Assert.Equal(2, r.Ticks);
+        Run(scene, 1f);
+        Assert.Equal(12, r.Ticks);
+    }
+
+    [Fact]
+    public void Stop_by_name_handle_and_all()
+    {
+        var (scene, r) = Make();
+        r.StartRoutine("Counter");
+        r.StopRoutine("Counter");
+        var h = r.StartRoutine(r.Counter()); // by handle: a name stop does not touch it
+        r.StopRoutine("Counter");
+        Run(scene, 0.2f);
+        Assert.Equal(4, r.Ticks);
+        Assert.True(h.IsRunning);
+        r.StopRoutine(h);
+        Assert.False(h.IsRunning);
+        Run(scene, 0.2f);
+        Assert.Equal(4, r.Ticks);
+
+        r.StartRoutine("Counter");
+        r.StartRoutine(r.Counter());
+        r.StopAllRoutines();
+        Run(scene, 0.5f);
+        Assert.Equal(6, r.Ticks);
+    }
+
+    [Fact]
+    public void A_stale_handle_does_not_stop_a_recycled_routine()
+    {
+        var (scene, r) = Make();
+        var old = r.StartRoutine(r.Counter());
+        r.StopRoutine(old);
+        scene.Step(1f / 60); // recycles the record
+        var fresh = r.StartRoutine(r.Counter());
+        r.StopRoutine(old);
+        Assert.True(fresh.IsRunning);
+    }
+
+    [Fact]
+    public void Deactivation_and_destruction_stop_routines_and_inactive_objects_start_none()
+    {
+        var (scene, r) = Make();
+        r.StartRoutine("Counter");
+        r.GameObject.SetActive(false);
+        Run(scene, 0.5f);
+        Assert.Equal(1, r.Ticks);
+        Assert.False(r.StartRoutine("Counter").IsValid);
+        r.GameObject.SetActive(true);
+        Run(scene, 0.5f);
+        Assert.Equal(1, r.Ticks); // nothing resumes by itself
+
+        r.StartRoutine("Counter");
+        scene.Destroy(r.GameObject);
+        Run(scene, 0.5f);
+        Assert.Equal(2, r.Ticks);
+        Assert.Equal(0, scene.Routines.Count);
+    }
+
+    [Fact]
+    public void Conditions_are_tested_once_a_frame_and_self_stop_ends_at_once()
+    {
+        var (scene, r) = Make();
+        r.StartRoutine("Gated");
+        Run(scene, 0.1f);
+        Assert.Equal(new[] { "waiting" }, r.Log);
+        r.Gate = true;
+        scene.Step(1f / 60);
+        Assert.Equal(new[] { "waiting", "through" }, r.Log);
+
+        r.Log.Clear();
+        r.StartRoutine("StopsItself");
+        Run(scene, 0.1f);
+        Assert.Equal(new[] { "a" }, r.Log);
+    }
+}
