@@ -1,6 +1,116 @@
+using System.Numerics;
+
 namespace Brickfort.Platform;
 
+/// <summary>
+/// A shape on a scene object that takes part in physics while the component is live (awake, enabled
+/// and its object active). Solid colliders block rigid bodies and character controllers; triggers
+/// only report contact. Sizes are given in the object's local units and scale with its LossyScale.
+///
+/// Trigger contact needs something that moves on one side of the pair: a collider with a rigid body
+/// on its object or a parent, or a character controller. Two colliders without either never report
+/// each other, just as two wall bricks never do.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    bool _isTrigger;
+    Vector3 _center;
+
+    /// <summary>Character controllers are always solid, whatever their trigger flag says.</summary>
+    internal readonly bool IsController;
+
+    private protected Collider(bool isController = false) { IsController = isController; }
+
+    // runtime state of the physics world; a copy of a live collider starts with none of it
+    [NotCopied] internal bool InWorld;
+    [NotCopied] internal int LiveGeneration;
+    [NotCopied] internal Transform? Tf;
+    [NotCopied] internal Transform? ParentAtAttach;
+    [NotCopied] internal Rigidbody? Body;
+    [NotCopied] internal ColliderCategory Category;
+    [NotCopied] internal bool InStaticList;
+    [NotCopied] internal bool InDynamicList;
+    [NotCopied] internal Shape Shape;
+    [NotCopied] internal Bounds Aabb;
+    [NotCopied] internal int PoseVersion = int.MinValue;
+    [NotCopied] internal bool ShapeDirty = true;
+    [NotCopied] internal int PoseSerial;      // bumped whenever the cached shape changes
+    [NotCopied] internal int FiledSerial = -1; // the pose the grid filed it under
+    [NotCopied] internal int Stamp;
+    // grid registration
+    [NotCopied] internal bool InGrid;
+    [NotCopied] internal bool Large;
+    [NotCopied] internal int CellX0, CellZ0, CellX1, CellZ1;
+    [NotCopied] internal int[]? CellSlots;
+    [NotCopied] internal int CellSlotCount;
+
+    /// <summary>A trigger reports contact and blocks nothing.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value;
+    }
+
+    internal bool Trigger => _isTrigger && !IsController;
+
+    /// <summary>Offset of the shape's centre from the object's origin, in local units.</summary>
+    public Vector3 Center
+    {
+        get => _center;
+        set { _center = value; ShapeDirty = true; }
+    }
+
+    /// <summary>The live rigid body on this object or the nearest parent that has one.</summary>
+    public Rigidbody? AttachedRigidbody => InWorld ? Body : PhysicsWorld.FindLiveBody(this);
+
+    /// <summary>World-space axis-aligned box around the shape, as placed now.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            EnsurePose();
+            return Aabb;
+        }
+    }
+
+    /// <summary>The point of the shape nearest to <paramref name="point"/> (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        EnsurePose();
+        return Geometry.ClosestPoint(Shape, point);
+    }
+
+    internal void MarkShapeDirty() => ShapeDirty = true;
+
+    /// <summary>Brings the cached world shape in line with the transform; true when it changed.</summary>
+    internal bool EnsurePose()
+    {
+        var t = Tf ?? Transform;
+        int v = t.Version;
+        if (v == PoseVersion && !ShapeDirty) return false;
+        PoseVersion = v;
+        ShapeDirty = false;
+        ComputeShape(t, out Shape);
+        Aabb = Shape.ComputeBounds();
+        PoseSerial++;
+        return true;
+    }
+
+    internal abstract void ComputeShape(Transform t, out Shape shape);
+
+    internal Vector3 WorldCenter(Transform t) => _center == Vector3.Zero ? t.Position : t.TransformPoint(_center);
+
+    /// <summary>The object's rotation as three unit axes (rows of the rotation matrix).</summary>
+    internal static void Axes(Quaternion q, out Vector3 x, out Vector3 y, out Vector3 z)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(q);
+        x = new Vector3(m.M11, m.M12, m.M13);
+        y = new Vector3(m.M21, m.M22, m.M23);
+        z = new Vector3(m.M31, m.M32, m.M33);
+    }
+
+    internal override void OnBecameLive() => RunningScene.Physics.Register(this);
+    internal override void OnStoppedLive() => RunningScene.Physics.Unregister(this);
 }
+
+internal enum ColliderCategory : byte { None, Static, Dynamic }

@@ -5,21 +5,21 @@ namespace Brickfort.Platform.Tests.RoutineTests;
 
 internal sealed class Runner : Component
 {
-    public List<string> Log = new();
+    public List<string> Steps = new();
     public int Ticks;
 
     public IEnumerator Outer()
     {
-        Log.Add("outer 1");
+        Steps.Add("outer 1");
         yield return Inner();
-        Log.Add("outer 2");
+        Steps.Add("outer 2");
     }
 
     public IEnumerator Inner()
     {
-        Log.Add("inner 1");
+        Steps.Add("inner 1");
         yield return new WaitSeconds(0.1f);
-        Log.Add("inner 2");
+        Steps.Add("inner 2");
     }
 
     public IEnumerator Counter()
@@ -35,17 +35,17 @@ internal sealed class Runner : Component
     public bool Gate;
     public IEnumerator Gated()
     {
-        Log.Add("waiting");
+        Steps.Add("waiting");
         yield return new WaitWhile(() => !Gate);
-        Log.Add("through");
+        Steps.Add("through");
     }
 
     public IEnumerator StopsItself()
     {
-        Log.Add("a");
+        Steps.Add("a");
         StopRoutine(nameof(StopsItself));
         yield return null;
-        Log.Add("never");
+        Steps.Add("never");
     }
 }
 
@@ -70,10 +70,10 @@ public class RoutineTests
     {
         var (scene, r) = Make();
         r.StartRoutine(r.Outer());
-        Assert.Equal(new[] { "outer 1", "inner 1" }, r.Log);
+        Assert.Equal(new[] { "outer 1", "inner 1" }, r.Steps);
         Run(scene, 0.1f);
         // the parent goes on in the same step that ends the nested routine
-        Assert.Equal(new[] { "outer 1", "inner 1", "inner 2", "outer 2" }, r.Log);
+        Assert.Equal(new[] { "outer 1", "inner 1", "inner 2", "outer 2" }, r.Steps);
     }
 
     [Fact]
@@ -151,14 +151,14 @@ public class RoutineTests
         var (scene, r) = Make();
         r.StartRoutine("Gated");
         Run(scene, 0.1f);
-        Assert.Equal(new[] { "waiting" }, r.Log);
+        Assert.Equal(new[] { "waiting" }, r.Steps);
         r.Gate = true;
         scene.Step(1f / 60);
-        Assert.Equal(new[] { "waiting", "through" }, r.Log);
+        Assert.Equal(new[] { "waiting", "through" }, r.Steps);
 
-        r.Log.Clear();
+        r.Steps.Clear();
         r.StartRoutine("StopsItself");
         Run(scene, 0.1f);
-        Assert.Equal(new[] { "a" }, r.Log);
+        Assert.Equal(new[] { "a" }, r.Steps);
     }
 }

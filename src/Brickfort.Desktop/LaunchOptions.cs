@@ -1,0 +1,171 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Brickfort.Desktop;
+
+/// <summary>What one start of the program was asked to do.</summary>
+internal sealed class LaunchOptions
+{
+    /// <summary>The folder of the settings store and the analytics file; null for the user's own data folder.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>Seed of the random source; null picks one.</summary>
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    /// <summary>Seconds of game time after which the run stops; null runs until closed.</summary>
+    public double? Seconds { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? InputPath { get; init; }
+    public InputScript? Script { get; init; }
+
+    /// <summary>Replays and screenshots step a fixed 1/60 s per frame, so the same input gives the same picture.</summary>
+    public bool FixedStep => Headless || Script != null || ScreenshotPath != null;
+
+    /// <summary>Game time at which the run ends, or null for "until the window closes or the process is interrupted".</summary>
+    public double? StopTime
+    {
+        get
+        {
+            if (Seconds is double s) return s;
+            if (ScreenshotPath != null) return DefaultScreenshotSeconds;
+            // a headless replay has nobody to close it: it ends shortly after its last command
+            if (Headless && Script != null) return Script.EndTime + 1.0;
+            return null;
+        }
+    }
+
+    public const double DefaultScreenshotSeconds = 3.0;
+}
+
+/// <summary>
+/// Reads the command line. Parse errors and unusable values end the program with exit code 2 and a
+/// one-line message; --help and --version end it with 0.
+/// </summary>
+internal static class LaunchOptionsParser
+{
+    public const int ExitOk = 0;
+    public const int ExitUsage = 2;
+
+    /// <summary>Parses <paramref name="args"/>. Returns null when the program should go on with <paramref name="options"/>, else the exit code.</summary>
+    public static int? Parse(string[] args, TextWriter stdout, TextWriter stderr, out LaunchOptions? options)
+    {
+        options = null;
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for the saved progress (settings.json) and the analytics file; created if missing",
+            HelpName = "DIR",
+        };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the game's random source (a run with the same seed and input replays exactly)",
+            HelpName = "N",
+            CustomParser = r => ParseNumber(r, "--seed", "a whole number", (string t, out int v) => int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out v)),
+        };
+        var headless = new Option<bool>("--headless")
+        {
+            Description = "Run without a window, at a fixed frame time of 1/60 s, as fast as the machine allows",
+        };
+        var seconds = new Option<double?>("--seconds")
+        {
+            Description = "Stop after this many seconds of game time",
+            HelpName = "S",
+            CustomParser = r => ParseNumber(r, "--seconds", "a positive number of seconds", (string t, out double v) =>
+                double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v > 0 && double.IsFinite(v)),
+        };
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = $"After --seconds (default {LaunchOptions.DefaultScreenshotSeconds.ToString(CultureInfo.InvariantCulture)}) save a PNG of the window to FILE and quit",
+            HelpName = "FILE",
+        };
+        var input = new Option<string?>("--input")
+        {
+            Description = "Replay an input script (lines of 'TIME COMMAND ARGS': stick X Y, release, key NAME, click NAME)",
+            HelpName = "FILE",
+        };
+
+        var root = new RootCommand("Brickfort: build brick walls, buy turrets and hold the base against endless waves.")
+        {
+            dataDir, seed, headless, seconds, screenshot, input,
+        };
+
+        ParseResult result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            stderr.WriteLine("error: " + OneLine(result.Errors[0].Message));
+            WriteHelp(root, stderr);
+            return ExitUsage;
+        }
+        // --help and --version carry their own actions; the run itself has none
+        if (result.Action != null)
+        {
+            int code = result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+            return code;
+        }
+
+        bool isHeadless = result.GetValue(headless);
+        string? shot = result.GetValue(screenshot);
+        if (shot != null)
+        {
+            if (isHeadless)
+                return Fail(stderr, "--screenshot needs the window; it cannot be combined with --headless");
+            if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                return Fail(stderr, $"--screenshot writes a PNG: give a file name ending in .png, not '{shot}'");
+            string? dir;
+            try { shot = Path.GetFullPath(shot); dir = Path.GetDirectoryName(shot); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            { return Fail(stderr, $"--screenshot: '{shot}' is not a usable file name"); }
+            if (dir != null && !Directory.Exists(dir))
+                return Fail(stderr, $"--screenshot: the folder '{dir}' does not exist");
+        }
+
+        string? inputPath = result.GetValue(input);
+        InputScript? script = null;
+        if (inputPath != null)
+        {
+            try { script = InputScript.Load(inputPath); }
+            catch (InputScriptException e) { return Fail(stderr, e.Message); }
+        }
+
+        string? dir0 = result.GetValue(dataDir);
+        if (dir0 != null && string.IsNullOrWhiteSpace(dir0)) return Fail(stderr, "--data-dir: the folder name is empty");
+
+        options = new LaunchOptions
+        {
+            DataDir = dir0,
+            Seed = result.GetValue(seed),
+            Headless = isHeadless,
+            Seconds = result.GetValue(seconds),
+            ScreenshotPath = shot,
+            InputPath = inputPath,
+            Script = script,
+        };
+        return null;
+    }
+
+    delegate bool TryParser<T>(string text, out T value);
+
+    // the library's own message names CLR types ("System.Nullable`1[System.Int32]"); players read this one
+    static T? ParseNumber<T>(ArgumentResult r, string option, string what, TryParser<T> parse) where T : struct
+    {
+        if (r.Tokens.Count == 0) return null;
+        string text = r.Tokens[0].Value;
+        if (parse(text, out T value)) return value;
+        r.AddError($"{option} takes {what}, not '{text}'");
+        return null;
+    }
+
+    internal static int Fail(TextWriter stderr, string message)
+    {
+        stderr.WriteLine("error: " + OneLine(message));
+        return ExitUsage;
+    }
+
+    static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
+
+    static void WriteHelp(RootCommand root, TextWriter to)
+    {
+        var help = root.Parse(["--help"]);
+        help.Invoke(new InvocationConfiguration { Output = to, Error = to });
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Brickfort.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using Image = Brickfort.Platform.Image;
+
+namespace Brickfort.Desktop.Rendering;
+
+/// <summary>
+/// Draws the scene's canvas over the 3D picture, in the canvas's draw order (later siblings on top).
+/// The canvas lays out in screen pixels with y up; raylib draws with y down, so every rectangle is
+/// flipped here and nowhere else. There are no sprite pictures: an image is its colour, drawn as a
+/// round shape when its sprite's name says so (knobs, circles) and as a rounded panel for any other
+/// named sprite. Buttons that are not interactable are greyed; the pressed one is darkened.
+/// </summary>
+internal sealed class UiRenderer
+{
+    readonly FontSet _fonts;
+
+    public UiRenderer(FontSet fonts) { _fonts = fonts; }
+
+    public void Draw(Scene scene, int width, int height)
+    {
+        var canvas = scene.Canvas;
+        var elements = canvas.Elements;
+        var pressed = canvas.PressedObject;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var rect = elements[i];
+            var go = rect.GameObject;
+            Rect2D screen = rect.GetScreenRect();
+            // pixels per canvas unit here, with the scale tweens of every parent
+            float scaleY = rect.LocalToScreen(Vector2.UnitY).Y - rect.LocalToScreen(Vector2.Zero).Y;
+
+            var button = go.GetComponent<Button>();
+            var image = go.GetComponent<Image>();
+            if (image != null && image.IsActiveAndEnabled)
+                DrawImage(image, screen, height, ButtonTint(button, pressed));
+            else if (button != null && button.IsActiveAndEnabled)
+                DrawPanel(screen, height, Tinted(new Platform.Color(0.92f, 0.92f, 0.95f), ButtonTint(button, pressed)), 0.3f);
+            else if (go.GetComponent<Slider>() is { IsActiveAndEnabled: true })
+                DrawPanel(screen, height, new Platform.Color(0f, 0f, 0f, 0.35f), 0.5f);
+
+            var label = go.GetComponent<TextLabel>();
+            if (label != null && label.IsActiveAndEnabled && label.Text.Length > 0)
+                DrawLabel(label, screen, height, scaleY);
+        }
+    }
+
+    /// <summary>Tint for an image on a button: grey when it cannot be pressed, darker while held.</summary>
+    static Vector4 ButtonTint(Button? b, GameObject? pressed)
+    {
+        if (b == null || !b.IsActiveAndEnabled) return Vector4.One;
+        if (!b.Interactable) return new Vector4(0.55f, 0.55f, 0.55f, 0.75f);
+        if (pressed != null && ReferenceEquals(pressed, b.GameObject)) return new Vector4(0.8f, 0.8f, 0.8f, 1f);
+        return Vector4.One;
+    }
+
+    static Platform.Color Tinted(Platform.Color c, Vector4 tint)
+    {
+        if (tint.X < 0.99f && tint.X == tint.Y && tint.Y == tint.Z && tint.W < 1f)
+        {
+            // greyed: wash the colour out towards its own brightness, then darken
+            float grey = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
+            c = new Platform.Color(grey, grey, grey, c.A);
+        }
+        return new Platform.Color(c.R * tint.X, c.G * tint.Y, c.B * tint.Z, c.A * tint.W);
+    }
+
+    static Rectangle ToRaylib(Rect2D r, int height) => new(r.X, height - (r.Y + r.Height), r.Width, r.Height);
+
+    void DrawImage(Image image, Rect2D screen, int height, Vector4 tint)
+    {
+        if (screen.IsEmpty) return;
+        var color = WorldRenderer.ToRl(Tinted(image.Color, tint));
+        if (color.A == 0) return;
+        float fill = image.FillMethod == FillMethod.None ? 1f : image.FillAmount;
+        if (fill <= 0f) return;
+        bool round = IsRound(image.Sprite);
+        var r = ToRaylib(screen, height);
+
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal when fill < 1f:
+                r.Width *= fill;
+                break;
+            case FillMethod.Vertical when fill < 1f:
+                r.Y += r.Height * (1f - fill);
+                r.Height *= fill;
+                break;
+            case FillMethod.Radial360 when fill < 1f:
+            {
+                var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                float radius = MathF.Min(r.Width, r.Height) / 2;
+                // raylib's angles turn clockwise on screen from 3 o'clock; ours start at 12 o'clock
+                Raylib.DrawCircleSector(centre, radius, -90f, -90f + 360f * fill, Math.Max(8, (int)(64 * fill)), color);
+                return;
+            }
+        }
+
+        if (round)
+        {
+            var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+            if (MathF.Abs(r.Width - r.Height) < 0.5f) Raylib.DrawCircleV(centre, r.Width / 2, color);
+            else Raylib.DrawEllipse((int)centre.X, (int)centre.Y, r.Width / 2, r.Height / 2, color);
+        }
+        else if (!string.IsNullOrEmpty(image.Sprite))
+            Raylib.DrawRectangleRounded(r, Roundness(r), 8, color);
+        else
+            Raylib.DrawRectangleRec(r, color);
+    }
+
+    static void DrawPanel(Rect2D screen, int height, Platform.Color c, float roundness)
+    {
+        if (screen.IsEmpty) return;
+        var r = ToRaylib(screen, height);
+        Raylib.DrawRectangleRounded(r, roundness, 8, WorldRenderer.ToRl(c));
+    }
+
+    /// <summary>Corners of about 12 reference pixels, whatever the panel's size.</summary>
+    static float Roundness(Rectangle r)
+    {
+        float shortSide = MathF.Min(r.Width, r.Height);
+        return shortSide <= 0 ? 0 : MathF.Min(1f, 24f / shortSide);
+    }
+
+    static bool IsRound(string? sprite)
+    {
+        if (string.IsNullOrEmpty(sprite)) return false;
+        return sprite.Contains("circle", StringComparison.OrdinalIgnoreCase)
+            || sprite.Contains("knob", StringComparison.OrdinalIgnoreCase)
+            || sprite.Contains("round", StringComparison.OrdinalIgnoreCase)
+            || sprite.Contains("joystick", StringComparison.OrdinalIgnoreCase)
+            || sprite.Contains("coin", StringComparison.OrdinalIgnoreCase);
+    }
+
+    void DrawLabel(TextLabel label, Rect2D screen, int height, float scaleY)
+    {
+        float size = label.FontSize * MathF.Abs(scaleY);
+        if (!(size >= 1f) || !float.IsFinite(size)) return;
+        var color = WorldRenderer.ToRl(label.Color);
+        if (color.A == 0) return;
+        string text = label.Text;
+        float lineHeight = size * 1.15f;
+        int lines = 1;
+        foreach (char c in text) if (c == '\n') lines++;
+        // centred vertically in the rectangle, the canvas's y flipped into raylib's
+        float top = height - (screen.Y + screen.Height / 2) - lines * lineHeight / 2;
+        int start = 0;
+        for (int line = 0; line < lines; line++)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            string part = start == 0 && end == text.Length ? text : text[start..end];
+            float w = _fonts.Measure(part, size).X;
+            float x = label.Align switch
+            {
+                TextAlign.Left => screen.X,
+                TextAlign.Right => screen.X + screen.Width - w,
+                _ => screen.X + (screen.Width - w) / 2,
+            };
+            _fonts.Draw(part, new Vector2(MathF.Round(x), MathF.Round(top + line * lineHeight)), size, color);
+            start = end + 1;
+        }
+    }
+}

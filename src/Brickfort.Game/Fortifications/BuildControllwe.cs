@@ -1,0 +1,74 @@
+using System.Collections;
+using Brickfort.Platform;
+
+namespace Brickfort.Game;
+
+/// <summary>
+/// A second kind of build zone with its own slots (children of child 0). It hides its slots and polls
+/// every 0.1 s while the character stands in it, but it has no build step yet: <see cref="BuildVoid"/> is empty
+/// and nothing calls <see cref="SuccesfullBuild"/>.
+/// </summary>
+public sealed class BuildControllwe : Component
+{
+    GameObject[] BuildBox_Object = [];
+    Transform[] BuildBox_Transform = [];
+    int Build_Count;
+    BuildControllwe? MyController;
+    PlayerBagController? PlayerBag;
+
+    readonly WaitSeconds _pollWait = new(0.1f);
+
+    /// <summary>Number of slots.</summary>
+    public int SlotCount => BuildBox_Object.Length;
+
+    /// <summary>Bricks counted so far.</summary>
+    public int Count => Build_Count;
+
+    /// <summary>The bag of the character last seen entering.</summary>
+    public PlayerBagController? Bag => PlayerBag;
+
+    protected override void Start()
+    {
+        MyController = this;
+        var container = Transform.GetChild(0);
+        int n = container.ChildCount;
+        BuildBox_Object = new GameObject[n];
+        BuildBox_Transform = new Transform[n];
+        for (int i = 0; i < n; i++)
+        {
+            var slot = container.GetChild(i);
+            slot.GameObject.SetActive(false);
+            BuildBox_Object[i] = slot.GameObject;
+            BuildBox_Transform[i] = slot;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Tag != "Player") return;
+        PlayerBag = other.GameObject.GetComponent<PlayerBagController>() ?? other.GameObject.GetComponentInChildren<PlayerBagController>(true);
+        StopRoutine("BuildingIE");
+        StartRoutine("BuildingIE");
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.Tag != "Player") return;
+        StopRoutine("BuildingIE");
+    }
+
+    IEnumerator BuildingIE()
+    {
+        yield return _pollWait;
+        while (true)
+        {
+            if (Build_Count < BuildBox_Object.Length) BuildVoid();
+            yield return _pollWait;
+        }
+    }
+
+    /// <summary>The build step; it does nothing yet.</summary>
+    public void BuildVoid() { }
+
+    public void SuccesfullBuild() => Build_Count++;
+}

@@ -1,0 +1,30 @@
+namespace Brickfort.Game;
+
+/// <summary>
+/// Every key the game keeps in the settings store. The texts are stored progress: never change a
+/// literal, not even the odd underscores ("Wall_Postr" has none before the index, the wave and
+/// player keys end in one although nothing follows).
+/// </summary>
+public static class SaveKeys
+{
+    public const string Money = "Money";
+    public const string GameWaveLevel = "GameWaveLevel_";
+    public const string PlayerCapacity = "PlayerCapacity_";
+    public const string PlayerDamage = "PlayerDamage_";
+    public const string FactoryProductionSpeedLvl = "FactoryProductionSpeedLvl_";
+    public const string FactoryOutputCapacityLvl = "FactoryOutputCapacityLvl_";
+
+    public static string WallBuildCount(int index) => "Wall_Build_Count_" + Num(index);
+    public static string WallPostr(int index) => "Wall_Postr" + Num(index);
+    public static string Open(string objectName) => objectName + "_Open";
+    public static string Cost(string objectName) => objectName + "_Cost";
+    public static string Lvl(string objectName) => objectName + "_Lvl";
+    public static string WorkerCapacity(string workerId) => "WorkerCapacity_" + workerId + "_";
+    public static string GunTurretSpeedLvl(int id) => "GunTurretSpeedLvl_" + Num(id) + "_";
+    public static string GunTurretDamageLvl(int id) => "GunTurretDamageLvl_" + Num(id) + "_";
+    public static string GunArtSpeedLvl(int id) => "GunArtSpeedLvl_" + Num(id) + "_";
+    public static string GunArtDamageLvl(int id) => "GunArtDamageLvl_" + Num(id) + "_";
+
+    // a key is the same on every device locale: plain decimal, minus sign if negative
+    static string Num(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

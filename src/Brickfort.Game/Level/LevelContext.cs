@@ -1,0 +1,83 @@
+using System.Numerics;
+using Brickfort.Platform;
+
+namespace Brickfort.Game;
+
+/// <summary>
+/// What the level builders share while they put the game scene together. GameScene makes one, runs
+/// the builders in a fixed order (waves and HUD, player, fortifications, then the wiring of the game
+/// controller) and every builder reads what the earlier ones left here and adds its own pieces.
+/// Nothing here lives past the build: the components keep their own references.
+/// </summary>
+public sealed class LevelContext
+{
+    // ---- layers: one place, so every ray mask and zone agrees --------------------------------------
+    public const int LayerDefault = 0;     // ground, rocks, props
+    public const int LayerPlayer = 8;      // the character's body (character controller)
+    public const int LayerEnemy = 9;       // enemy bodies
+    public const int LayerEnemyZone = 10;  // enemies' contact zones
+    public const int LayerPlayerZone = 11; // the character's aiming zone
+    public const int LayerWall = 12;       // laid bricks, pillars, the door
+    public const int LayerBullet = 13;
+    public const int LayerBrick = 14;      // flying and debris bricks
+    public const int LayerZone = 15;       // purchase, build and station zones that wait for the character
+
+    // ---- tags ---------------------------------------------------------------------------------------
+    public const string TagPlayer = "Player";
+    public const string TagEnemy = "Enemy";
+    public const string TagWallTriggerForEnemy = "WallTriggerForEnemy";
+
+    public LevelContext(Scene scene)
+    {
+        Scene = scene;
+    }
+
+    public Scene Scene { get; }
+    public GameServices Services => Scene.Services;
+
+    // ---- core (made first by GameScene) ------------------------------------------------------------
+    public GameController GameController = null!;
+    public SpawnManager SpawnManager = null!;
+    public UpgradeManager UpgradeManager = null!;
+    public UpgradeTables Upgrades = new();
+    public EnemyRecordList EnemyRecords = new();
+    public WaveRecordList WaveRecords = new();
+
+    // ---- HUD (HudLevel) --------------------------------------------------------------------------------
+    /// <summary>Root UI object of the canvas; every HUD and menu element hangs under it.</summary>
+    public GameObject CanvasRoot = null!;
+    /// <summary>The panels a restart closes (GameController.UI_Panel_Box).</summary>
+    public List<GameObject> UiPanels = new();
+    public GameObject? LoseMenu;
+
+    // ---- waves and enemies (WavesLevel) ------------------------------------------------------------
+    public List<EnemySpawner> Spawners = new();
+    /// <summary>Enemy templates by enemy-record position: 0 the regular walker, 1..5 the bosses.</summary>
+    public List<EnemyController> EnemyTemplates = new();
+    /// <summary>Money effects that rise and fade where the character stands (for PlayerTrigger).</summary>
+    public GameObject? MoneyParticle_5;
+    public GameObject? MoneyParticle_10;
+    public GameObject? MoneyParticle_15;
+
+    // ---- player (PlayerLevel) ----------------------------------------------------------------------------
+    public GameObject? PlayerRoot;
+    public PlayerController? PlayerController;
+    public PlayerTrigger? PlayerTrigger;
+    public Vector3 PlayerStart = new(0, 1.5f, -12);
+    /// <summary>Bullet templates (PlayerLevel): the character's, the turrets' and the artillery muzzle shot's.</summary>
+    public GameObject? BulletPlayer;
+    public GameObject? BulletTurret;
+    public GameObject? BulletArt;
+
+    // ---- fortifications (FortificationsLevel) --------------------------------------------------------
+    /// <summary>Pillars P0..P5 in array order; GameController restores them at start-up.</summary>
+    public List<StolbController> Pillars = new();
+    /// <summary>Walls W0..W3 in array order; restored at start-up, saved every wave, reloaded on restart.</summary>
+    public List<WallController> Walls = new();
+    /// <summary>The brick factory (workers load there).</summary>
+    public FactoryController? Factory;
+    /// <summary>The bag on the character's back.</summary>
+    public PlayerBagController? PlayerBag;
+    /// <summary>Objects shown from the second wave on (GameController.ArtBox).</summary>
+    public List<GameObject> ArtBox = new();
+}

@@ -1,0 +1,27 @@
+using Brickfort.Platform;
+
+namespace Brickfort.Game;
+
+/// <summary>
+/// The factory's machine. Its animation plays at the production-speed value and calls <see cref="Spawn"/>
+/// from an event, so a higher value produces proportionally more often.
+/// </summary>
+public sealed class FactorySpawner : Component
+{
+    public FactoryController? FC;
+    Animator? animControl;
+    public UPGFactoryProperty? factoryProductionSpeed;
+
+    protected override void Awake() => animControl = GetComponent<Animator>();
+
+    protected override void Update()
+    {
+        var table = factoryProductionSpeed;
+        if (animControl == null || table == null || table.upgrades.Count == 0) return;
+        int level = Math.Clamp(Settings.GetInt(SaveKeys.FactoryProductionSpeedLvl, 0), 0, table.upgrades.Count - 1);
+        animControl.SetFloat("Speed", table.upgrades[level].value);
+    }
+
+    /// <summary>Animation event of the machine.</summary>
+    public void Spawn() => FC?.SpawnVoid();
+}

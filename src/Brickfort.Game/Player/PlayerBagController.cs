@@ -1,0 +1,126 @@
+using Brickfort.Platform;
+
+namespace Brickfort.Game;
+
+/// <summary>
+/// The bag on the character's back: a stack of slots (the children of <see cref="BagTransform"/>),
+/// filled from slot 0 upwards and emptied from the top. A brick counts from the moment its flight
+/// starts; it may leave for a wall only once it has landed and its slot shows it.
+/// </summary>
+public sealed class PlayerBagController : Component
+{
+    /// <summary>Flying brick made when a brick leaves the bag for a wall.</summary>
+    public GameObject? Brick;
+    Transform[] BagBox_Transofrm = [];
+    GameObject[] BagBox_Object = [];
+    public Transform? BagTransform;
+    int BagCount = -1;
+    public GameController? GC;
+    public UPGUnitProperty? upgradeCapacity;
+    int vibr;
+    int vibr2;
+    public FactoryController? FC;
+
+    /// <summary>Bricks in the bag, those still flying in included.</summary>
+    public int Count => BagCount + 1;
+
+    /// <summary>Number of slots on the back.</summary>
+    public int SlotCount => BagBox_Object.Length;
+
+    protected override void Start()
+    {
+        var root = BagTransform ?? Transform;
+        int n = root.ChildCount;
+        BagBox_Transofrm = new Transform[n];
+        BagBox_Object = new GameObject[n];
+        for (int i = 0; i < n; i++)
+        {
+            var slot = root.GetChild(i);
+            BagBox_Transofrm[i] = slot;
+            BagBox_Object[i] = slot.GameObject;
+            slot.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The factory offers the brick standing at its slot <paramref name="i"/>; taken only if the bag has room.</summary>
+    public void CollectZapros(GameObject BagBrick, Transform ActiveBricks, int i)
+    {
+        // the bag holds exactly the capacity value (the factory keeps one less than its own)
+        if (BagCount + 1 >= CapacityValue()) return;
+        if (BagCount >= BagBox_Object.Length - 1) return;
+        if (ActiveBricks == null || ActiveBricks.GameObject.IsDestroyed) return;
+
+        var factory = FC;
+        if (factory != null)
+        {
+            if ((uint)i < (uint)factory.ActiveBricks.Length) factory.ActiveBricks[i] = null;
+            factory.ValueMinus();
+        }
+        BagCount++;
+
+        var copy = Instantiate(BagBrick, ActiveBricks.Position, ActiveBricks.Rotation);
+        copy.SetActive(true);
+
+        // a brick still riding the conveyor goes; a resting one is only hidden, freeing its slot
+        var offered = ActiveBricks.GameObject;
+        if (offered.Name == FactoryController.KonveerCloneName) Destroy(offered);
+        else offered.SetActive(false);
+
+        copy.GetComponent<BrickController>()?.StartMoove(BagBox_Transofrm[BagCount], BagBox_Object[BagCount], false, null);
+
+        vibr2++;
+        if (vibr2 >= 2)
+        {
+            Vibrate();
+            vibr2 = 0;
+        }
+    }
+
+    /// <summary>A wall asks for one brick for its slot <paramref name="lastindex"/>.</summary>
+    public void BuildingZapros(Transform MoveTransform, GameObject ActivateObject, WallController WC, int lastindex)
+    {
+        if (BagCount < 0 || BagCount >= BagBox_Object.Length) return;
+        // the top brick is still flying in: the wall asks again later
+        if (!BagBox_Object[BagCount].ActiveSelf) return;
+        if (Brick == null || WC == null) return;
+
+        WC.SuccesfullBuild(lastindex);
+
+        var top = BagBox_Transofrm[BagCount];
+        var copy = Instantiate(Brick, top.Position, top.Rotation);
+        copy.SetActive(true);
+        BagBox_Object[BagCount].SetActive(false);
+        BagCount--;
+
+        copy.GetComponent<BrickController>()?.StartMoove(MoveTransform, ActivateObject, true, WC);
+
+        vibr++;
+        if (vibr >= 2)
+        {
+            Vibrate();
+            vibr = 0;
+        }
+    }
+
+    /// <summary>Empties the bag (the player's reset). The haptic counters carry on.</summary>
+    public void ResetVoid()
+    {
+        BagCount = -1;
+        for (int i = 0; i < BagBox_Object.Length; i++) BagBox_Object[i].SetActive(false);
+    }
+
+    int CapacityValue()
+    {
+        // no table wired: only the slots limit the bag
+        var table = upgradeCapacity;
+        if (table == null || table.upgrades.Count == 0) return int.MaxValue;
+        int level = Math.Clamp(Settings.GetInt(SaveKeys.PlayerCapacity, 0), 0, table.upgrades.Count - 1);
+        return table.upgrades[level].value;
+    }
+
+    void Vibrate()
+    {
+        var gc = GC ?? GameController.Instance;
+        gc?.BrickVibr();
+    }
+}

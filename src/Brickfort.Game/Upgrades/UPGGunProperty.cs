@@ -1,0 +1,16 @@
+namespace Brickfort.Game;
+
+/// <summary>Upgrade table of the "Upgrades/Gun/Property" kind.</summary>
+public sealed class UPGGunProperty : UPGBase
+{
+    public const string DefaultName = "UPGProperty";
+    public const string Category = "Upgrades/Gun/Property";
+
+    public enum Type { Speed = 0, Damage = 1 }
+
+    /// <summary>A label for whoever authors the data; no rule of the game reads it.</summary>
+    public Type type;
+    public List<PropertyLevel> upgrades = new();
+
+    public override List<PropertyLevel> Levels => upgrades;
+}

@@ -1,0 +1,16 @@
+namespace Brickfort.Game;
+
+/// <summary>Upgrade table of the "Upgrades/Unit/Property" kind.</summary>
+public sealed class UPGUnitProperty : UPGBase
+{
+    public const string DefaultName = "UPGProperty";
+    public const string Category = "Upgrades/Unit/Property";
+
+    public enum Type { Capacity = 0, Damage = 1 }
+
+    /// <summary>A label for whoever authors the data; no rule of the game reads it.</summary>
+    public Type type;
+    public List<PropertyLevel> upgrades = new();
+
+    public override List<PropertyLevel> Levels => upgrades;
+}

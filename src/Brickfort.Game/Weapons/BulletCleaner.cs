@@ -1,0 +1,12 @@
+using Brickfort.Platform;
+
+namespace Brickfort.Game;
+
+/// <summary>Volume beyond the map edge: a bullet has no lifetime, so a miss ends here.</summary>
+public sealed class BulletCleaner : Component
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.Tag == "Bullet") Destroy(other.GameObject);
+    }
+}

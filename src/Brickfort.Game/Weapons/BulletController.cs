@@ -1,0 +1,80 @@
+using System.Globalization;
+using Brickfort.Platform;
+
+namespace Brickfort.Game;
+
+/// <summary>
+/// One shot of the character, a turret or an artillery muzzle. It flies a fixed step per physics step
+/// towards <see cref="ForwardPos"/> (a point held ahead of it, so the flight is straight) and has no
+/// lifetime: it ends on an enemy, in a <see cref="BulletCleaner"/> volume, or when its gun removes it.
+/// The gun does not carry the damage: the bullet reads its owner's stored damage level at the moment
+/// of the hit, so a level bought while it is in the air already counts.
+/// </summary>
+public sealed class BulletController : Component
+{
+    /// <summary>Who fires bullets of this template; set in the template.</summary>
+    public OwnerBullet owner;
+    /// <summary>Most the bullet moves in one physics step, in world units per step (not per second).</summary>
+    public float Speed;
+    public Transform? ForwardPos;
+    /// <summary>Damage of the last hit. Anything written here beforehand is replaced at the hit.</summary>
+    public float Damage = 1f;
+    public UPGUnitProperty? upgradeDamage;
+    public UPGGunProperty? upgradeDamageTurret;
+    public UPGGunProperty? upgradeDamageArt;
+    [NotCopied] Transform? MyTransform;
+    int ID;
+
+    // runtime only: the level key is built once per bullet, and a bullet that has hit is spent even
+    // though its object lives on until the end of the frame
+    [NotCopied] string? _levelKey;
+    [NotCopied] bool _spent;
+
+    /// <summary>The number of the turret or artillery piece that fired this bullet.</summary>
+    public void SetID(int _id)
+    {
+        ID = _id;
+        _levelKey = null;
+    }
+
+    protected override void Start() => MyTransform = Transform;
+
+    protected override void FixedUpdate()
+    {
+        if (ForwardPos == null) return;
+        var t = MyTransform ?? Transform;
+        t.Position = MathX.MoveTowards(t.Position, ForwardPos.Position, Speed);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_spent || other.Tag != "Enemy") return;
+        var enemy = other.GetComponent<EnemyController>();
+        if (enemy == null) return;
+
+        UPGBase? table = owner switch
+        {
+            OwnerBullet.Player => upgradeDamage,
+            OwnerBullet.Turret => upgradeDamageTurret,
+            OwnerBullet.Art => upgradeDamageArt,
+            _ => null,
+        };
+        if (table != null && table.Levels.Count > 0)
+        {
+            int level = Settings.GetInt(LevelKey(), 0);
+            Damage = table.ValueAt(level);
+        }
+
+        _spent = true;
+        enemy.ShotVoid(Damage);
+        Destroy(GameObject);
+    }
+
+    /// <summary>The settings-store key of this bullet's damage level.</summary>
+    public string LevelKey() => _levelKey ??= owner switch
+    {
+        OwnerBullet.Turret => "GunTurretDamageLvl_" + ID.ToString(CultureInfo.InvariantCulture) + "_",
+        OwnerBullet.Art => "GunArtDamageLvl_" + ID.ToString(CultureInfo.InvariantCulture) + "_",
+        _ => "PlayerDamage_",
+    };
+}

@@ -1,0 +1,186 @@
+using System.Runtime.InteropServices;
+
+namespace Brickfort.Platform;
+
+/// <summary>
+/// Trigger contact. Every step each moving collider finds the triggers it overlaps (or, being a trigger,
+/// every collider it overlaps); the pairs are keyed by the two colliders' creation order and sorted.
+/// Walking that list against last step's in step with each other gives exits and enters in key order;
+/// then every overlapping pair gets its stay, the pair that just entered included.
+///
+/// A pair also remembers which life of each collider it saw (a collider that is disabled and enabled
+/// again between two steps starts a new one), so switching a zone off and on reports an exit and a
+/// fresh enter, and a zone switched on over an object already inside reports an enter.
+/// Callbacks go to the live components of both objects, and to the rigid body's object when that is a
+/// parent of the collider. A callback may destroy or deactivate anything: each call re-checks that its
+/// component is still live, and a pair whose collider went away before its enter was delivered is
+/// dropped silently rather than given an exit it never entered.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    internal struct TriggerPair : IComparable<TriggerPair>
+    {
+        public Collider A, B;
+        public long KeyA, KeyB;
+        public int GenA, GenB;
+        public bool Entered;
+
+        public readonly int CompareTo(TriggerPair other)
+        {
+            int c = KeyA.CompareTo(other.KeyA);
+            return c != 0 ? c : KeyB.CompareTo(other.KeyB);
+        }
+    }
+
+    enum TriggerEventKind : byte { Exit, Enter }
+
+    struct TriggerEvent
+    {
+        public TriggerEventKind Kind;
+        public int PairIndex; // enter: index into the new pair list
+        public Collider A, B; // exit: the pair that ended
+    }
+
+    List<TriggerPair> _pairs = new();
+    List<TriggerPair> _pairsNext = new();
+    readonly List<TriggerEvent> _events = new();
+    readonly List<Collider> _triggerScratch = new();
+
+    void DetectTriggers()
+    {
+        _pairsNext.Clear();
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var d = _dynamic[i];
+            if (d.Category != ColliderCategory.Dynamic || !d.InWorld) continue;
+            Gather(d.Aabb, d, _triggerScratch, false);
+            bool dTrigger = d.Trigger;
+            for (int k = 0; k < _triggerScratch.Count; k++)
+            {
+                var c = _triggerScratch[k];
+                if (c == d || (!dTrigger && !c.Trigger)) continue;
+                // two moving colliders find each other twice: the older one records the pair
+                if (c.Category == ColliderCategory.Dynamic && c.Order < d.Order) continue;
+                if (d.Body != null && d.Body == c.Body) continue;
+                if (!LayersCollide(d, c)) continue;
+                if (!Geometry.Overlap(d.Shape, c.Shape)) continue;
+                var (a, b) = d.Order < c.Order ? (d, c) : (c, d);
+                _pairsNext.Add(new TriggerPair
+                {
+                    A = a, B = b, KeyA = a.Order, KeyB = b.Order, GenA = a.LiveGeneration, GenB = b.LiveGeneration,
+                });
+            }
+        }
+        _triggerScratch.Clear();
+        var next = CollectionsMarshal.AsSpan(_pairsNext);
+        next.Sort();
+
+        _events.Clear();
+        var prev = CollectionsMarshal.AsSpan(_pairs);
+        int pi = 0, ni = 0;
+        while (pi < prev.Length || ni < next.Length)
+        {
+            int cmp = pi >= prev.Length ? 1 : ni >= next.Length ? -1 : prev[pi].CompareTo(next[ni]);
+            if (cmp < 0)
+            {
+                if (prev[pi].Entered) _events.Add(new TriggerEvent { Kind = TriggerEventKind.Exit, A = prev[pi].A, B = prev[pi].B });
+                pi++;
+            }
+            else if (cmp > 0)
+            {
+                _events.Add(new TriggerEvent { Kind = TriggerEventKind.Enter, PairIndex = ni });
+                next[ni].Entered = true;
+                ni++;
+            }
+            else
+            {
+                ref var p = ref prev[pi];
+                ref var n = ref next[ni];
+                if (p.Entered && p.GenA == n.GenA && p.GenB == n.GenB) n.Entered = true;
+                else
+                {
+                    if (p.Entered) _events.Add(new TriggerEvent { Kind = TriggerEventKind.Exit, A = p.A, B = p.B });
+                    _events.Add(new TriggerEvent { Kind = TriggerEventKind.Enter, PairIndex = ni });
+                    n.Entered = true;
+                }
+                pi++;
+                ni++;
+            }
+        }
+        (_pairs, _pairsNext) = (_pairsNext, _pairs);
+        _pairsNext.Clear();
+    }
+
+    static bool StillThere(in TriggerPair p) =>
+        p.A.InWorld && p.B.InWorld && p.A.LiveGeneration == p.GenA && p.B.LiveGeneration == p.GenB;
+
+    void DispatchTriggers()
+    {
+        int eventCount = _events.Count;
+        for (int i = 0; i < eventCount; i++)
+        {
+            var e = _events[i];
+            if (e.Kind == TriggerEventKind.Exit)
+            {
+                Notify(e.A, e.B, ComponentHooks.TriggerExit);
+                Notify(e.B, e.A, ComponentHooks.TriggerExit);
+                continue;
+            }
+            var pairs = CollectionsMarshal.AsSpan(_pairs);
+            ref var p = ref pairs[e.PairIndex];
+            if (!StillThere(p))
+            {
+                p.Entered = false;
+                continue;
+            }
+            Notify(p.A, p.B, ComponentHooks.TriggerEnter);
+            Notify(p.B, p.A, ComponentHooks.TriggerEnter);
+        }
+
+        int pairCount = _pairs.Count;
+        for (int i = 0; i < pairCount; i++)
+        {
+            var p = _pairs[i];
+            if (!p.Entered || !StillThere(p)) continue;
+            Notify(p.A, p.B, ComponentHooks.TriggerStay);
+            Notify(p.B, p.A, ComponentHooks.TriggerStay);
+        }
+        _events.Clear();
+    }
+
+    void Notify(Collider self, Collider other, ComponentHooks hook)
+    {
+        var go = self.GameObject;
+        CallTrigger(go, other, hook);
+        var body = self.Body;
+        if (body != null && body.GameObject != go && !body.GameObject.IsDestroyed) CallTrigger(body.GameObject, other, hook);
+    }
+
+    void CallTrigger(GameObject go, Collider other, ComponentHooks hook)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.Live || (c.Hooks & hook) == 0) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case ComponentHooks.TriggerEnter: c.OnTriggerEnter(other); break;
+                    case ComponentHooks.TriggerStay: c.OnTriggerStay(other); break;
+                    default: c.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) when (!_scene.RethrowExceptions)
+            {
+                _scene.ReportException(c, hook switch
+                {
+                    ComponentHooks.TriggerEnter => nameof(Component.OnTriggerEnter),
+                    ComponentHooks.TriggerStay => nameof(Component.OnTriggerStay),
+                    _ => nameof(Component.OnTriggerExit),
+                }, e);
+            }
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Brickfort.Game;
+using Brickfort.Platform;
+
+namespace Brickfort.Game.Tests;
+
+/// <summary>
+/// The character as the level builds it, in a scene of its own: a game controller that never starts
+/// (so no waves run), a canvas root, and the player's builder. Frames are 1/60 s.
+/// </summary>
+sealed class PlayerRig
+{
+    public const float Frame = 1f / 60f;
+
+    public readonly GameServices Services = GameServices.CreateHeadless();
+    public readonly Scene Scene;
+    public readonly LevelContext Ctx;
+    public readonly PlayerController PC;
+    public readonly PlayerTrigger PT;
+    public readonly Transform Player;
+    public readonly GameObject LoseMenu;
+
+    public PlayerRig(Action<LevelContext>? before = null)
+    {
+        Scene = new Scene(Services, "PlayerTest") { RethrowExceptions = true };
+        Ctx = new LevelContext(Scene);
+        var gc = Scene.CreateObject("GameController").AddComponent<GameController>();
+        gc.Enabled = false; // its start-up would run the waves; its operations still answer
+        Ctx.GameController = gc;
+        Ctx.Upgrades.PlayerDamage.upgrades.AddRange([new(1, 0), new(2, 60), new(3, 150), new(4, 300), new(6, 600)]);
+        Ctx.Upgrades.TurretDamage.upgrades.AddRange([new(1, 0), new(2, 70), new(3, 160), new(4, 320), new(5, 640)]);
+        Ctx.Upgrades.ArtDamage.upgrades.AddRange([new(2, 0), new(3, 90), new(4, 200), new(6, 400), new(8, 800)]);
+        var canvas = Scene.CreateObject("Canvas");
+        canvas.AddComponent<UIRect>().Stretch();
+        Ctx.CanvasRoot = canvas;
+        LoseMenu = Scene.CreateObject("LoseMenu", canvas.Transform);
+        LoseMenu.SetActive(false);
+        Ctx.LoseMenu = LoseMenu;
+        before?.Invoke(Ctx);
+        PlayerLevel.Build(Ctx);
+        PC = Ctx.PlayerController!;
+        PT = Ctx.PlayerTrigger!;
+        Player = Ctx.PlayerRoot!.Transform;
+        Scene.Begin();
+        Step();
+    }
+
+    public SettingsStore Settings => Services.Settings;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Scene.Step(Frame);
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of scene time have passed.</summary>
+    public void Seconds(double seconds)
+    {
+        double end = Scene.Clock.Time + seconds - 1e-6;
+        while (Scene.Clock.Time < end) Scene.Step(Frame);
+    }
+
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Scene.Step(Frame);
+        }
+        return condition();
+    }
+
+    public UIRect JoystickBG => PC.JoystickBG!.Rect;
+    public UIRect Knob => PC.Joystick!.Rect;
+
+    /// <summary>A press on the joystick area and a drag to a point relative to where the press landed.</summary>
+    public void Drag(Vector2 press, Vector2 offset)
+    {
+        Scene.Canvas.PointerDown(press);
+        Scene.Canvas.PointerDrag(press + offset * Scene.Canvas.ScaleFactor);
+    }
+
+    public void Release(Vector2 at) => Scene.Canvas.PointerUp(at);
+
+    /// <summary>A solid obstacle of the wall layer, to block lines of sight and fire.</summary>
+    public GameObject Wall(Vector3 position, Vector3 size)
+    {
+        var w = Scene.CreateObject("Wall", position);
+        w.Layer = LevelContext.LayerWall;
+        w.AddComponent<BoxCollider>().Size = size;
+        return w;
+    }
+
+    public int Failed => Services.Analytics.Records.Count(r => r.Event == AnalyticsService.LevelFailedEvent);
+}
