@@ -15,6 +15,7 @@ namespace Brickfort.Desktop;
 internal sealed class GameSession
 {
     public const float FixedFrameSeconds = 1f / 60f;
+    const double FramesPerSecond = 60.0;
 
     readonly Stopwatch _wall = Stopwatch.StartNew();
     readonly ScriptPlayer? _script;
@@ -41,7 +42,7 @@ internal sealed class GameSession
     public long Frames { get; private set; }
 
     /// <summary>Seconds of game time stepped so far.</summary>
-    public double GameTime => _fixedStep ? Frames * (double)FixedFrameSeconds : _variableTime;
+    public double GameTime => _fixedStep ? Frames / FramesPerSecond : _variableTime;
 
     /// <summary>Pixels of the screen the canvas is laid out for (the window's, or the reference size headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);

@@ -120,6 +120,9 @@ internal sealed class InputRouter
     public void BeforeFrame()
     {
         if (_scene == null || _owner == Owner.Mouse) return;
+        // a finger lands on a scene that has run a frame: its components' first-frame set-up (the
+        // joystick's rest position, say) must not see a press that came before it
+        if (_scene.Clock.FrameCount == 0) return;
         Vector2 want = Stick;
         if (want == Vector2.Zero)
         {

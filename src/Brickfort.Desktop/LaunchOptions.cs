@@ -1,7 +1,9 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
+using System.CommandLine.Invocation;
 using System.Globalization;
+using System.Reflection;
 
 namespace Brickfort.Desktop;
 
@@ -89,6 +91,10 @@ internal static class LaunchOptionsParser
             dataDir, seed, headless, seconds, screenshot, input,
         };
 
+        // the library would print the entry assembly's version, which is the test host's under a test
+        foreach (var option in root.Options)
+            if (option is VersionOption v) v.Action = new PrintVersion();
+
         ParseResult result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
@@ -141,6 +147,20 @@ internal static class LaunchOptionsParser
             Script = script,
         };
         return null;
+    }
+
+    /// <summary>The program's own version, as --version prints it.</summary>
+    public static string Version =>
+        typeof(LaunchOptionsParser).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(LaunchOptionsParser).Assembly.GetName().Version?.ToString() ?? "unknown";
+
+    sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(Version);
+            return ExitOk;
+        }
     }
 
     delegate bool TryParser<T>(string text, out T value);

@@ -31,9 +31,16 @@ internal sealed class WorldRenderer : IDisposable
     readonly List<ParticleSprite> _sprites = new();
     readonly WorldTextDrawer _texts;
 
+    readonly Texture2D _softDot;
+
     public WorldRenderer(FontSet fonts)
     {
         _texts = new WorldTextDrawer(fonts);
+        // particles are soft round dots, not hard squares
+        var img = Raylib.GenImageGradientRadial(32, 32, 0.35f, RColor.White, new RColor(255, 255, 255, 0));
+        _softDot = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_softDot, TextureFilter.Bilinear);
     }
 
     public int LastInstanceCount => _batcher.InstanceCount;
@@ -103,7 +110,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.SetTexture(_softDot.Id);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < effects.Count; i++)
         {
@@ -115,10 +122,10 @@ internal sealed class WorldRenderer : IDisposable
                 var (cr, cg, cb, ca) = s.Color.ToBytes();
                 Rlgl.Color4ub(cr, cg, cb, ca);
                 Vector3 rx = right * (s.Size * 0.5f), uy = up * (s.Size * 0.5f);
-                Vertex(s.Position - rx - uy);
-                Vertex(s.Position + rx - uy);
-                Vertex(s.Position + rx + uy);
-                Vertex(s.Position - rx + uy);
+                Vertex(s.Position - rx - uy, 0, 1);
+                Vertex(s.Position + rx - uy, 1, 1);
+                Vertex(s.Position + rx + uy, 1, 0);
+                Vertex(s.Position - rx + uy, 0, 0);
             }
         }
         Rlgl.End();
@@ -128,7 +135,11 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    static void Vertex(Vector3 v, float u, float t)
+    {
+        Rlgl.TexCoord2f(u, t);
+        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
 
     internal static Shape ShapeOf(PrimitiveMesh m) => m switch
     {
@@ -148,6 +159,7 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        Raylib.UnloadTexture(_softDot);
         _meshes.Dispose();
         _shader.Dispose();
     }

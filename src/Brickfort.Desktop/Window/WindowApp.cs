@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Brickfort.Desktop.Rendering;
 using Brickfort.Platform;
@@ -43,7 +44,12 @@ internal sealed class WindowApp
     {
         if (!NativeLibraryLoads(out string? why))
         {
-            _stderr.WriteLine($"error: cannot load raylib's native library: {why}");
+            if (!NativeLibraryShipped())
+            {
+                _stderr.WriteLine("error: raylib's native library (libraylib) is missing from the program's folder; build the program again (dotnet build src/Brickfort.Desktop)");
+                return ExitNoWindow;
+            }
+            _stderr.WriteLine($"error: raylib's native library could not be loaded: one of the system libraries it needs is missing ({why})");
             _stderr.WriteLine("  The window needs X11 and OpenGL; on Debian or Ubuntu: apt-get install libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 libgl1");
             _stderr.WriteLine("  (or run without a window: --headless)");
             return ExitNoWindow;
@@ -104,10 +110,23 @@ internal sealed class WindowApp
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             return true;
         }
-        catch (DllNotFoundException e) { why = e.Message.ReplaceLineEndings(" "); }
-        catch (BadImageFormatException e) { why = e.Message.ReplaceLineEndings(" "); }
-        catch (EntryPointNotFoundException e) { why = e.Message.ReplaceLineEndings(" "); }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
+        {
+            // .NET lists every path it tried; the first sentence is the part a player can use
+            string m = e.Message.ReplaceLineEndings(" ");
+            int dot = m.IndexOf(". ", StringComparison.Ordinal);
+            why = dot > 0 ? m[..dot] : m;
+        }
         return false;
+    }
+
+    static bool NativeLibraryShipped()
+    {
+        string dir = AppContext.BaseDirectory;
+        string name = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
+        if (File.Exists(Path.Combine(dir, name))) return true;
+        string runtimes = Path.Combine(dir, "runtimes");
+        return Directory.Exists(runtimes) && Directory.EnumerateFiles(runtimes, name, SearchOption.AllDirectories).Any();
     }
 
     int Loop(WorldRenderer world, UiRenderer ui, FontSet fonts)
@@ -170,7 +189,8 @@ internal sealed class WindowApp
                     _stderr.WriteLine($"error: could not write the screenshot to '{path}'");
                     return 1;
                 }
-                _stdout.WriteLine($"screenshot: {path} ({w}x{h}, {_session.GameTime:0.###} s of game time)");
+                _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"screenshot: {path} ({w}x{h}, {_session.GameTime:0.###} s of game time, {world.LastInstanceCount} shapes in {world.LastDrawCalls} instanced draws)"));
             }
             Raylib.EndDrawing();
             if (last) break;

@@ -251,7 +251,7 @@ public sealed class WallController : Component
             if (BrickDestroy != null)
             {
                 var slot = BuildBox_Transform[victim];
-                Instantiate(BrickDestroy, slot.Position, slot.Rotation);
+                TemplatePool.Take(Scene!, BrickDestroy, slot.Position, slot.Rotation);
             }
             return;
         }

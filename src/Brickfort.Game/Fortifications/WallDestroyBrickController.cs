@@ -7,7 +7,8 @@ namespace Brickfort.Game;
 /// <summary>
 /// Debris of a knocked-out brick: flung along its own forward and right directions (the slot's), spun at
 /// random, gone after 5 s. Only <see cref="RB"/>, <see cref="Forse_X"/> and <see cref="Forse_Z"/> drive it;
-/// the other values are kept for the artists' tuning.
+/// the other values are kept for tuning the look. Debris comes from the brick pool, so the launch runs
+/// each time the brick is handed out (activation), not once per object, and "gone" puts it back.
 /// </summary>
 public sealed class WallDestroyBrickController : Component
 {
@@ -28,22 +29,59 @@ public sealed class WallDestroyBrickController : Component
     public const float LifeSeconds = 5f;
     const float MaxTorque = 500f;
 
-    protected override void Start()
+    [NotCopied] LifeRoutine? _life;
+
+    protected override void OnEnable()
     {
         MyTransform = Transform;
         var rb = RB ?? GetComponent<Rigidbody>();
         if (rb != null)
         {
+            // a kept brick must not carry its last flight into this one
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+            // forces over the next physics step, not impulses
             rb.AddForce(MyTransform.Forward * Forse_Z, ForceMode.Force);
             rb.AddForce(MyTransform.Right * Forse_X, ForceMode.Force);
             rb.AddTorque(new Vector3(Random.Range(-MaxTorque, MaxTorque), Random.Range(-MaxTorque, MaxTorque), Random.Range(-MaxTorque, MaxTorque)), ForceMode.Force);
         }
-        StartRoutine("DestIE");
+        StartRoutine(DestIE());
     }
 
+    /// <summary>Waits out the brick's life, then it is gone.</summary>
     IEnumerator DestIE()
     {
-        yield return new WaitSeconds(LifeSeconds);
-        Destroy(GameObject);
+        _life ??= new LifeRoutine(this);
+        _life.Reset();
+        return _life;
+    }
+
+    void Vanish() => TemplatePool.Give(GameObject);
+
+    // one reusable routine object per brick, so handing a kept brick out again allocates nothing
+    sealed class LifeRoutine(WallDestroyBrickController owner) : IEnumerator
+    {
+        readonly WaitSeconds _wait = new(LifeSeconds);
+        int _step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (_step++ == 0)
+            {
+                Current = _wait;
+                return true;
+            }
+            Current = null;
+            owner.Vanish();
+            return false;
+        }
+
+        public void Reset()
+        {
+            _step = 0;
+            Current = null;
+        }
     }
 }

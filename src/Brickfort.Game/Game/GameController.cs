@@ -2,19 +2,30 @@ using Brickfort.Platform;
 
 namespace Brickfort.Game;
 
-/// <summary>The game state of the game scene: money, wave counters, start-up, losing and restart.</summary>
+/// <summary>
+/// The game state of the game scene. Every change of money goes through here, is stored at once and
+/// refreshes the money text. Start-up order (first frame): culture, money, wave cycle, then pillars
+/// and walls find their parts before any of them shows its state, then <see cref="Loading"/>.
+/// </summary>
 public sealed class GameController : Component
 {
     [ThreadStatic] static GameController? _instance;
     public static GameController? Instance { get => _instance; private set => _instance = value; }
 
+    /// <summary>Enemies of the current wave that are alive: +1 per release, -1 per death.</summary>
     public int Mob_Spawn;
+    /// <summary>Enemies released in the current wave.</summary>
     public int Mob_Count;
+    /// <summary>Enemies the current wave may release; the wave cycle sets it at every wave start.</summary>
     public int Max_Mobs = 15;
+    public TextLabel? MoneyText;
     int Money = 100;
+    public Slider? WaveSlider;
+    public TextLabel? WaveText;
     public PlayerController? PC;
     public StolbController[] StolbControllers = [];
     public WallController[] WallControllers = [];
+    /// <summary>True once start-up has restored pillars and walls; gates the pause after a cleared wave and wall damage.</summary>
     public bool Loading;
     int vibr;
     public GameObject[] UI_Panel_Box = [];
@@ -24,30 +35,188 @@ public sealed class GameController : Component
     public GameObject[] ArtBox = [];
     public GameObject? WaveSlider_Object;
     public GameObject? Timer_Object;
+    public TextLabel? Timer_Text;
     public GameObject? EnemyComingText_Object;
     public GameObject? LevelClearText;
     public WallController[] WC_Box = [];
 
-    int Lvl => SpawnManager.Instance?.GetCurrentLevel ?? 0;
+    [NotCopied] readonly List<GameObject> _enemyScratch = new();
+
+    /// <summary>The 0-based wave index; the number shown is one more.</summary>
+    int Lvl => Singletons.InScene(SpawnManager.Instance, Scene)?.GetCurrentLevel ?? 0;
 
     public int GetMoney => Money;
 
     protected override void Awake() => Instance = this;
 
-    public void AddMoney(int value) { Money += value; }
-    public void MoneyPlus(int Plus) { Money += Plus; }
-    public void MoneyMinis(int Minus) { Money -= Minus; }
-    public void RemoveMoney(int _remove) { Money -= _remove; }
-    public void StolbBuyZapros(StolbController SC) { vibr++; }
-    public void BrickVibr() { }
-    public void ShotVibr() { }
-    public void LevelTechnicalLoad() { }
-    public void SpawnMob() { Mob_Spawn++; Mob_Count++; }
-    public void MobDeath() { Mob_Spawn--; }
-    public void StartVoid() { }
-    public void LoseVoid() { }
-    public void RestartVoid() { }
-    public void DeleteAllSave() { }
-    public void ShowInter() { }
-    public void OnApplicationPause(bool pause) { }
+    protected override void Start()
+    {
+        // a decimal point on every device locale: the money text reads 1.5K, never 1,5K
+        Services.Format.SetCulture("en-US");
+        StartVoid();
+    }
+
+    protected override void Update()
+    {
+        // developer key
+        if (Services.Keyboard.GetKeyDown(Key.Space)) AddMoney(100);
+    }
+
+    // ---- start-up ------------------------------------------------------------------------------------
+
+    public void StartVoid()
+    {
+        if (Settings.HasKey(SaveKeys.Money)) Money = Settings.GetInt(SaveKeys.Money);
+        MoneyTextUpdate();
+        // the wave cycle's first steps run inside this call, while Loading is still false: that is
+        // what gives the first wave after a start its short pause
+        Singletons.InScene(SpawnManager.Instance, Scene)?.Play();
+        foreach (var sc in StolbControllers) sc.PreLoading();
+        foreach (var wc in WallControllers) wc.PreLoading();
+        foreach (var sc in StolbControllers) sc.Loading();
+        foreach (var wc in WallControllers) wc.Loading(Lvl + 1);
+        Loading = true;
+    }
+
+    // ---- money ---------------------------------------------------------------------------------------
+
+    public void AddMoney(int value) => ChangeMoney(value);
+
+    /// <summary>Kill pay-outs and refunds of overpaid purchases.</summary>
+    public void MoneyPlus(int Plus) => ChangeMoney(Plus);
+
+    /// <summary>Purchase steps and station upgrades; callers check affordability first.</summary>
+    public void MoneyMinis(int Minus) => ChangeMoney(-Minus);
+
+    public void RemoveMoney(int _remove)
+    {
+        ChangeMoney(-_remove);
+        Log.Info("Remove money. New value money " + Money.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    void ChangeMoney(int delta)
+    {
+        Money += delta;
+        Settings.SetInt(SaveKeys.Money, Money);
+        MoneyTextUpdate();
+    }
+
+    void MoneyTextUpdate()
+    {
+        if (MoneyText != null) MoneyText.Text = FormatMoney(Money, Services.Format);
+    }
+
+    /// <summary>The compact money text: 999, 1.0K, 1000.0K, 1.0KK.</summary>
+    internal static string FormatMoney(int money, NumberFormat format)
+    {
+        if (money >= 1_000_000) return format.ToString(Compact(money, 1_000_000f), "F1") + "KK";
+        if (money >= 1_000) return format.ToString(Compact(money, 1_000f), "F1") + "K";
+        return format.Format(money, "F0");
+    }
+
+    // single precision on purpose: the shown tenths follow float rounding, as they always have
+    static float Compact(int money, float unit) => (float)(int)MathF.Floor(money) / unit;
+
+    // ---- purchase requests ---------------------------------------------------------------------------
+
+    /// <summary>One coin into a pillar; a pulse for every second coin.</summary>
+    public void StolbBuyZapros(StolbController SC)
+    {
+        if (Money <= 0) return;
+        MoneyMinis(1);
+        vibr++;
+        if (vibr == 2)
+        {
+            vibr = 0;
+            BrickVibr();
+        }
+        SC.StolbSuccsefullBuy();
+    }
+
+    // ---- haptics -------------------------------------------------------------------------------------
+
+    public void BrickVibr() => Services.Haptics.Selection();
+
+    public void ShotVibr() => Services.Haptics.MediumImpact();
+
+    // ---- wave bookkeeping ----------------------------------------------------------------------------
+
+    public void LevelTechnicalLoad()
+    {
+        if (WaveText != null) WaveText.Text = "WAVE " + (Lvl + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Lvl >= 1)
+        {
+            Mob_Spawn = 0;
+            Mob_Count = 0;
+            foreach (var o in ArtBox) o.SetActive(true);
+        }
+        WaveSlider_Object?.SetActive(false);
+    }
+
+    /// <summary>A spawn point has released an enemy; the release that reaches the count stops them all.</summary>
+    public void SpawnMob()
+    {
+        Mob_Spawn++;
+        Mob_Count++;
+        if (Mob_Count >= Max_Mobs)
+        {
+            foreach (var s in EnemySpawner_Box) s.StopVoid();
+            foreach (var s in EnemySpawner_Box_Obuch) s.StopVoid();
+            Log.Info("Stop");
+        }
+    }
+
+    public void MobDeath()
+    {
+        Mob_Spawn--;
+        if (WaveSlider != null) WaveSlider.Value -= 1;
+    }
+
+    // ---- losing and restart --------------------------------------------------------------------------
+
+    /// <summary>The player has fallen; it has already blocked its input. The lose screen comes from its death clip.</summary>
+    public void LoseVoid()
+    {
+        Services.Analytics.LevelFailed();
+        Log.Info("trackLevelCompleted: " + Lvl.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>
+    /// A new attempt: walls back to the wave's start, enemies gone without pay, player reset. The wave
+    /// cycle is not restarted; with the living count at 0 a cycle waiting for the clear moves on.
+    /// </summary>
+    public void RestartVoid()
+    {
+        foreach (var wc in WC_Box) wc.ReloadVoid();
+        RemoveEnemies();
+        foreach (var p in UI_Panel_Box) p.SetActive(false);
+        PC?.ResetVoid();
+        LevelTechnicalLoad();
+        Mob_Spawn = 0;
+        Mob_Count = 0;
+        LoseMenu?.SetActive(false);
+    }
+
+    void RemoveEnemies()
+    {
+        var scene = Scene;
+        if (scene == null) return;
+        scene.FindAllWithTag(LevelContext.TagEnemy, _enemyScratch);
+        foreach (var go in _enemyScratch)
+        {
+            // an enemy that is only destroyed at the end of the frame could still be shot dead in
+            // between and count a death against the counters reset below
+            go.GetComponent<EnemyController>()?.Discard();
+            scene.Destroy(go);
+        }
+        _enemyScratch.Clear();
+    }
+
+    /// <summary>Deletes every stored key; the running scene keeps its values and writes them again at their next change.</summary>
+    public void DeleteAllSave() => Settings.DeleteAll();
+
+    public void ShowInter() => Log.Info("Cell inter");
+
+    /// <summary>The host calls this when the application is paused or resumed: the one flush the game asks for.</summary>
+    public void OnApplicationPause(bool pause) => Settings.Save();
 }

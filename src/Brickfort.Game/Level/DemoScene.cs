@@ -141,7 +141,7 @@ public static class DemoScene
         var counterText = counter.AddComponent<TextLabel>();
         counterText.FontSize = 24;
         counterText.Align = TextAlign.Left;
-        counterText.Color = Yellow;
+        counterText.Color = Color.FromRgb(255, 236, 170);
         wall.CountLabel = counterText;
 
         var buttonGo = scene.CreateObject(ButtonName);

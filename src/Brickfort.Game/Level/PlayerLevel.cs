@@ -19,9 +19,9 @@ public static class PlayerLevel
     public const float AimTurnRate = 10f;  // share of the remaining turn per second
     public const float HealthBarHeight = 9f; // 7.63 south of the character: this height puts it just under the figure on screen
 
-    /// <summary>The playable box: ground and flank rocks lie inside, the cleaner volumes just outside.</summary>
-    public static readonly Vector3 MapMin = new(-45f, -2f, -45f);
-    public static readonly Vector3 MapMax = new(45f, 40f, 80f);
+    /// <summary>The box the cleaner volumes enclose: the ground's edges with room to spare, from under the ground to well above the guns.</summary>
+    public static readonly Vector3 MapMin = new(-GameScene.HalfWidth - 12f, -2f, GameScene.SouthEdge - 12f);
+    public static readonly Vector3 MapMax = new(GameScene.HalfWidth + 12f, 40f, GameScene.NorthEdge + 12f);
 
     public static readonly Vector3 CameraOffset = new(0f, 22f, -16f);
     public const float CameraPitch = 50f;
@@ -112,9 +112,7 @@ public static class PlayerLevel
         trigger.RotateSpeed = AimTurnRate;
         trigger.ZeroVector = zero.Transform;
         trigger.lm = LineOfFireMask;
-        ctx.MoneyParticle_5 ??= MoneyEffect("MoneyParticle_5", "+5", 1f);
-        ctx.MoneyParticle_10 ??= MoneyEffect("MoneyParticle_10", "+15", 1.25f);
-        ctx.MoneyParticle_15 ??= MoneyEffect("MoneyParticle_15", "+20", 1.5f);
+        // the coin effects are the waves builder's, made before this one
         trigger.MoneyParticle_5 = ctx.MoneyParticle_5;
         trigger.MoneyParticle_10 = ctx.MoneyParticle_10;
         trigger.MoneyParticle_15 = ctx.MoneyParticle_15;
@@ -281,7 +279,7 @@ public static class PlayerLevel
 
         animator = bar.AddComponent<Animator>();
         animator.Controller = HealthBarAnimations();
-        bar.AddComponent<HP_Slider_Controller>();
+        bar.AddComponent<HP_Slider_Controller>().MyAnim = animator;
         return bar;
     }
 
@@ -318,34 +316,6 @@ public static class PlayerLevel
         knob.Color = new Color(1f, 1f, 1f, 0.8f);
         knob.RaycastTarget = false;
         return area;
-    }
-
-    static GameObject MoneyEffect(string name, string label, float size)
-    {
-        var t = GameObject.CreateTemplate(name);
-        t.Transform.Position = new Vector3(0f, 2.5f, 0f);
-        var burst = t.AddComponent<ParticleEffect>();
-        burst.Style = ParticleStyle.MoneyBurst;
-        burst.Color = Gold;
-        burst.Duration = 0.3f;
-        burst.Count = (int)(12 * size);
-        burst.StartSize = 0.25f * size;
-        var text = t.CreateChild("Text");
-        text.Transform.LocalEulerAngles = new Vector3(45f, 0f, 0f);
-        var world = text.AddComponent<WorldText>();
-        world.Text = label;
-        world.Color = Gold;
-        world.FontSize = 0.6f * size;
-        // rises and shrinks away, then the clip's end removes the copy
-        var clip = new AnimationClip("MoneyRise", 1.1f)
-            .AddPositionCurve("Text", (0f, Vector3.Zero), (1.1f, new Vector3(0f, 2.2f, 0f)))
-            .AddScaleCurve("Text", (0f, Vector3.One), (0.7f, Vector3.One), (1.1f, new Vector3(0.01f, 0.01f, 0.01f)))
-            .AddEvent(1.1f, nameof(Deactiver.DestroySelf));
-        var controller = new AnimatorController(name);
-        controller.AddState("Rise", clip);
-        t.AddComponent<Animator>().Controller = controller;
-        t.AddComponent<Deactiver>();
-        return t;
     }
 
     static GameObject BulletTemplate(string name, OwnerBullet owner, float speed, float radius, Color color, UpgradeTables tables)

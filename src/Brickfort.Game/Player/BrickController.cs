@@ -28,8 +28,23 @@ public sealed class BrickController : Component
     bool Moove;
     bool WallBool;
 
+    // a kept copy flies again: it starts from the template's values each time
+    float _startSpeedY;
+    Vector3 _visibleLocalPosition;
+    Quaternion _visibleLocalRotation = Quaternion.Identity;
+
     /// <summary>True while the brick is in the air.</summary>
     public bool Flying => Moove;
+
+    protected override void Awake()
+    {
+        _startSpeedY = Start_Speed_Y_Down;
+        if (Y_Transform != null)
+        {
+            _visibleLocalPosition = Y_Transform.LocalPosition;
+            _visibleLocalRotation = Y_Transform.LocalRotation;
+        }
+    }
 
     public void StartMoove(Transform MoveTransform_New, GameObject ActivateObject_New, bool New_WallBool, WallController? New_WC)
     {
@@ -38,6 +53,12 @@ public sealed class BrickController : Component
         WallBool = New_WallBool;
         WC = New_WC;
         var root = MyTransform ?? Transform;
+        Start_Speed_Y_Down = _startSpeedY;
+        if (Y_Transform != null && Y_Transform != root)
+        {
+            Y_Transform.LocalPosition = _visibleLocalPosition;
+            Y_Transform.LocalRotation = _visibleLocalRotation;
+        }
         RealSpeed = Vector3.Distance(root.Position, MoveTransform_New.Position) * Speed;
         Moove = true;
     }
@@ -52,7 +73,7 @@ public sealed class BrickController : Component
         {
             // nowhere left to land: just vanish
             Moove = false;
-            Destroy(GameObject);
+            TemplatePool.Give(GameObject);
             return;
         }
 
@@ -72,6 +93,6 @@ public sealed class BrickController : Component
         Moove = false;
         ActivateObject?.SetActive(true);
         if (WallBool) WC?.BuildingProverka();
-        Destroy(GameObject);
+        TemplatePool.Give(GameObject);
     }
 }

@@ -58,8 +58,7 @@ public sealed class PlayerBagController : Component
         }
         BagCount++;
 
-        var copy = Instantiate(BagBrick, ActiveBricks.Position, ActiveBricks.Rotation);
-        copy.SetActive(true);
+        var copy = TemplatePool.Take(Scene!, BagBrick, ActiveBricks.Position, ActiveBricks.Rotation);
 
         // a brick still riding the conveyor goes; a resting one is only hidden, freeing its slot
         var offered = ActiveBricks.GameObject;
@@ -87,8 +86,7 @@ public sealed class PlayerBagController : Component
         WC.SuccesfullBuild(lastindex);
 
         var top = BagBox_Transofrm[BagCount];
-        var copy = Instantiate(Brick, top.Position, top.Rotation);
-        copy.SetActive(true);
+        var copy = TemplatePool.Take(Scene!, Brick, top.Position, top.Rotation);
         BagBox_Object[BagCount].SetActive(false);
         BagCount--;
 

@@ -80,7 +80,7 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
     {
         ActiveTransform = Player;
         ch_controller = Player?.GameObject.GetComponent<CharacterController>();
-        if (JoystickBG != null) JoystickBG_StartPos = JoystickBG.Transform.Position;
+        if (JoystickBG != null) JoystickBG_StartPos = new Vector3(JoystickBG.Rect.Position, 0f);
         Slider_HP_Object?.SetActive(false);
         if (Player != null)
         {
@@ -94,15 +94,14 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
     public void OnPointerDown(PointerEvent e)
     {
         // the joystick comes to the finger even while the game is lost; only drags are blocked
-        if (JoystickBG != null) JoystickBG.Transform.Position = new Vector3(e.Position.X, e.Position.Y, 0f);
+        if (JoystickBG != null) JoystickBG.Rect.Position = e.Position; // z = 0: the overlay is flat
         isMovement = true;
     }
 
     public void OnDrag(PointerEvent e)
     {
         if (UIBlock || JoystickBG == null) return;
-        var rect = JoystickBG.GetComponent<UIRect>();
-        if (rect == null) return;
+        var rect = JoystickBG.Rect;
         if (!rect.ScreenPointToLocalPoint(e.Position, e.PressCamera, out var local)) return;
 
         Vector2 size = rect.Size;
@@ -117,7 +116,7 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
     {
         InputVector = Vector2.Zero;
         SetKnob(Vector2.Zero);
-        if (JoystickBG != null) JoystickBG.Transform.Position = JoystickBG_StartPos;
+        if (JoystickBG != null) JoystickBG.Rect.Position = new Vector2(JoystickBG_StartPos.X, JoystickBG_StartPos.Y);
         MoveBool = false;
         PlayerAnimator?.SetBool("Moove", false);
         isMovement = false;
@@ -136,15 +135,14 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
 
     void SetKnob(Vector2 anchored)
     {
-        var knob = Joystick?.GetComponent<UIRect>();
-        if (knob != null) knob.AnchoredPosition = anchored;
+        if (Joystick != null) Joystick.Rect.AnchoredPosition = anchored;
     }
 
     void JoystickToRest()
     {
         InputVector = Vector2.Zero;
         SetKnob(Vector2.Zero);
-        if (JoystickBG != null) JoystickBG.Transform.Position = JoystickBG_StartPos;
+        if (JoystickBG != null) JoystickBG.Rect.Position = new Vector2(JoystickBG_StartPos.X, JoystickBG_StartPos.Y);
         MoveBool = false;
     }
 

@@ -1,14 +1,34 @@
+using System.Collections;
+using System.Numerics;
 using Brickfort.Platform;
 
 namespace Brickfort.Game;
 
-/// <summary>An enemy: walks its path, beats on walls and the player, takes hits, pays when it dies.</summary>
+/// <summary>
+/// An enemy made by a spawn point. It walks Pos1 -> Pos2 -> the player (switching within 10 units),
+/// stops to beat on walls until it has passed its second waypoint, fights the player on contact, and
+/// turns its back and walks off while the player is lost. All damage comes in through
+/// <see cref="ShotVoid"/>; the death sequence runs once, however many hits arrive together.
+/// Call order: SetPos (by the spawn point, before the first frame) -> Start -> FixedUpdate each step.
+/// </summary>
 public sealed class EnemyController : Component
 {
+    const float SwitchDistance = 10f;
+
     public Transform? Fill_Moover;
     public GameObject? HpBar;
+    Transform? Hp_Bar_Transform;
+    public Animator? MyAnimator;
+    public PlayerTrigger? PT;
+    public GameController? GC;
+    public MeshRenderer? MyMesh;
+    public Material? Mat_Usual;
+    public Material? Mat_Shot;
+    public Material? Mat_Death;
+    float Hp;
     public float Hp_Max = 4f;
     public float Speed;
+    bool Move = true;
     public int MoneyPlus = 5;
     public Transform? MyTransform;
     public Transform? Player;
@@ -17,18 +37,241 @@ public sealed class EnemyController : Component
     public Transform? Pos2;
     public Transform? ActiveTransform;
     public int Damage;
+    public Rigidbody? MyRB;
+    public CapsuleCollider? MyCollider;
+    public PlayerController? PC;
     public Transform? ShotTransform;
     public GameObject? partidleDestroy;
+    bool Stena;
     public WallController? WC;
     public bool PlayerAttackBool;
+    bool SplashBool;
 
-    public void SetPos(Transform New_Pos_1, Transform New_Pos_2, int NewDamage, int NewHP) { }
-    public void PlayerEnter() { }
-    public void PlayerExit() { }
-    public void WallAttack(WallController? NewWC) { }
-    public void PlayerAttack() { }
-    public void StopPlayerAttack() { }
-    public void WallDestroyVoid() { }
-    public void MoveVoid() { }
-    public void ShotVoid(float Damage) { }
+    [NotCopied] bool _dead;
+    [NotCopied] bool _firstFrameDone;
+    readonly WaitSeconds _flashOn = new(0.1f);
+    readonly WaitSeconds _flashOff = new(0.15f);
+
+    static readonly Quaternion Away = MathX.Euler(0, 180, 0);
+    static readonly Quaternion BarRotation = MathX.Euler(45, 0, 0);
+
+    public float CurrentHp => Hp;
+    public bool IsDead => _dead;
+    /// <summary>The enemy has passed its second waypoint and goes for the player; walls no longer stop it.</summary>
+    public bool PassedWalls => Stena;
+    public bool IsWalking => Move;
+
+    /// <summary>Waypoints, damage per blow and maximum health, set by the spawn point before the first frame.</summary>
+    public void SetPos(Transform New_Pos_1, Transform New_Pos_2, int NewDamage, int NewHP)
+    {
+        Pos1 = New_Pos_1;
+        Pos2 = New_Pos_2;
+        Damage = NewDamage;
+        Hp_Max = NewHP;
+    }
+
+    protected override void Start() => FirstFrame();
+
+    void FirstFrame()
+    {
+        if (_firstFrameDone) return;
+        _firstFrameDone = true;
+        PC = Singletons.InScene(PlayerController.Instance, Scene);
+        PT = Singletons.InScene(PlayerTrigger.Instance, Scene);
+        GC = Singletons.InScene(GameController.Instance, Scene);
+        Player = Scene?.FindWithTag(LevelContext.TagPlayer)?.Transform;
+        Hp_Bar_Transform = HpBar?.Transform;
+        MyTransform = Transform;
+        Hp = Hp_Max;
+        HpUpdate();
+        ActiveTransform = Pos1;
+    }
+
+    protected override void FixedUpdate()
+    {
+        var me = MyTransform ?? Transform;
+        if (Move)
+        {
+            if (PC != null && PC.UIBlock)
+            {
+                // the game is lost: everybody turns away and walks off
+                me.Rotation = Away;
+                SetVelocity(me.Forward * Speed);
+            }
+            else if (ActiveTransform != null)
+            {
+                Face(me, ActiveTransform.Position);
+                SetVelocity(me.Forward * Speed);
+                if (Vector3.Distance(me.Position, ActiveTransform.Position) < SwitchDistance)
+                {
+                    if (ActiveTransform == Pos1) ActiveTransform = Pos2;
+                    else if (ActiveTransform == Pos2)
+                    {
+                        ActiveTransform = Player;
+                        Stena = true;
+                    }
+                }
+            }
+        }
+        if (PlayerAttackBool && Player != null) Face(me, Player.Position);
+        if (Hp_Bar_Transform != null) Hp_Bar_Transform.Rotation = BarRotation;
+    }
+
+    // turns about y only: a target higher or lower than the body must not tilt it into the ground
+    static void Face(Transform me, Vector3 target)
+    {
+        var d = target - me.Position;
+        d.Y = 0;
+        if (d.LengthSquared() > 1e-8f) me.Rotation = MathX.LookRotation(Vector3.Normalize(d));
+    }
+
+    void SetVelocity(Vector3 v)
+    {
+        if (MyRB != null) MyRB.Velocity = v;
+    }
+
+    void Walking()
+    {
+        if (MyRB != null) MyRB.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+    }
+
+    void Standing()
+    {
+        if (MyRB != null) MyRB.Constraints = RigidbodyConstraints.FreezeAll;
+    }
+
+    // ---- walking, walls and the player -------------------------------------------------------------
+
+    public void MoveVoid()
+    {
+        MyAnimator?.SetBool("HandAttack", false);
+        MyAnimator?.SetBool("LegAttack", false);
+        PlayerAttackBool = false;
+        Move = true;
+        Walking();
+        SetVelocity(Vector3.Zero);
+    }
+
+    /// <summary>The player's aiming zone sees this enemy (every physics step).</summary>
+    public void PlayerEnter()
+    {
+        if (PlayerAttackBool) return;
+        ActiveTransform = Player;
+        MoveVoid();
+    }
+
+    /// <summary>Out of the player's sight: back to the nearer waypoint, unless the walls are behind it.</summary>
+    public void PlayerExit()
+    {
+        if (Stena) return;
+        var me = MyTransform ?? Transform;
+        if (Pos1 != null && Pos2 != null)
+            ActiveTransform = Vector3.Distance(me.Position, Pos1.Position) < Vector3.Distance(me.Position, Pos2.Position) ? Pos1 : Pos2;
+        if (MyTrigger != null) MyTrigger.BrickActive = false;
+    }
+
+    public void WallAttack(WallController? NewWC)
+    {
+        if (NewWC != null) WC = NewWC;
+        if (Stena) return;
+        Move = false;
+        Standing();
+        SetVelocity(Vector3.Zero);
+        MyAnimator?.SetBool("HandAttack", true);
+        (MyTransform ?? Transform).Rotation = Away;
+    }
+
+    public void PlayerAttack()
+    {
+        if (PC != null && PC.UIBlock)
+        {
+            MoveVoid();
+            return;
+        }
+        PlayerAttackBool = true;
+        Move = false;
+        Standing();
+        SetVelocity(Vector3.Zero);
+        MyAnimator?.SetBool("HandAttack", true);
+    }
+
+    public void StopPlayerAttack()
+    {
+        PlayerAttackBool = false;
+        Move = true;
+        Walking();
+        SetVelocity(Vector3.Zero);
+        MyAnimator?.SetBool("HandAttack", false);
+    }
+
+    /// <summary>One blow on the wall: <see cref="Damage"/> bricks.</summary>
+    public void WallDestroyVoid()
+    {
+        if (WC == null) return;
+        for (int i = 0; i < Damage; i++) WC.WallDestroyVoid();
+    }
+
+    // ---- damage and death ----------------------------------------------------------------------------
+
+    public void ShotVoid(float Damage)
+    {
+        if (_dead) return;
+        // released in this frame and hit before its first frame (a blast in the same routine pass):
+        // without its health and its game controller it would die at once and never count its death,
+        // and the wave would wait for it for ever
+        FirstFrame();
+        Hp -= Damage;
+        if (!SplashBool) StartRoutine(nameof(SplashIE));
+        if (Hp > 0)
+        {
+            HpUpdate();
+            return;
+        }
+        _dead = true;
+        MyTrigger?.GameObject.SetActive(false);
+        PlayerAttackBool = false;
+        HpBar?.SetActive(false);
+        MyAnimator?.SetBool("Death", true);
+        Move = false;
+        Standing();
+        SetVelocity(Vector3.Zero);
+        if (MyCollider != null) MyCollider.Enabled = false;
+        if (PT != null)
+        {
+            // whichever enemy it was aiming at: the zone picks again
+            PT.ActiveTransform = null;
+            PT.MoneySpawn(MoneyPlus);
+        }
+        GC?.MoneyPlus(MoneyPlus);
+        if (MyMesh != null) MyMesh.Material = Mat_Death;
+        GC?.MobDeath();
+        if (partidleDestroy != null)
+        {
+            var at = (ShotTransform ?? Transform).Position;
+            var fx = Instantiate(partidleDestroy, at, Quaternion.Identity);
+            fx.SetActive(true);
+            Destroy(fx, 3f);
+        }
+        Destroy(GameObject);
+    }
+
+    /// <summary>Taken out of the game without a death (a restart): later hits in the same frame must neither pay nor count.</summary>
+    internal void Discard() => _dead = true;
+
+    IEnumerator SplashIE()
+    {
+        SplashBool = true;
+        if (MyMesh != null) MyMesh.Material = Mat_Shot;
+        yield return _flashOn;
+        if (MyMesh != null) MyMesh.Material = Hp <= 0 ? Mat_Death : Mat_Usual;
+        yield return _flashOff;
+        SplashBool = false;
+    }
+
+    void HpUpdate()
+    {
+        if (Fill_Moover == null || Hp_Max == 0) return;
+        var s = Fill_Moover.LocalScale;
+        Fill_Moover.LocalScale = new Vector3(Hp / Hp_Max, s.Y, s.Z);
+    }
 }

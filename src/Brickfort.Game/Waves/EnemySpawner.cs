@@ -1,14 +1,53 @@
+using System.Collections;
+using System.Numerics;
 using Brickfort.Platform;
 
 namespace Brickfort.Game;
 
-/// <summary>A spawn point: releases copies of an enemy template until stopped.</summary>
+/// <summary>
+/// A spawn point. Child 1 is the first waypoint and child 2 the second of the path its enemies walk.
+/// Each start adds one release routine; a stop ends them all. It knows nothing about waves.
+/// </summary>
 public sealed class EnemySpawner : Component
 {
     Transform? MyTransform;
     public GameController? GC;
     [NotCopied] RoutineHandle enemySpawnIE;
 
-    public void StartVoid(EnemyController enemyTemplate, float minCooldown, float maxCooldown, int damage, int health) { }
-    public void StopVoid() { }
+    /// <summary>True while at least one release routine runs.</summary>
+    public bool IsReleasing => enemySpawnIE.IsRunning;
+
+    protected override void Start() => MyTransform = Transform;
+
+    public void StartVoid(EnemyController enemyTemplate, float minCooldown, float maxCooldown, int damage, int health)
+    {
+        enemySpawnIE = StartRoutine(EnemySpawnIE(enemyTemplate, minCooldown, maxCooldown, damage, health));
+        Log.Info("Start");
+    }
+
+    public void StopVoid()
+    {
+        StopAllRoutines();
+        enemySpawnIE = default;
+    }
+
+    IEnumerator EnemySpawnIE(EnemyController enemyTemplate, float minCooldown, float maxCooldown, int damage, int health)
+    {
+        var wait = new WaitSeconds(0);
+        while (true)
+        {
+            // no release at the start: the first enemy comes after the first wait
+            wait.Seconds = Random.Range(minCooldown, maxCooldown);
+            yield return wait;
+            var me = MyTransform ?? Transform;
+            var enemy = Instantiate(enemyTemplate);
+            enemy.SetPos(me.GetChild(1), me.GetChild(2), damage, health);
+            var t = enemy.Transform;
+            var at = me.Position;
+            t.Position = new Vector3(at.X, t.Position.Y, at.Z);
+            t.Rotation = me.Rotation;
+            // may stop this spawn point and every other one
+            GC?.SpawnMob();
+        }
+    }
 }

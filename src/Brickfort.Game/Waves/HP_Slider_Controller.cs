@@ -2,8 +2,14 @@ using Brickfort.Platform;
 
 namespace Brickfort.Game;
 
-/// <summary>A health bar's hide clip ends here.</summary>
+/// <summary>On a health bar: its hide clip ends by calling <see cref="EndAnim"/>.</summary>
 public sealed class HP_Slider_Controller : Component
 {
-    public void EndAnim() { }
+    public Animator? MyAnim;
+
+    public void EndAnim()
+    {
+        MyAnim?.SetBool("Disable", false);
+        GameObject.SetActive(false);
+    }
 }

@@ -1,9 +1,17 @@
 using System.Collections;
+using System.Globalization;
 using Brickfort.Platform;
 
 namespace Brickfort.Game;
 
-/// <summary>The endless wave cycle.</summary>
+/// <summary>
+/// The endless wave cycle, one routine for the life of the scene:
+///   announce -> pause (3 s with the level-clear label and healing; 0.1 s on the first wave after a
+///   start) -> save the walls -> count 10 s down -> start the spawn points (a boss routine on every
+///   fifth wave) -> 2 s of the enemy-coming label -> at least maxCooldown + 0.5 s of fight -> wait
+///   until nothing released is alive -> store the next index, and again.
+/// Past the end of the wave list the last record repeats.
+/// </summary>
 public sealed class SpawnManager : Component
 {
     [ThreadStatic] static SpawnManager? _instance;
@@ -16,9 +24,139 @@ public sealed class SpawnManager : Component
     internal GameController? gameController;
     [NotCopied] RoutineHandle waveManager;
 
+    // the countdown texts never change: made once, not every second
+    static readonly string[] TimerTexts = MakeTimerTexts();
+
     public int GetCurrentLevel => currentLevel;
 
-    protected override void Awake() => Instance = this;
+    /// <summary>The record of the current wave: the last one repeats for ever.</summary>
+    WaveData W => waves[Math.Clamp(currentLevel, 0, waves.Count - 1)];
 
-    public void Play() { }
+    protected override void Awake()
+    {
+        Instance = this;
+        currentLevel = Settings.GetInt(SaveKeys.GameWaveLevel, 0);
+        gameController?.LevelTechnicalLoad();
+    }
+
+    /// <summary>Starts the wave cycle; its first steps run inside this call.</summary>
+    public void Play()
+    {
+        waveManager = StartRoutine(WaveManager());
+    }
+
+    IEnumerator WaveManager()
+    {
+        var gc = gameController!;
+        var fight = new WaitSeconds(0);
+        var clearing = new WaitWhile(() => gc.Mob_Spawn > 0);
+        while (true)
+        {
+            Services.Analytics.LevelStarted(currentLevel);
+            var w = W;
+            gc.Max_Mobs = w.maxCount;
+            if (gc.WaveSlider != null)
+            {
+                gc.WaveSlider.MaxValue = w.maxCount;
+                gc.WaveSlider.Value = w.maxCount;
+            }
+            yield return WaveController();
+            fight.Seconds = w.maxCooldown + 0.5f;
+            yield return fight;
+            yield return clearing;
+            currentLevel++;
+            Settings.SetInt(SaveKeys.GameWaveLevel, currentLevel);
+            gc.LevelTechnicalLoad();
+            Services.Analytics.LevelCompleted();
+        }
+    }
+
+    IEnumerator WaveController()
+    {
+        var gc = gameController!;
+        var w = W;
+        int n = currentLevel + 1;
+        foreach (var s in spawners) s.StopVoid();
+
+        if (gc.Loading)
+        {
+            gc.PC?.StartHeal();
+            gc.LevelClearText?.SetActive(true);
+            yield return new WaitSeconds(3f);
+            gc.LevelClearText?.SetActive(false);
+        }
+        else
+        {
+            yield return new WaitSeconds(0.1f);
+        }
+
+        foreach (var wc in gc.WC_Box) wc.SaveVoid();
+
+        var second = new WaitSeconds(1f);
+        gc.Timer_Object?.SetActive(true);
+        int i = 10;
+        SetTimer(gc, i);
+        yield return second;
+        while (true)
+        {
+            i--;
+            if (i <= 0) break;
+            SetTimer(gc, i);
+            yield return second;
+        }
+        gc.Timer_Object?.SetActive(false);
+        gc.EnemyComingText_Object?.SetActive(true);
+
+        // the first test stands alone, the rest is a chain: every fifth wave runs two routines per spawn point
+        if (n % 5 == 0)
+        {
+            Log.Error("BOSS 1");
+            StartSpawners(Boss(1), w);
+        }
+        if (n % 10 == 0)
+        {
+            Log.Error("BOSS 2");
+            StartSpawners(Boss(2), w);
+        }
+        else if (n % 15 == 0)
+        {
+            Log.Error("BOSS 3");
+            StartSpawners(Boss(3), w);
+        }
+        else if (n % 25 == 0)
+        {
+            Log.Error("BOSS 5");
+            StartSpawners(Boss(5), w);
+        }
+        else
+        {
+            StartSpawners(w.enemy, w);
+        }
+
+        gc.Max_Mobs = w.maxCount;
+        yield return new WaitSeconds(2f);
+        gc.EnemyComingText_Object?.SetActive(false);
+        gc.WaveSlider_Object?.SetActive(true);
+    }
+
+    EnemyController? Boss(int position) => position < enemies.Count ? enemies[position].enemyTemplate : null;
+
+    void StartSpawners(EnemyController? template, WaveData w)
+    {
+        if (template == null) return;
+        foreach (var s in spawners) s.StartVoid(template, w.minCooldown, w.maxCooldown, w.modifDamage, w.modifHealth);
+    }
+
+    static void SetTimer(GameController gc, int i)
+    {
+        if (gc.Timer_Text != null) gc.Timer_Text.Text = TimerTexts[i];
+    }
+
+    static string[] MakeTimerTexts()
+    {
+        var texts = new string[11];
+        for (int i = 0; i <= 10; i++)
+            texts[i] = string.Format(CultureInfo.InvariantCulture, i < 10 ? "00 : 0{0}" : "00 : {0}", i);
+        return texts;
+    }
 }

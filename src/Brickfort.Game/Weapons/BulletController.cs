@@ -49,8 +49,6 @@ public sealed class BulletController : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (_spent || other.Tag != "Enemy") return;
-        var enemy = other.GetComponent<EnemyController>();
-        if (enemy == null) return;
 
         UPGBase? table = owner switch
         {
@@ -66,7 +64,8 @@ public sealed class BulletController : Component
         }
 
         _spent = true;
-        enemy.ShotVoid(Damage);
+        // an enemy-tagged part without the enemy component still stops the bullet, it just deals nothing
+        other.GetComponent<EnemyController>()?.ShotVoid(Damage);
         Destroy(GameObject);
     }
 

@@ -57,7 +57,7 @@ public abstract class Collider : Component
     public Vector3 Center
     {
         get => _center;
-        set { _center = value; ShapeDirty = true; }
+        set { _center = value; MarkShapeDirty(); }
     }
 
     /// <summary>The live rigid body on this object or the nearest parent that has one.</summary>
@@ -80,7 +80,12 @@ public abstract class Collider : Component
         return Geometry.ClosestPoint(Shape, point);
     }
 
-    internal void MarkShapeDirty() => ShapeDirty = true;
+    /// <summary>A size changed: re-file now, so a collider sized right after it was added is found by queries at once.</summary>
+    internal void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        if (InWorld) RunningScene.Physics.ShapeChanged(this);
+    }
 
     /// <summary>Brings the cached world shape in line with the transform; true when it changed.</summary>
     internal bool EnsurePose()

@@ -240,6 +240,17 @@ public sealed partial class PhysicsWorld
         if (c.FiledSerial != c.PoseSerial) _grid.Update(c);
     }
 
+    internal void ShapeChanged(Collider c)
+    {
+        Bounds before = c.Aabb;
+        Refresh(c);
+        if (!c.Trigger)
+        {
+            before.Encapsulate(c.Aabb);
+            WakeAround(before);
+        }
+    }
+
     // ---- the step ------------------------------------------------------------------------------------------
     internal void Step(float dt)
     {

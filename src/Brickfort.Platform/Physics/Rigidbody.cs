@@ -116,8 +116,26 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public Vector3 Position => Transform.Position;
-    public Quaternion Rotation => Transform.Rotation;
+    /// <summary>The object's world position; setting it teleports the body (and wakes it).</summary>
+    public Vector3 Position
+    {
+        get => Transform.Position;
+        set
+        {
+            Transform.Position = value;
+            WakeUp();
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Transform.Rotation;
+        set
+        {
+            Transform.Rotation = value;
+            WakeUp();
+        }
+    }
 
     /// <summary>True while the body rests and the step leaves it alone; anything that moves it wakes it.</summary>
     public bool IsSleeping => Sleeping;

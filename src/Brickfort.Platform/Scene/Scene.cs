@@ -94,6 +94,8 @@ public sealed class Scene
     }
 
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void AddRoot(GameObject go) { if (!go.IsDestroyed && !_roots.Contains(go)) _roots.Add(go); }
 
     internal void OnComponentAdded(Component c)
     {

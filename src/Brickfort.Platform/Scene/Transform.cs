@@ -109,9 +109,12 @@ public sealed class Transform
 
         Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
+        var scene = GameObject.Scene;
+        if (Parent == null) scene?.RemoveRoot(GameObject);
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        if (parent == null) scene?.AddRoot(GameObject);
         if (keepWorld)
         {
             Position = wp;
@@ -135,6 +138,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Add(this);
+        Version++;
     }
 
     public void SetSiblingIndex(int index)
@@ -142,6 +146,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
+        Version++;
     }
 
     /// <summary>The first descendant (depth first) with that name, or null.</summary>

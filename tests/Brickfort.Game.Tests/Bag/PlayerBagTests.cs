@@ -162,7 +162,7 @@ public class FlyingBrickTests
         var bc = template.GetComponent<BrickController>()!;
         bc.Start_Speed_Y_Down = v;
         bc.Gravity = g;
-        var copy = s.Scene.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var copy = TemplatePool.Take(s.Scene, template, Vector3.Zero, Quaternion.Identity);
         copy.GetComponent<BrickController>()!.StartMoove(anchor.Transform, target, false, null);
 
         // h(n) = n v - g n (n - 1) / 2 first below 0
@@ -178,8 +178,8 @@ public class FlyingBrickTests
         }
         Assert.True(target.ActiveSelf);
         Assert.Equal(expected, steps);
-        s.Step();
-        Assert.True(copy.IsDestroyed);
+        Assert.False(copy.ActiveSelf); // put away for the next flight
+        Assert.Equal(1, TemplatePool.IdleCount(s.Scene, template));
     }
 
     [Fact]
@@ -190,12 +190,34 @@ public class FlyingBrickTests
         var slot = s.Scene.CreateObject("Slot", new Vector3(5, 0, 0));
         var shown = s.Scene.CreateObject("Shown");
         shown.SetActive(false);
-        var bc = s.Scene.Instantiate(s.Kit.FlyingBrick, Vector3.Zero, Quaternion.Identity).GetComponent<BrickController>()!;
+        var bc = TemplatePool.Take(s.Scene, s.Kit.FlyingBrick, Vector3.Zero, Quaternion.Identity).GetComponent<BrickController>()!;
         bc.StartMoove(slot.Transform, shown, false, null);
         s.Step(3);
         slot.Transform.Position = new Vector3(5, 0, 4);
         s.StepUntil(() => shown.ActiveSelf, 200);
         var root = bc.Transform.Position;
         Assert.True(root.Z > 1f, $"root at {root}");
+    }
+
+    [Fact]
+    public void A_kept_flying_brick_flies_its_second_flight_like_its_first()
+    {
+        var s = new FortScene();
+        s.Scene.Begin();
+        var slot = s.Scene.CreateObject("Slot", new Vector3(6, 0, 0));
+        var shown = s.Scene.CreateObject("Shown");
+        int Fly()
+        {
+            shown.SetActive(false);
+            var go = TemplatePool.Take(s.Scene, s.Kit.FlyingBrick, Vector3.Zero, Quaternion.Identity);
+            go.GetComponent<BrickController>()!.StartMoove(slot.Transform, shown, false, null);
+            long start = s.Scene.Clock.FixedStepCount;
+            s.StepUntil(() => shown.ActiveSelf, 300);
+            return (int)(s.Scene.Clock.FixedStepCount - start);
+        }
+        int first = Fly();
+        int second = Fly();
+        Assert.Equal(first, second);
+        Assert.Equal(1, TemplatePool.IdleCount(s.Scene, s.Kit.FlyingBrick));
     }
 }

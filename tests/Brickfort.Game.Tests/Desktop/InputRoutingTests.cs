@@ -51,9 +51,9 @@ public class InputRoutingTests
             rect.SizeDelta = new Vector2(100, 50);
             Counter = b.AddComponent<ClickCounter>();
             Button = b.AddComponent<Button>().Bind(Counter, nameof(ClickCounter.Hit));
-            Scene.Begin();
             Router = new InputRouter(Scene.Services.Keyboard);
             Router.Attach(Scene);
+            Scene.Step(1f / 60); // a running scene; the first frame has its own test
         }
 
         public void Frame()
@@ -189,6 +189,23 @@ public class InputRoutingTests
         seen.Add(f.Scene.Services.Keyboard.GetKeyDown(Key.Space));
         Assert.Equal([true, false], seen);
         Assert.False(f.Scene.Services.Keyboard.GetKey(Key.Space));
+    }
+
+    [Fact]
+    public void The_stick_waits_for_the_first_frame_of_a_new_scene()
+    {
+        var scene = new Scene();
+        var area = scene.CreateObject(InputRouter.JoystickAreaName);
+        area.AddComponent<UIRect>().Stretch();
+        area.AddComponent<Image>();
+        var rec = area.AddComponent<PointerRecorder>();
+        var router = new InputRouter(scene.Services.Keyboard) { ScriptStick = new Vector2(0, 1) };
+        router.Attach(scene);
+        router.BeforeFrame();
+        Assert.Empty(rec.Events); // its components have not had their first frame yet
+        scene.Step(1f / 60);
+        router.BeforeFrame();
+        Assert.Equal(2, rec.Events.Count);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public class DebrisTests
         var d = template.GetComponent<WallDestroyBrickController>()!;
         d.Forse_Z = forseZ;
         d.Forse_X = forseX;
-        var go = s.Scene.Instantiate(template, at, rotation);
+        var go = TemplatePool.Take(s.Scene, template, at, rotation);
         return go.GetComponent<WallDestroyBrickController>()!;
     }
 
@@ -49,10 +49,35 @@ public class DebrisTests
         Assert.NotEqual(a.RB.AngularVelocity, b.RB!.AngularVelocity);
 
         s.StepSeconds(4.9f);
-        Assert.False(a.GameObject.IsDestroyed);
+        Assert.True(a.GameObject.ActiveSelf);
         s.StepSeconds(0.2f);
-        Assert.True(a.GameObject.IsDestroyed);
-        Assert.True(b.GameObject.IsDestroyed);
+        Assert.False(a.GameObject.ActiveSelf);
+        Assert.False(b.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_knocked_out_brick_reuses_finished_debris_with_a_fresh_launch()
+    {
+        var s = new FortScene();
+        var site = new WallSite(s);
+        site.Load(2);
+        site.LayExactly([0, 1]);
+        site.Wall.WallDestroyVoid();
+        s.Step(2);
+        var first = s.Scene.Find("BrickDebris(Clone)")!;
+        s.StepSeconds(5.2f);
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(1, TemplatePool.IdleCount(s.Scene, s.Kit.Debris));
+
+        site.Wall.WallDestroyVoid();
+        Assert.True(first.ActiveSelf); // the same object, handed out again
+        Assert.Equal(0, TemplatePool.IdleCount(s.Scene, s.Kit.Debris));
+        var rb = first.GetComponent<Rigidbody>()!;
+        Assert.Equal(Vector3.Zero, rb.Velocity); // its last fall is forgotten until the new push lands
+        s.Step(2);
+        Assert.True(rb.Velocity.Z > 2f);
+        s.StepSeconds(5.2f);
+        Assert.False(first.ActiveSelf);
     }
 }
 

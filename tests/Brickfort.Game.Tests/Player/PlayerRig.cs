@@ -36,6 +36,9 @@ sealed class PlayerRig
         LoseMenu = Scene.CreateObject("LoseMenu", canvas.Transform);
         LoseMenu.SetActive(false);
         Ctx.LoseMenu = LoseMenu;
+        Ctx.MoneyParticle_5 = MoneyTemplate("Coins_5", 2f);
+        Ctx.MoneyParticle_10 = MoneyTemplate("Coins_15", 3f);
+        Ctx.MoneyParticle_15 = MoneyTemplate("Coins_20", 4f);
         before?.Invoke(Ctx);
         PlayerLevel.Build(Ctx);
         PC = Ctx.PlayerController!;
@@ -46,6 +49,29 @@ sealed class PlayerRig
     }
 
     public SettingsStore Settings => Services.Settings;
+
+    static GameObject MoneyTemplate(string name, float height)
+    {
+        var t = GameObject.CreateTemplate(name);
+        t.Transform.Position = new Vector3(0, height, 0);
+        return t;
+    }
+
+    /// <summary>A regular enemy as the waves builder makes it, released at a point with waypoints far to the south.</summary>
+    public EnemyController Enemy(Vector3 at, int health = 4)
+    {
+        _enemyTemplate ??= WavesLevel.BuildEnemyTemplate(new EnemyRecord { name = "Enemy", health = 3, damage = 1, speed = 3f, reward = 5 },
+            new WavesLevel.EnemyLook(), GameObject.CreateTemplate("DeathFx"));
+        _pos1 ??= Scene.CreateObject("Pos1", new Vector3(0, 0, -60)).Transform;
+        _pos2 ??= Scene.CreateObject("Pos2", new Vector3(0, 0, -80)).Transform;
+        var e = Scene.Instantiate(_enemyTemplate);
+        e.SetPos(_pos1, _pos2, 1, health);
+        e.Transform.Position = new Vector3(at.X, e.Transform.Position.Y, at.Z);
+        return e;
+    }
+
+    EnemyController? _enemyTemplate;
+    Transform? _pos1, _pos2;
 
     public void Step(int frames = 1)
     {

@@ -1,0 +1,53 @@
+using Brickfort.Game;
+using Brickfort.Platform;
+
+namespace Brickfort.Game.Tests.EndToEnd;
+
+/// <summary>The whole game from the boot scene, left alone: the character shoots what comes for it.</summary>
+public class FirstWaveTests : IDisposable
+{
+    const float Frame = 1f / 60f;
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "brickfort-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    static SceneHost Boot(GameServices services)
+    {
+        var host = new SceneHost(services, SceneList.Create());
+        host.LoadScene(SceneList.Boot);
+        host.Step(Frame); // the loader asks for the game scene
+        host.Step(Frame);
+        Assert.Equal(SceneList.Game, host.CurrentNumber);
+        host.Current!.RethrowExceptions = true;
+        return host;
+    }
+
+    [Fact]
+    public void A_fresh_game_left_alone_clears_the_first_wave_and_the_next_start_shows_wave_2()
+    {
+        var services = GameServices.CreateForDataDir(_dir, seed: 7, log: new LogService(LogTargets.Memory));
+        var host = Boot(services);
+        var settings = services.Settings;
+        int frames = 0;
+        while (settings.GetInt("GameWaveLevel_") < 1)
+        {
+            Assert.True(frames++ < 240 * 60, "wave 1 was not cleared within 240 s of game time");
+            host.Step(Frame);
+        }
+        Assert.Equal(1, settings.GetInt("GameWaveLevel_"));
+        Assert.True(settings.GetInt("Money") > 100, $"money {settings.GetInt("Money")}");
+        var gc = host.Current!.FindComponent<GameController>()!;
+        Assert.Equal("WAVE 2", gc.WaveText!.Text);
+        settings.Save();
+
+        var again = GameServices.CreateForDataDir(_dir, seed: 7, log: new LogService(LogTargets.Memory));
+        var second = Boot(again);
+        var gc2 = second.Current!.FindComponent<GameController>()!;
+        Assert.Equal("WAVE 2", gc2.WaveText!.Text);
+        Assert.Equal(1, second.Current.FindComponent<SpawnManager>()!.GetCurrentLevel);
+        Assert.Equal(settings.GetInt("Money"), gc2.GetMoney);
+    }
+}

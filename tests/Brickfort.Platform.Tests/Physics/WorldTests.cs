@@ -1,0 +1,146 @@
+using System.Numerics;
+using Brickfort.Platform;
+using static Brickfort.Platform.Tests.Physics.PhysicsFixture;
+
+namespace Brickfort.Platform.Tests.Physics;
+
+public class WorldTests
+{
+    const int EnemyLayer = 8, WallLayer = 9;
+
+    [Theory]
+    [InlineData("trigger")]
+    [InlineData("body")]
+    [InlineData("controller")]
+    public void Ignored_layer_pairs_neither_touch_nor_trigger_but_rays_still_see_them(string kind)
+    {
+        foreach (bool ignored in new[] { false, true })
+        {
+            var s = NewScene();
+            if (ignored) s.Physics.IgnoreLayerCollision(EnemyLayer, WallLayer);
+            Assert.Equal(ignored, s.Physics.GetIgnoreLayerCollision(WallLayer, EnemyLayer));
+            var wall = Box(s, "wall", new Vector3(3, 1, 0), new Vector3(1, 4, 4), trigger: kind == "trigger");
+            wall.GameObject.Layer = WallLayer;
+            var log = wall.GameObject.Add<TriggerLog>();
+            var mover = s.CreateObject("mover", new Vector3(0, 1, 0));
+            mover.Layer = EnemyLayer;
+            CharacterController? cc = null;
+            if (kind == "controller") cc = mover.Add<CharacterController>();
+            else
+            {
+                mover.Add<CapsuleCollider>();
+                mover.Add<Rigidbody>(r => { r.UseGravity = false; r.Constraints = RigidbodyConstraints.FreezeRotation; });
+            }
+
+            for (int i = 0; i < 100; i++)
+            {
+                if (cc != null) cc.Move(new Vector3(0.1f, 0, 0));
+                else mover.GetComponent<Rigidbody>()!.Velocity = new Vector3(5, 0, 0);
+                s.Step(Step);
+            }
+
+            float x = mover.Transform.Position.X;
+            if (kind == "trigger") Assert.Equal(!ignored, log.Count("enter") == 1);
+            else Assert.Equal(!ignored, x < 2.1f);
+            Assert.True(s.Physics.Raycast(new Vector3(0, 1, 1.5f), Vector3.UnitX, out var hit, hitTriggers: true));
+            Assert.Same(wall, hit.Collider);
+        }
+    }
+
+    [Fact]
+    public void Restoring_a_layer_pair_makes_it_collide_again()
+    {
+        var s = NewScene();
+        s.Physics.IgnoreLayerCollision(3, 3);
+        Assert.True(s.Physics.GetIgnoreLayerCollision(3, 3));
+        s.Physics.IgnoreLayerCollision(3, 3, false);
+        Assert.False(s.Physics.GetIgnoreLayerCollision(3, 3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => s.Physics.IgnoreLayerCollision(32, 0));
+        Assert.Equal(0b1_0000_0101, Layers.Mask(0, 2, 8));
+    }
+
+    /// <summary>A small world with everything at once: falling bricks with random pushes and spins, walkers and zones.</summary>
+    static Scene Playground(int seed, List<Rigidbody> bodies, bool logTriggers = true)
+    {
+        var s = NewScene();
+        var rng = new Random(seed);
+        Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
+        for (int i = 0; i < 30; i++)
+            Box(s, "brick", new Vector3(rng.Next(-10, 10), 0.5f, rng.Next(-10, 10)), new Vector3(1));
+        for (int i = 0; i < 10; i++)
+        {
+            var zone = Box(s, "zone", new Vector3(rng.Next(-10, 10), 1, rng.Next(-10, 10)), new Vector3(3), trigger: true).GameObject;
+            if (logTriggers) zone.Add<TriggerLog>();
+            else zone.Add<TriggerCounter>();
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            var go = s.CreateObject("debris", new Vector3(rng.Next(-8, 8), 2 + rng.Next(0, 4), rng.Next(-8, 8)));
+            go.Add<BoxCollider>(b => b.Size = new Vector3(0.6f, 0.3f, 0.3f));
+            var rb = go.Add<Rigidbody>();
+            rb.AddForce(new Vector3(rng.Next(-200, 200), 0, rng.Next(-200, 200)));
+            rb.AddTorque(new Vector3(rng.Next(-500, 500), rng.Next(-500, 500), rng.Next(-500, 500)));
+            bodies.Add(rb);
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            var go = s.CreateObject("walker", new Vector3(rng.Next(-10, 10), 1, rng.Next(-10, 10)));
+            go.Add<CapsuleCollider>();
+            var rb = go.Add<Rigidbody>(r => { r.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY; });
+            rb.Velocity = new Vector3(rng.Next(-3, 3), 0, rng.Next(-3, 3));
+            bodies.Add(rb);
+        }
+        return s;
+    }
+
+    [Fact]
+    public void The_same_world_stepped_twice_replays_exactly()
+    {
+        var a = new List<Rigidbody>();
+        var b = new List<Rigidbody>();
+        var sa = Playground(7, a);
+        var sb = Playground(7, b);
+        for (int step = 0; step < 300; step++)
+        {
+            sa.Step(Step);
+            sb.Step(Step);
+            for (int i = 0; i < a.Count; i++)
+            {
+                Assert.Equal(a[i].Position, b[i].Position);
+                Assert.Equal(a[i].Rotation, b[i].Rotation);
+            }
+        }
+        var logsA = sa.FindComponents<TriggerLog>().SelectMany(l => l.Events);
+        var logsB = sb.FindComponents<TriggerLog>().SelectMany(l => l.Events);
+        Assert.Equal(logsA, logsB);
+        Assert.NotEmpty(logsA);
+    }
+
+    [Fact]
+    public void A_step_of_a_settled_busy_world_allocates_nothing()
+    {
+        var bodies = new List<Rigidbody>();
+        var s = Playground(3, bodies, logTriggers: false);
+        var physics = s.Physics;
+        for (int i = 0; i < 400; i++) physics.Step(Step);
+        // keep the walkers walking back and forth so pairs keep starting and ending
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 400; i++)
+        {
+            if (i % 100 == 0)
+                foreach (var rb in bodies) rb.Velocity = -rb.Velocity;
+            physics.Step(Step);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(s.FindComponents<TriggerCounter>().Sum(c => c.Calls) > 100, "triggers were busy");
+    }
+
+    sealed class TriggerCounter : Component
+    {
+        public int Calls;
+        protected internal override void OnTriggerEnter(Collider other) => Calls++;
+        protected internal override void OnTriggerStay(Collider other) => Calls++;
+        protected internal override void OnTriggerExit(Collider other) => Calls++;
+    }
+}
