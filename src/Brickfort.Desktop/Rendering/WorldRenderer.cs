@@ -99,7 +99,7 @@ internal sealed class WorldRenderer : IDisposable
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
         float diameter = MathF.Max(sx, sz) * 1.35f * (1f + lift * 0.08f);
-        float alpha = 0.42f * (1f - lift / ShadowFadeHeight);
+        float alpha = 0.5f * (1f - lift / ShadowFadeHeight);
         var m = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(pos.X, GroundY + ShadowLift, pos.Z);
         _batcher.Add(Shape.Quad, m, new RColor((byte)20, (byte)24, (byte)30, (byte)(alpha * 255)), LitShader.ModeBlob);
     }

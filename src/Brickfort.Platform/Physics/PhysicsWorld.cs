@@ -255,6 +255,7 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0)) return;
+        long T0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Compact();
 
         for (int i = 0; i < _static.Count; i++)
@@ -273,11 +274,13 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        long T1 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             if (rb.InWorld) SimulateBody(rb, dt);
         }
+        long T2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         for (int i = 0; i < _dynamic.Count; i++)
         {
@@ -285,9 +288,14 @@ public sealed partial class PhysicsWorld
             if (c.Category == ColliderCategory.Dynamic) Refresh(c);
         }
 
+        long T3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DetectTriggers();
+        long T4 = System.Diagnostics.Stopwatch.GetTimestamp();
         DispatchTriggers();
+        long T5 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Prof[0] += T1 - T0; Prof[1] += T2 - T1; Prof[2] += T3 - T2; Prof[3] += T4 - T3; Prof[4] += T5 - T4;
     }
+    public static long[] Prof = new long[8];
 
     // ---- broad phase ------------------------------------------------------------------------------------
     /// <summary>

@@ -348,7 +348,10 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Writes to disk now if anything changed since the last write (nothing for a memory-only store).</summary>
+    /// <summary>
+    /// Writes to disk now if anything changed since the last write, or if there is no file yet, so a
+    /// run that changed nothing still leaves its outcome on disk (nothing for a memory-only store).
+    /// </summary>
     public void Save()
     {
         lock (_gate)
@@ -360,7 +363,7 @@ public sealed class SettingsStore
     /// <summary>False only when a write was needed and failed (the store stays dirty).</summary>
     bool WriteIfDirty()
     {
-        if (!_dirty || FilePath == null) return true;
+        if (FilePath == null || (!_dirty && File.Exists(FilePath))) return true;
         try
         {
             WriteFile();

@@ -23,8 +23,8 @@ public class BrickRunTests
         5.8 stick 0 1
         7.2 release
         # lay, then step back into the base: a character seen over a wall holds the enemies at it
-        8.5 stick 0 -1
-        9.4 release
+        8.5 stick 0.447 -0.894
+        9.5 release
         """;
 
     const string StoredW1 = "Wall_Build_Count_1";
@@ -61,8 +61,9 @@ public class BrickRunTests
         {
             RunUntil(session, () => session.GameTime >= 10 + k * 3, 4);
             var gc = scene.FindComponent<GameController>()!;
+            if (k == 20) foreach (var o in scene.Objects) if (o.Tag == "Player" || o.Name == "Player") Console.WriteLine($"t PLAYEROBJ {o.Name} {o.Tag} {o.Transform.Position} active {o.ActiveInHierarchy} parent {o.Transform.Parent?.GameObject.Name}");
             var enemies = scene.FindComponents<EnemyController>();
-            Console.WriteLine($"t {session.GameTime:0} alive {gc.Mob_Spawn} count {gc.Mob_Count} player {scene.FindWithTag("Player")!.Transform.Position} " + string.Join(" ", enemies.Select(e => e.Transform.Position.ToString("0.0", null))));
+            Console.WriteLine($"t {session.GameTime:0} alive {gc.Mob_Spawn} count {gc.Mob_Count} player {scene.FindWithTag("Player")!.Transform.Position} " + string.Join(" ", enemies.Select(e => e.Transform.Position.ToString("0.0", null) + ":" + (typeof(EnemyController).GetField("ActiveTransform", System.Reflection.BindingFlags.Public|System.Reflection.BindingFlags.NonPublic|System.Reflection.BindingFlags.Instance)!.GetValue(e) as Transform)?.GameObject.Name + ":" + e.PassedWalls + ":" + e.IsWalking + ":" + e.GetComponent<Rigidbody>()!.Velocity.ToString("0.0", null))));
         }
         RunUntil(session, () => settings.GetInt("GameWaveLevel_") >= 1, 300);
         RunUntil(session, () => settings.GetInt(StoredW1) != before, 5);
