@@ -4,9 +4,12 @@ using Raylib_cs;
 namespace Brickfort.Desktop.Rendering;
 
 /// <summary>
-/// Our one shader for scene geometry, drawn instanced: one directional light, a sky/ground ambient,
-/// a little distance haze. Mode 1 draws soft blob shadows (a radial fade over a quad), mode 2 flat
-/// unlit colour (particles). Lighting happens in world space, so the instance matrix is the model matrix.
+/// Our one shader for scene geometry, drawn instanced. One sun with a filtered shadow map, a sky/ground
+/// ambient, a wrap term so the side turned from the sun keeps its shape, a faint rim from the sky,
+/// darker feet where walls meet the ground, and haze towards the sky's own colour in the distance.
+/// Mode 1 draws soft blob shadows (a radial fade over a quad, lighter where the sun's shadow already
+/// lies), mode 2 flat unlit colour. Lighting happens in world space, so the instance matrix is the
+/// model matrix.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -15,17 +18,26 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        // one fixed place in both of our shaders: raylib leaves the per-instance step set on the
+        // mesh's vertex array, so any other input landing here in the other shader would be garbled
+        layout(location = 12) in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform float normalOffset;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
+        out vec3 fragLight;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
             fragPos = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragNormal = n;
             fragUv = vertexTexCoord;
+            // looked up a little off the surface, so a face does not shade itself in stripes
+            vec4 ls = lightVP * vec4(world.xyz + n * normalOffset, 1.0);
+            fragLight = ls.xyz * 0.5 + 0.5;
             gl_Position = mvp * world;
         }
         """;
@@ -35,57 +47,128 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUv;
+        in vec3 fragLight;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyZenith;
+        uniform vec3 fogParams;   // start, end, strength
+        uniform vec4 shadowParams; // map size, depth bias, strength (0 = none), unused
+        uniform sampler2D shadowMap;
         uniform int mode;
         out vec4 finalColor;
+
+        // the same curve the background is painted with, so distant ground melts into it
+        vec3 skyAt(float elevation)
+        {
+            float t = clamp((elevation + 0.55) / 1.1, 0.0, 1.0);
+            return mix(skyHorizon, skyZenith, t * t * (3.0 - 2.0 * t));
+        }
+
+        float lit(ivec2 p, float z, int last)
+        {
+            return step(z, texelFetch(shadowMap, clamp(p, ivec2(0), ivec2(last)), 0).r);
+        }
+
+        // 1 in full sun, 0 in full shadow: a 3x3 box of bilinear comparisons (a 4x4 texel tent)
+        float sunlight(vec3 p)
+        {
+            if (shadowParams.z <= 0.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float size = shadowParams.x;
+            int last = int(size) - 1;
+            float z = p.z - shadowParams.y;
+            vec2 st = p.xy * size - 0.5;
+            vec2 f = fract(st);
+            ivec2 i = ivec2(floor(st)) - ivec2(1);
+        #ifdef PCF_WIDE
+            vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
+            vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
+            float sum = 0.0;
+            for (int y = 0; y < 4; y++)
+            {
+                float row = 0.0;
+                for (int x = 0; x < 4; x++) row += wx[x] * lit(i + ivec2(x, y), z, last);
+                sum += wy[y] * row;
+            }
+            return sum / 9.0;
+        #else
+            i += ivec2(1);
+            float a = mix(lit(i, z, last), lit(i + ivec2(1, 0), z, last), f.x);
+            float b = mix(lit(i + ivec2(0, 1), z, last), lit(i + ivec2(1, 1), z, last), f.x);
+            return mix(a, b, f.y);
+        #endif
+        }
+
         void main()
         {
             if (mode == 1) {
                 float d = length(fragUv - vec2(0.5)) * 2.0;
-                float a = colDiffuse.a * (1.0 - smoothstep(0.2, 1.0, d));
+                float a = colDiffuse.a * (1.0 - smoothstep(0.15, 1.0, d));
+                // where the sun's shadow already lies the blob only deepens it a little
+                a *= mix(0.45, 1.0, sunlight(fragLight));
                 finalColor = vec4(colDiffuse.rgb, a);
                 return;
             }
             vec3 c = colDiffuse.rgb;
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
             if (mode == 0) {
                 vec3 n = normalize(fragNormal);
-                float diffuse = max(dot(n, -lightDir), 0.0);
+                vec3 l = -lightDir;
+                float ndl = dot(n, l);
+                const float wrap = 0.3;
+                float diffuse = clamp((ndl + wrap) / (1.0 + wrap), 0.0, 1.0);
+                float sun = 1.0;
+                if (ndl > 0.0) sun = mix(1.0, sunlight(fragLight), smoothstep(0.0, 0.2, ndl) * shadowParams.z);
+                float up = max(n.y, 0.0);
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                c = c * (ambient + lightColor * diffuse);
+                // walls darken towards their feet, as if the ground took some of the sky
+                float foot = mix(0.74, 1.0, smoothstep(0.0, 1.6, fragPos.y));
+                ambient *= mix(foot, 1.0, up);
+                vec3 light = ambient + lightColor * diffuse * sun;
+                float facing = clamp(dot(n, toEye / max(dist, 1e-4)), 0.0, 1.0);
+                float rim = pow(1.0 - facing, 3.0) * (1.0 - up) * 0.22;
+                c = c * light + rim * mix(c, skyHorizon, 0.5);
             }
-            float dist = length(fragPos - viewPos);
-            float fog = smoothstep(fogRange.x, fogRange.y, dist);
-            finalColor = vec4(mix(c, fogColor, fog * 0.85), colDiffuse.a);
+            float haze = smoothstep(fogParams.x, fogParams.y, dist) * fogParams.z;
+            vec3 fog = skyAt(-toEye.y / max(dist, 1e-4));
+            finalColor = vec4(mix(c, fog, haze), colDiffuse.a);
         }
         """;
 
     public const int ModeLit = 0, ModeBlob = 1, ModeUnlit = 2;
 
-    readonly int _locMode, _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locFogColor, _locFogRange;
+    readonly int _locMode, _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locHorizon, _locZenith,
+        _locFog, _locShadow, _locLightVP, _locNormalOffset;
     int _mode = -1;
 
-    public LitShader()
+    /// <param name="widePcf">Sixteen shadow-map reads per pixel for softer edges instead of four.</param>
+    public LitShader(bool widePcf)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        string fs = widePcf ? FragmentSource.Replace("#version 330\n", "#version 330\n#define PCF_WIDE\n") : FragmentSource;
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, fs);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lighting shader did not compile (OpenGL 3.3 is needed)");
         // without this raylib's instanced draw sends the matrices nowhere and draws nothing, silently
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        // the shadow map rides in the material's occlusion slot, so raylib binds it with every draw
+        Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(Shader, "shadowMap");
         _locMode = Raylib.GetShaderLocation(Shader, "mode");
         _locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _locSky = Raylib.GetShaderLocation(Shader, "ambientSky");
         _locGround = Raylib.GetShaderLocation(Shader, "ambientGround");
         _locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _locHorizon = Raylib.GetShaderLocation(Shader, "skyHorizon");
+        _locZenith = Raylib.GetShaderLocation(Shader, "skyZenith");
+        _locFog = Raylib.GetShaderLocation(Shader, "fogParams");
+        _locShadow = Raylib.GetShaderLocation(Shader, "shadowParams");
+        _locLightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+        _locNormalOffset = Raylib.GetShaderLocation(Shader, "normalOffset");
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
     }
@@ -101,11 +184,30 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(_locGround, ground);
     }
 
-    public void SetView(Vector3 viewPos, Vector3 fogColor, float fogStart, float fogEnd)
+    public void SetView(Vector3 viewPos, Vector3 horizon, Vector3 zenith, float fogStart, float fogEnd, float fogStrength)
     {
         SetVec3(_locViewPos, viewPos);
-        SetVec3(_locFogColor, fogColor);
-        Raylib.SetShaderValue(Shader, _locFogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        SetVec3(_locHorizon, horizon);
+        SetVec3(_locZenith, zenith);
+        SetVec3(_locFog, new Vector3(fogStart, fogEnd, fogStrength));
+    }
+
+    /// <summary>Shadows from <paramref name="map"/> seen through the light's <paramref name="viewProjection"/> (row-vector convention); a null map lights everything.</summary>
+    public void SetShadow(ShadowMap? map, in Matrix4x4 viewProjection, float texelWorld, float depthRange, float strength)
+    {
+        var slot = (int)MaterialMapIndex.Occlusion;
+        if (map == null || !map.Valid)
+        {
+            Material.Maps[slot].Texture = default;
+            Raylib.SetShaderValue(Shader, _locShadow, Vector4.Zero, ShaderUniformDataType.Vec4);
+            return;
+        }
+        Material.Maps[slot].Texture = map.Texture;
+        Raylib.SetShaderValueMatrix(Shader, _locLightVP, Matrix4x4.Transpose(viewProjection));
+        Raylib.SetShaderValue(Shader, _locNormalOffset, texelWorld * 1.5f, ShaderUniformDataType.Float);
+        // a few centimetres of bias cover what the offset leaves (depth runs 0..1 over the light box)
+        float bias = 0.04f / MathF.Max(depthRange, 1f);
+        Raylib.SetShaderValue(Shader, _locShadow, new Vector4(map.Size, bias, strength, 0), ShaderUniformDataType.Vec4);
     }
 
     public void SetMode(int mode)
@@ -121,7 +223,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        // the material's unload would also free our shader; free both once, by hand
+        // the material's unload would also free our shader and the shadow map's texture; free each once, by hand
+        Material.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
         Material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadShader(Shader);
         Raylib.UnloadMaterial(Material);

@@ -65,6 +65,7 @@ internal sealed class MeshBatcher
         foreach (var b in _used) b.Count = 0;
         _used.Clear();
         InstanceCount = 0;
+        DrawCalls = 0;
     }
 
     /// <summary>Adds one shape placed by <paramref name="world"/> (row-vector convention, as <see cref="Platform.Transform.LocalToWorld"/>).</summary>
@@ -86,12 +87,23 @@ internal sealed class MeshBatcher
     /// <summary>Draws opaque groups, then see-through ones (without depth writes, so they do not hide each other).</summary>
     public void Draw(LitShader shader, MeshLibrary meshes)
     {
-        DrawCalls = 0;
         foreach (var b in _used) if (b.Color.A == 255 && b.Mode != LitShader.ModeBlob) DrawBatch(b, shader, meshes);
         Rlgl.DisableDepthMask();
         foreach (var b in _used) if (b.Mode == LitShader.ModeBlob) DrawBatch(b, shader, meshes);
         foreach (var b in _used) if (b.Color.A != 255 && b.Mode != LitShader.ModeBlob) DrawBatch(b, shader, meshes);
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The opaque groups once more with <paramref name="depthOnly"/>, for the shadow map: see-through things and blobs throw no shadow.</summary>
+    public void DrawCasters(Material depthOnly, MeshLibrary meshes)
+    {
+        foreach (var b in _used)
+        {
+            // a flat plane has no far side to throw a shadow with (and the ground would only shadow itself)
+            if (b.Color.A != 255 || b.Mode != LitShader.ModeLit || b.Shape is Shape.Plane or Shape.Quad) continue;
+            Raylib.DrawMeshInstanced(meshes[b.Shape], depthOnly, b.Transforms, b.Count);
+            DrawCalls++;
+        }
     }
 
     void DrawBatch(Batch b, LitShader shader, MeshLibrary meshes)

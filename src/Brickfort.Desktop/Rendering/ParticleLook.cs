@@ -3,12 +3,18 @@ using Brickfort.Platform;
 
 namespace Brickfort.Desktop.Rendering;
 
+/// <summary>How a particle is painted: glows add light, puffs cover what is behind them, sparks are glowing streaks.</summary>
+internal enum SpriteKind { Puff, Glow, Spark, Coin }
+
 /// <summary>One particle as the window sees it at a moment.</summary>
 internal struct ParticleSprite
 {
     public Vector3 Position;
+    /// <summary>Metres per second at this moment; sparks are drawn stretched along it.</summary>
+    public Vector3 Velocity;
     public float Size;
     public Platform.Color Color;
+    public SpriteKind Kind;
 }
 
 /// <summary>
@@ -86,6 +92,8 @@ internal static class ParticleLook
             // drag slows the particle down exponentially: distance = v (1 - e^-dt) / d
             float travel = p.Drag > 0 ? (1f - MathF.Exp(-p.Drag * age)) / p.Drag : age;
             Vector3 pos = origin + dir * speed * travel + new Vector3(0, 0.5f * p.Gravity * age * age, 0);
+            float slow = p.Drag > 0 ? MathF.Exp(-p.Drag * age) : 1f;
+            Vector3 vel = dir * speed * slow + new Vector3(0, p.Gravity * age, 0);
             if (fx.Style is ParticleStyle.Healing or ParticleStyle.BuildPuff or ParticleStyle.Smoke)
             {
                 // a ring around the object rather than one point
@@ -96,9 +104,32 @@ internal static class ParticleLook
             float t = age / life;
             float size = MathF.Max(0.01f, fx.StartSize * (1f + p.Grow * t));
             float fade = 1f - t * t;
-            into.Add(new ParticleSprite { Position = pos, Size = size, Color = baseColor.WithAlpha(baseColor.A * fade) });
+            var color = baseColor;
+            var kind = KindOf(fx.Style);
+            if (fx.Style == ParticleStyle.Explosion && t > 0.35f)
+            {
+                // the fireball burns out into a dark smoke that hangs a little longer
+                float s = MathF.Min(1f, (t - 0.35f) / 0.3f);
+                color = Platform.Color.Lerp(baseColor, new Platform.Color(0.28f, 0.25f, 0.24f, baseColor.A), s);
+                kind = s >= 0.5f ? SpriteKind.Puff : SpriteKind.Glow;
+                size *= 1f + 0.4f * s;
+            }
+            else if (fx.Style is ParticleStyle.BuildPuff or ParticleStyle.Smoke)
+            {
+                // puffs fade in at birth instead of popping up
+                fade *= MathF.Min(1f, t * 6f + 0.2f);
+            }
+            into.Add(new ParticleSprite { Position = pos, Velocity = vel, Size = size, Color = color.WithAlpha(color.A * fade), Kind = kind });
         }
     }
+
+    static SpriteKind KindOf(ParticleStyle style) => style switch
+    {
+        ParticleStyle.Sparks => SpriteKind.Spark,
+        ParticleStyle.MuzzleFlash or ParticleStyle.Healing or ParticleStyle.Explosion => SpriteKind.Glow,
+        ParticleStyle.MoneyBurst => SpriteKind.Coin,
+        _ => SpriteKind.Puff,
+    };
 
     static Vector3 Direction(uint h, ParticleStyle style, Vector3 forward, float upBias)
     {

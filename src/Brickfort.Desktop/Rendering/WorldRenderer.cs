@@ -6,41 +6,79 @@ using RColor = Raylib_cs.Color;
 namespace Brickfort.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D part of a scene from its main camera: every live mesh renderer (batched by shape and
-/// colour, instanced), blob shadows, particles and world-space texts. Walks the scene's render lists,
-/// which the components keep up to date, so nothing searches the scene per frame.
+/// Draws the 3D part of a scene from its main camera: a sky behind everything, the sun's shadow map,
+/// every live mesh renderer (batched by shape and colour, instanced, in both passes), blob shadows,
+/// particles and world-space texts. Walks the scene's render lists, which the components keep up to
+/// date, so nothing searches the scene per frame.
 /// </summary>
-internal sealed class WorldRenderer : IDisposable
+internal sealed unsafe class WorldRenderer : IDisposable
 {
-    public static readonly RColor Sky = new(158, 206, 236, 255);
-    static readonly Vector3 SkyLinear = new(158 / 255f, 206 / 255f, 236 / 255f);
-    // light from behind the usual camera's left shoulder, so the faces turned to the player are lit
+    /// <summary>The sky at the horizon; also the window's clear colour.</summary>
+    public static readonly RColor Sky = new(196, 224, 240, 255);
+    static readonly Vector3 SkyHorizon = new(196 / 255f, 224 / 255f, 240 / 255f);
+    static readonly Vector3 SkyZenith = new(92 / 255f, 156 / 255f, 222 / 255f);
+
+    // the sun stands high behind the usual camera, a little to its right, so the faces turned to the
+    // player are lit and shadows fall away from the camera and to the left, where they are seen
     static readonly Vector3 LightDirection = Vector3.Normalize(new(-0.35f, -1f, 0.55f));
-    static readonly Vector3 LightColor = new(0.78f, 0.76f, 0.70f);
-    static readonly Vector3 AmbientSky = new(0.46f, 0.50f, 0.56f);
-    static readonly Vector3 AmbientGround = new(0.34f, 0.31f, 0.27f);
+    static readonly Vector3 LightColor = new(0.64f, 0.60f, 0.50f);
+    static readonly Vector3 AmbientSky = new(0.50f, 0.55f, 0.64f);
+    static readonly Vector3 AmbientGround = new(0.40f, 0.36f, 0.30f);
+    /// <summary>How much of the sun a shadow takes away; the sky still lights what lies in it.</summary>
+    const float ShadowStrength = 0.7f;
+
+    /// <summary>
+    /// Shadow map side in texels and filter: at about 5 cm a texel over the view, a 2048 map with the
+    /// 16-read filter gives soft, steady edges and keeps llvmpipe well above 30 frames a second.
+    /// </summary>
+    const int ShadowMapSize = 2048;
+    const bool WideShadowFilter = true;
+    /// <summary>Shadows are drawn this far from the camera along its view; the haze hides the rest.</summary>
+    const float ShadowDistance = 110f;
+    /// <summary>How far towards the sun a caster outside the view may stand and still shade it.</summary>
+    const float CasterReach = 40f;
 
     /// <summary>Height of the ground that blob shadows lie on.</summary>
     const float GroundY = 0f;
     const float ShadowLift = 0.015f;
     const float ShadowFadeHeight = 8f;
+    const int SkyBands = 12;
 
-    readonly LitShader _shader = new();
+    readonly LitShader _shader = new(WideShadowFilter);
+    readonly ShadowMap _shadowMap = new(ShadowMapSize);
     readonly MeshLibrary _meshes = new();
     readonly MeshBatcher _batcher = new();
     readonly List<ParticleSprite> _sprites = new();
+    readonly List<ParticleSprite> _allSprites = new();
     readonly WorldTextDrawer _texts;
 
-    readonly Texture2D _softDot;
+    readonly Texture2D _glow, _puff, _coin;
 
     public WorldRenderer(FontSet fonts)
     {
         _texts = new WorldTextDrawer(fonts);
-        // particles are soft round dots, not hard squares
-        var img = Raylib.GenImageGradientRadial(32, 32, 0.35f, RColor.White, new RColor(255, 255, 255, 0));
-        _softDot = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(_softDot, TextureFilter.Bilinear);
+        _glow = SpriteTexture(64, static (x, y, r) =>
+        {
+            float a = MathF.Exp(-r * r * 4.5f) * (1f - Smooth(0.8f, 1f, r));
+            return (1f, a);
+        });
+        _puff = SpriteTexture(64, static (x, y, r) =>
+        {
+            // a round puff with a lumpy edge, lighter on top as if the sun were on it
+            float lumps = 0.08f * MathF.Sin(MathF.Atan2(y, x) * 5f) + 0.05f * MathF.Sin(MathF.Atan2(y, x) * 9f + 1.3f);
+            float a = 1f - Smooth(0.45f, 1f, r + lumps);
+            float shade = 0.82f + 0.18f * Math.Clamp(-y * 0.7f + 0.5f, 0f, 1f);
+            return (shade, a * 0.9f);
+        });
+        _coin = SpriteTexture(32, static (x, y, r) =>
+        {
+            // a disc with a darker rim and a glint, so a coin reads on bright sand as well as on grass
+            float a = 1f - Smooth(0.78f, 0.95f, r);
+            float shade = 1f - 0.45f * Smooth(0.5f, 0.8f, r);
+            float glint = MathF.Max(0f, 1f - new Vector2(x + 0.3f, y + 0.3f).Length() * 4f);
+            return (MathF.Min(1.25f, shade + glint * 0.6f), a);
+        });
+        if (!_shadowMap.Valid) Raylib.TraceLog(TraceLogLevel.Warning, "Brickfort: no shadow map on this driver; drawing without sun shadows");
     }
 
     public int LastInstanceCount => _batcher.InstanceCount;
@@ -56,18 +94,10 @@ internal sealed class WorldRenderer : IDisposable
         var camT = cam.Transform;
         Vector3 camPos = camT.Position;
         Quaternion camRot = camT.Rotation;
+        float aspect = width / (float)height;
         Matrix4x4 view = CameraMath.View(camPos, camRot);
-        Matrix4x4 proj = CameraMath.Perspective(cam.FieldOfView, width / (float)height, cam.NearClip, cam.FarClip);
+        Matrix4x4 proj = CameraMath.Perspective(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
         ViewProjection = view * proj;
-
-        // BeginMode3D flushes 2D work and sets up depth; our own matrices replace its camera
-        Raylib.BeginMode3D(new Camera3D(camPos, camPos + camT.Forward, camT.Up, cam.FieldOfView, CameraProjection.Perspective));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-
-        _shader.SetLight(LightDirection, LightColor, AmbientSky, AmbientGround);
-        float far = MathF.Max(cam.FarClip, 1f);
-        _shader.SetView(camPos, SkyLinear, MathF.Min(70f, far * 0.5f), MathF.Min(190f, far));
 
         var lists = scene.Renderables();
         _batcher.Clear();
@@ -79,12 +109,61 @@ internal sealed class WorldRenderer : IDisposable
             _batcher.Add(ShapeOf(r.Mesh), world, ToRl(r.Color));
             if (r.CastsBlobShadow) AddBlobShadow(world, r.Mesh);
         }
+
+        DrawSky(camRot, cam.FieldOfView, width, height);
+
+        float far = MathF.Max(cam.FarClip, 1f);
+        Matrix4x4 lightVP = Matrix4x4.Identity;
+        float texel = 0, depthRange = 1;
+        bool shadows = _shadowMap.Valid && ShadowFit.Fit(camPos, camRot, cam.FieldOfView, aspect, cam.NearClip,
+            LightDirection, GroundY, MathF.Min(ShadowDistance, far), CasterReach, _shadowMap.Size,
+            out lightVP, out texel, out depthRange);
+        if (shadows) _shadowMap.Render(_batcher, _meshes, lightVP);
+
+        // BeginMode3D flushes 2D work and sets up depth; our own matrices replace its camera
+        Raylib.BeginMode3D(new Camera3D(camPos, camPos + camT.Forward, camT.Up, cam.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+
+        _shader.SetLight(LightDirection, LightColor, AmbientSky, AmbientGround);
+        _shader.SetView(camPos, SkyHorizon, SkyZenith, MathF.Min(45f, far * 0.3f), MathF.Min(170f, far), 0.75f);
+        _shader.SetShadow(shadows ? _shadowMap : null, lightVP, texel, depthRange, ShadowStrength);
         _batcher.Draw(_shader, _meshes);
 
-        DrawParticles(lists.ParticleEffects, camT.Right, camT.Up);
+        DrawParticles(lists.ParticleEffects, camT.Right, camT.Up, camT.Forward);
         _texts.Draw(lists.WorldTexts);
 
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The sky's colour for a view ray rising by <paramref name="elevation"/> (the sine of its angle); the shader's skyAt is the same curve.</summary>
+    static Vector3 SkyAt(float elevation)
+    {
+        float t = Math.Clamp((elevation + 0.55f) / 1.1f, 0f, 1f);
+        return Vector3.Lerp(SkyHorizon, SkyZenith, t * t * (3f - 2f * t));
+    }
+
+    /// <summary>Paints the background in bands from the top of the window down, each by the elevation of the view ray through it.</summary>
+    static void DrawSky(Quaternion camRot, float fovY, int width, int height)
+    {
+        Vector3 f = Vector3.Transform(MathX.Forward, camRot);
+        Vector3 u = Vector3.Transform(MathX.Up, camRot);
+        float tanY = MathF.Tan(Math.Clamp(fovY, 1f, 179f) * MathX.Deg2Rad * 0.5f);
+        RColor top = SkyColor(f, u, tanY, 1f);
+        for (int band = 0; band < SkyBands; band++)
+        {
+            int y0 = height * band / SkyBands, y1 = height * (band + 1) / SkyBands;
+            RColor bottom = SkyColor(f, u, tanY, 1f - 2f * (band + 1) / SkyBands);
+            Raylib.DrawRectangleGradientV(0, y0, width, y1 - y0, top, bottom);
+            top = bottom;
+        }
+    }
+
+    static RColor SkyColor(Vector3 forward, Vector3 up, float tanY, float ndcY)
+    {
+        Vector3 ray = Vector3.Normalize(forward + up * (ndcY * tanY));
+        Vector3 c = SkyAt(ray.Y) * 255f;
+        return new RColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)255);
     }
 
     void AddBlobShadow(in Matrix4x4 world, PrimitiveMesh mesh)
@@ -98,47 +177,117 @@ internal sealed class WorldRenderer : IDisposable
         if (height < -0.5f || lift > ShadowFadeHeight) return;
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        float diameter = MathF.Max(sx, sz) * 1.35f * (1f + lift * 0.08f);
-        float alpha = 0.5f * (1f - lift / ShadowFadeHeight);
+        // with the sun's shadow cast beside it, the blob is the dark contact right under the feet
+        float diameter = MathF.Max(sx, sz) * 1.25f * (1f + lift * 0.08f);
+        float alpha = (_shadowMap.Valid ? 0.42f : 0.5f) * (1f - lift / ShadowFadeHeight);
         var m = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(pos.X, GroundY + ShadowLift, pos.Z);
-        _batcher.Add(Shape.Quad, m, new RColor((byte)20, (byte)24, (byte)30, (byte)(alpha * 255)), LitShader.ModeBlob);
+        _batcher.Add(Shape.Quad, m, new RColor((byte)24, (byte)26, (byte)38, (byte)(alpha * 255)), LitShader.ModeBlob);
     }
 
-    void DrawParticles(IReadOnlyList<ParticleEffect> effects, Vector3 right, Vector3 up)
+    /// <summary>
+    /// All particles in one blend that covers and adds at once (premultiplied alpha): a puff hides
+    /// what is behind it, a glow mostly adds light, so sparks shine on grass and still show on sand.
+    /// </summary>
+    void DrawParticles(IReadOnlyList<ParticleEffect> effects, Vector3 right, Vector3 up, Vector3 forward)
     {
         if (effects.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        Rlgl.SetTexture(_softDot.Id);
-        Rlgl.Begin(DrawMode.Quads);
+        _allSprites.Clear();
         for (int i = 0; i < effects.Count; i++)
         {
             var fx = effects[i];
             var t = fx.Transform;
             ParticleLook.Collect(fx, t.Position, t.Forward, _sprites);
-            foreach (var s in _sprites)
-            {
-                var (cr, cg, cb, ca) = s.Color.ToBytes();
-                Rlgl.Color4ub(cr, cg, cb, ca);
-                Vector3 rx = right * (s.Size * 0.5f), uy = up * (s.Size * 0.5f);
-                Vertex(s.Position - rx - uy, 0, 1);
-                Vertex(s.Position + rx - uy, 1, 1);
-                Vertex(s.Position + rx + uy, 1, 0);
-                Vertex(s.Position - rx + uy, 0, 0);
-            }
+            _allSprites.AddRange(_sprites);
         }
-        Rlgl.End();
+        if (_allSprites.Count == 0) return;
+
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        // puffs first, so the glows of the same moment shine through them
+        DrawSprites(SpriteKind.Puff, _puff, right, up, forward);
+        DrawSprites(SpriteKind.Coin, _coin, right, up, forward);
+        DrawSprites(SpriteKind.Glow, _glow, right, up, forward);
+        DrawSprites(SpriteKind.Spark, _glow, right, up, forward);
+        Raylib.EndBlendMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
+    void DrawSprites(SpriteKind kind, Texture2D texture, Vector3 right, Vector3 up, Vector3 forward)
+    {
+        // how much a sprite hides what lies behind it; the rest of its light adds
+        float cover = kind switch { SpriteKind.Glow => 0.3f, SpriteKind.Spark => 0.45f, _ => 1f };
+        bool any = false;
+        foreach (var s in _allSprites)
+        {
+            if (s.Kind != kind) continue;
+            if (!any)
+            {
+                Rlgl.SetTexture(texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                any = true;
+            }
+            var c = s.Color;
+            float a = Math.Clamp(c.A, 0f, 1f);
+            Rlgl.Color4ub(Byte(c.R * a), Byte(c.G * a), Byte(c.B * a), Byte(a * cover));
+            Vector3 rx = right * (s.Size * 0.5f), uy = up * (s.Size * 0.5f);
+            if (kind == SpriteKind.Spark)
+            {
+                // stretched along its flight as the eye sees it
+                Vector3 across = s.Velocity - forward * Vector3.Dot(s.Velocity, forward);
+                float speed = across.Length();
+                if (speed > 0.05f)
+                {
+                    Vector3 along = across / speed;
+                    Vector3 side = Vector3.Normalize(Vector3.Cross(along, forward));
+                    rx = along * (s.Size * 0.5f + speed * 0.035f);
+                    uy = side * (s.Size * 0.32f);
+                }
+            }
+            Vertex(s.Position - rx - uy, 0, 1);
+            Vertex(s.Position + rx - uy, 1, 1);
+            Vertex(s.Position + rx + uy, 1, 0);
+            Vertex(s.Position - rx + uy, 0, 0);
+        }
+        if (any) Rlgl.End();
+    }
+
+    static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
     static void Vertex(Vector3 v, float u, float t)
     {
         Rlgl.TexCoord2f(u, t);
         Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    static float Smooth(float e0, float e1, float x)
+    {
+        float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>A premultiplied white sprite: <paramref name="shape"/> gives (brightness, coverage) at a point of the unit disc.</summary>
+    static Texture2D SpriteTexture(int size, Func<float, float, float, (float shade, float alpha)> shape)
+    {
+        var img = Raylib.GenImageColor(size, size, new RColor(0, 0, 0, 0));
+        var px = (RColor*)img.Data;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float fx = (x + 0.5f) / size * 2f - 1f, fy = (y + 0.5f) / size * 2f - 1f;
+                var (shade, alpha) = shape(fx, fy, MathF.Sqrt(fx * fx + fy * fy));
+                alpha = Math.Clamp(alpha, 0f, 1f);
+                byte v = Byte(shade * alpha);
+                px[y * size + x] = new RColor(v, v, v, Byte(alpha));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        return tex;
     }
 
     internal static Shape ShapeOf(PrimitiveMesh m) => m switch
@@ -159,8 +308,11 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadTexture(_softDot);
+        Raylib.UnloadTexture(_glow);
+        Raylib.UnloadTexture(_puff);
+        Raylib.UnloadTexture(_coin);
         _meshes.Dispose();
+        _shadowMap.Dispose();
         _shader.Dispose();
     }
 }

@@ -30,13 +30,17 @@ public sealed class WallDestroyBrickController : Component
     const float MaxTorque = 500f;
 
     [NotCopied] LifeRoutine? _life;
+    [NotCopied] Collider? _collider;
 
     protected override void OnEnable()
     {
         MyTransform = Transform;
         var rb = RB ?? GetComponent<Rigidbody>();
+        _collider ??= GetComponent<Collider>();
+        if (_collider != null) _collider.Enabled = true;
         if (rb != null)
         {
+            rb.Enabled = true;
             // a kept brick must not carry its last flight into this one
             rb.Velocity = Vector3.Zero;
             rb.AngularVelocity = Vector3.Zero;
@@ -46,6 +50,17 @@ public sealed class WallDestroyBrickController : Component
             rb.AddTorque(new Vector3(Random.Range(-MaxTorque, MaxTorque), Random.Range(-MaxTorque, MaxTorque), Random.Range(-MaxTorque, MaxTorque)), ForceMode.Force);
         }
         StartRoutine(DestIE());
+    }
+
+    // Debris meets nothing but the floor, so once it has come to rest nothing can move it again: it
+    // leaves the physics world and lies there as a mesh until it goes. A wall under heavy attack keeps
+    // hundreds of these, and a body at rest still costs the physics a query every step.
+    protected override void FixedUpdate()
+    {
+        var rb = RB;
+        if (rb == null || !rb.Enabled || !rb.IsSleeping) return;
+        rb.Enabled = false;
+        if (_collider != null) _collider.Enabled = false;
     }
 
     /// <summary>Waits out the brick's life, then it is gone.</summary>

@@ -23,6 +23,8 @@ public static class FortificationsLevel
         var kit = new FortificationsKit(ctx.Scene);
         var scene = ctx.Scene;
         ConfigureLayers(scene.Physics);
+        kit.CreateDebrisFloor(new Vector3(0, 0, (GameScene.SouthEdge + GameScene.NorthEdge) * 0.5f),
+            new Vector2(GameScene.HalfWidth * 2 + 20, GameScene.NorthEdge - GameScene.SouthEdge + 20));
         var gc = ctx.GameController;
 
         // tutorial: go to the factory first, then to a wall
@@ -91,9 +93,17 @@ public static class FortificationsLevel
         ctx.PlayerBag = bag;
     }
 
-    /// <summary>Debris only meets the ground, walls, pillars and the character: nothing it could nudge or trip.</summary>
+    /// <summary>
+    /// Debris meets the ground and the rocks only: a wall under attack sheds hundreds of bricks a second
+    /// and every pair it can touch costs, while a brick bouncing off its own wall or the character adds
+    /// nothing one would see.
+    /// </summary>
     static void ConfigureLayers(PhysicsWorld physics)
     {
+        for (int layer = 0; layer < Layers.Count; layer++)
+            if (layer != LevelContext.LayerBrick) physics.IgnoreLayerCollision(LevelContext.LayerDebrisFloor, layer);
+        physics.IgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerWall);
+        physics.IgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerPlayer);
         physics.IgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerBrick);
         physics.IgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerEnemy);
         physics.IgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerEnemyZone);
@@ -111,7 +121,7 @@ internal sealed class FortificationsKit
 {
     public static readonly Vector3 BrickSize = new(1.0f, 0.5f, 0.5f);
     public static readonly Vector3 SmallBrick = new(0.6f, 0.3f, 0.3f);
-    public static readonly Vector3 BagBrickSize = new(0.32f, 0.16f, 0.28f);
+    public static readonly Vector3 BagBrickSize = new(0.5f, 0.25f, 0.36f);
 
     public readonly Scene Scene;
     public readonly Material Brick = new("Brick", Color.FromRgb(214, 84, 52));
@@ -197,6 +207,9 @@ internal sealed class FortificationsKit
         box.Size = BrickSize * 0.8f;
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = 1f;
+        // a short tumble, then it lies still (and sleeps) until it vanishes
+        rb.Drag = 0.3f;
+        rb.AngularDrag = 3f;
         var d = root.AddComponent<WallDestroyBrickController>();
         d.RB = rb;
         d.Forse_Z = 150f;
@@ -205,6 +218,18 @@ internal sealed class FortificationsKit
     }
 
     // ---- pieces ----------------------------------------------------------------------------------
+    /// <summary>
+    /// The ground that debris lands on. Nothing else in the scene needs a floor (the character walks at a
+    /// fixed height, enemies do not fall), so it sits on a layer of its own and meets only bricks.
+    /// </summary>
+    public GameObject CreateDebrisFloor(Vector3 centre, Vector2 size)
+    {
+        var go = Scene.CreateObject("DebrisFloor", centre + new Vector3(0, -0.5f, 0));
+        go.Layer = LevelContext.LayerDebrisFloor;
+        go.AddComponent<BoxCollider>().Size = new Vector3(size.X, 1f, size.Y);
+        return go;
+    }
+
     public GameObject Hint(string name, Vector3 position, Transform? parent)
     {
         var go = Scene.CreateObject(name, parent);
@@ -360,6 +385,8 @@ internal sealed class FortificationsKit
         go.Tag = LevelContext.TagWallTriggerForEnemy;
         go.Layer = LevelContext.LayerWall;
         go.Transform.LocalPosition = localPosition;
+        // slots face the base: a blow from outside knocks the brick inwards, away from the crowd at the wall
+        go.Transform.LocalRotation = MathX.Euler(0, 180, 0);
         var mesh = AddMesh(go, PrimitiveMesh.Cube, Brick, BrickSize * 0.97f);
         mesh.Enabled = false;
         go.AddComponent<BoxCollider>().Size = BrickSize;
@@ -414,16 +441,16 @@ internal sealed class FortificationsKit
         self.DoorObject_Sprite_2 = mark2;
     }
 
-    /// <summary>The bag on the character's back: slots in three columns, filled row by row upwards.</summary>
+    /// <summary>The bag on the character's back: slots two abreast, filled row by row upwards, so a full bag is a tall stack.</summary>
     public PlayerBagController AttachBag(GameObject character, int slots, GameController? gc, UPGUnitProperty? capacity)
     {
         var bag = character.CreateChild("PlayerBag");
-        bag.Transform.LocalPosition = new Vector3(0, 0.2f, -0.5f);
+        bag.Transform.LocalPosition = new Vector3(0, -0.55f, -0.62f);
         for (int i = 0; i < slots; i++)
         {
-            int column = i % 3, row = i / 3;
+            int column = i % 2, row = i / 2;
             var s = bag.CreateChild("BagBrick_" + i);
-            s.Transform.LocalPosition = new Vector3((column - 1) * 0.34f, row * 0.17f, 0);
+            s.Transform.LocalPosition = new Vector3((column - 0.5f) * 0.54f, BagBrickSize.Y * 0.5f + row * (BagBrickSize.Y + 0.02f), 0);
             AddMesh(s, PrimitiveMesh.Cube, Brick, BagBrickSize);
         }
         var pbc = bag.AddComponent<PlayerBagController>();

@@ -21,6 +21,7 @@ public sealed class LevelContext
     public const int LayerBullet = 13;
     public const int LayerBrick = 14;      // flying and debris bricks
     public const int LayerZone = 15;       // purchase, build and station zones that wait for the character
+    public const int LayerDebrisFloor = 16; // the floor knocked-out bricks land on; it meets nothing else
 
     // ---- tags ---------------------------------------------------------------------------------------
     public const string TagPlayer = "Player";

@@ -251,7 +251,7 @@ public static class PlayerLevel
 
     static GameObject BuildHealthBar(Scene scene, Vector3 start, out Transform fill, out WorldText text, out Animator animator)
     {
-        const float width = 1.6f;
+        const float width = 1.8f;
         var bar = scene.CreateObject("PlayerHpBar", new Vector3(start.X, HealthBarHeight, start.Z - 7.63f));
         bar.Transform.EulerAngles = new Vector3(45f, 0f, 0f);
 
@@ -271,11 +271,11 @@ public static class PlayerLevel
         fill = fillObject.Transform;
 
         var label = scene.CreateObject("HpCount", bar.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 0.35f, -0.03f);
+        label.Transform.LocalPosition = new Vector3(0f, 0.42f, -0.03f);
         text = label.AddComponent<WorldText>();
         text.Text = "100";
-        text.Color = Color.White;
-        text.FontSize = 0.35f;
+        text.Color = Color.FromRgb(35, 30, 45); // dark: it mostly stands over the sand of the base
+        text.FontSize = 0.5f;
 
         animator = bar.AddComponent<Animator>();
         animator.Controller = HealthBarAnimations();

@@ -269,7 +269,7 @@ public static class WavesLevel
         var wt = label.AddComponent<WorldText>();
         wt.Text = text;
         wt.Color = new Color(1f, 0.86f, 0.25f);
-        wt.FontSize = 28;
+        wt.FontSize = 1f; // metres
         var rise = new AnimationClip(name + "Rise", 1f)
             .AddPositionCurve("Lift", (0f, Vector3.Zero), (1f, new Vector3(0, 2.5f, 0)))
             .AddScaleCurve("Lift", (0f, Vector3.One), (0.6f, Vector3.One), (1f, new Vector3(0.1f)))

@@ -266,7 +266,9 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
     {
         UIBlock = true;
         JoystickToRest();
-        StopRoutine("FireIE");
+        // the whole stop, not only the routine: a firing flag left set would make the first FireVoid
+        // after the reset do nothing
+        StopFiring();
         PlayerAnimator?.SetBool("Death", true);
         PlayerBag?.SetActive(false);
         PlayerTrigger?.SetActive(false);

@@ -35,6 +35,13 @@ public sealed class PlayerTrigger : Component
 
     protected override void Start() => MyTransform = Transform;
 
+    // the zone is put away while the game is lost; its own leave notices do not reach it then, so
+    // it lets go of the target itself rather than aim at a stale one after the reset
+    protected override void OnDisable() => ActiveTransform = null;
+
+    // a restart removes enemies without their death notice: a removed target is no target
+    bool HasTarget => ActiveTransform != null && !ActiveTransform.GameObject.IsDestroyed;
+
     Vector3 ZonePosition => (MyTransform ?? Transform).Position;
 
     protected override void OnTriggerStay(Collider other)
@@ -51,7 +58,7 @@ public sealed class PlayerTrigger : Component
         if (!Physics.Raycast(Pos1, dir, out var hit, float.PositiveInfinity, lm) || hit.Tag != "Enemy") return;
 
         enemy.PlayerEnter();
-        if (ActiveTransform == null)
+        if (!HasTarget)
         {
             ActiveTransform = other.Transform;
             PC?.FireVoid();
@@ -70,8 +77,7 @@ public sealed class PlayerTrigger : Component
 
     protected override void Update()
     {
-        // a restart removes enemies without their death notice; a removed target is no target
-        if (ActiveTransform != null && ActiveTransform.GameObject.IsDestroyed) ActiveTransform = null;
+        if (!HasTarget) ActiveTransform = null;
         if (PlayerBody == null) return;
 
         if (ActiveTransform == null)

@@ -29,7 +29,7 @@ public abstract class Collider : Component
     [NotCopied] internal Rigidbody? Body;
     [NotCopied] internal ColliderCategory Category;
     [NotCopied] internal bool InStaticList;
-    [NotCopied] internal bool InDynamicList;
+    [NotCopied] internal bool InControllerList;
     [NotCopied] internal Shape Shape;
     [NotCopied] internal Bounds Aabb;
     [NotCopied] internal int PoseVersion = int.MinValue;
@@ -39,10 +39,24 @@ public abstract class Collider : Component
     [NotCopied] internal int Stamp;
     // grid registration
     [NotCopied] internal bool InGrid;
+    [NotCopied] internal Bounds FiledBox; // the bounds the grid filed it under (a little larger while it moves)
     [NotCopied] internal bool Large;
     [NotCopied] internal int CellX0, CellZ0, CellX1, CellZ1;
-    [NotCopied] internal int[]? CellSlots;
+    [NotCopied] internal SlotBuffer Slots;
+    [NotCopied] internal int[]? MoreSlots;
     [NotCopied] internal int CellSlotCount;
+    [NotCopied] internal int TriggerSerial; // the step whose trigger pairs this collider has looked for
+
+    [System.Runtime.CompilerServices.InlineArray(SpatialGrid.InlineSlots)]
+    internal struct SlotBuffer { int _e; }
+
+    internal int GetSlot(int i) => i < SpatialGrid.InlineSlots ? Slots[i] : MoreSlots![i - SpatialGrid.InlineSlots];
+
+    internal void SetSlot(int i, int cell)
+    {
+        if (i < SpatialGrid.InlineSlots) Slots[i] = cell;
+        else MoreSlots![i - SpatialGrid.InlineSlots] = cell;
+    }
 
     /// <summary>A trigger reports contact and blocks nothing.</summary>
     public bool IsTrigger

@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
     const int VelocityIterations = 8;
     const int PositionPasses = 4;
     const int MaxSubSteps = 8;
-    const float ContactMargin = 0.02f;
+    const float NearMargin = 0.1f;
     const float MaxCorrection = 0.25f;
     const float SleepLinear = 0.08f;
     const float SleepAngular = 0.12f;
@@ -75,6 +75,8 @@ public sealed partial class PhysicsWorld
     }
 
     readonly List<Candidate> _cands = new();
+    readonly List<Candidate> _contacts = new();
+    float _corrected;
     readonly List<Manifold> _manifolds = new();
     readonly List<BodyMass> _otherMass = new();
     readonly List<Collider> _bodyScratch = new();
@@ -92,7 +94,11 @@ public sealed partial class PhysicsWorld
     void SimulateBody(Rigidbody rb, float dt)
     {
         var t = rb.Transform;
-        if (t.Version != rb.WrittenVersion) rb.WakeUp(); // game code moved it
+        if (t.Version != rb.WrittenVersion)
+        {
+            rb.WakeUp(); // game code moved it
+            CheckReparented(rb);
+        }
         if (rb.HasMovePosition)
         {
             rb.HasMovePosition = false;
@@ -110,6 +116,7 @@ public sealed partial class PhysicsWorld
             rb.HasPending = false;
             SyncBody(rb);
             rb.WrittenVersion = t.Version;
+            DetectBodyTriggers(rb, gathered: false);
             return;
         }
         if (rb.Sleeping) rb.WakeUp();
@@ -130,11 +137,12 @@ public sealed partial class PhysicsWorld
         rb.V = v;
         rb.W = w;
 
-        SyncBody(rb);
         if (lin == Vector3.Zero && ang == Vector3.Zero)
         {
             // locked in place: other bodies meet it as a wall
+            SyncBody(rb);
             rb.WrittenVersion = t.Version;
+            DetectBodyTriggers(rb, gathered: false);
             return;
         }
 
@@ -150,10 +158,12 @@ public sealed partial class PhysicsWorld
             steps = Math.Min(MaxSubSteps, (int)MathF.Ceiling(travel / (0.5f * minExtent)));
         float h = dt / steps;
 
+        _corrected = 0f;
         for (int s = 0; s < steps; s++)
         {
             Integrate(rb, t, h, lin);
             SyncBody(rb);
+            GatherNear(rb);
             ResolveContacts(rb, lin, ang);
         }
 
@@ -165,6 +175,51 @@ public sealed partial class PhysicsWorld
         }
         else rb.SleepTimer = 0f;
         rb.WrittenVersion = t.Version;
+        // pushed further than the gather margin: look again before testing triggers
+        DetectBodyTriggers(rb, gathered: _corrected < NearMargin * 0.5f);
+    }
+
+    void CheckReparented(Rigidbody rb)
+    {
+        var list = rb.Colliders;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var c = list[i];
+            if (c.Tf!.Parent != c.ParentAtAttach) Attach(c, FindLiveBody(c));
+        }
+    }
+
+    /// <summary>Every collider near each collider of the body, solid or trigger, once per (own, other) pair.</summary>
+    void GatherNear(Rigidbody rb)
+    {
+        _cands.Clear();
+        var own = rb.Colliders;
+        for (int i = 0; i < own.Count; i++)
+        {
+            var self = own[i];
+            if (!self.InWorld) continue;
+            Bounds q = self.Aabb;
+            q.Expand(NearMargin);
+            Gather(q, self, _bodyScratch, false);
+            for (int k = 0; k < _bodyScratch.Count; k++)
+            {
+                var other = _bodyScratch[k];
+                if (other == self || other.Body == rb) continue;
+                _cands.Add(new Candidate { Self = self, Other = other });
+            }
+        }
+        _bodyScratch.Clear();
+    }
+
+    void DetectBodyTriggers(Rigidbody rb, bool gathered)
+    {
+        if (!gathered) GatherNear(rb);
+        int start = _pairsNext.Count;
+        for (int i = 0; i < _cands.Count; i++) DetectPair(_cands[i].Self, _cands[i].Other);
+        SortPairsFrom(start);
+        var own = rb.Colliders;
+        for (int i = 0; i < own.Count; i++) own[i].TriggerSerial = _stepSerial;
+        _cands.Clear();
     }
 
     void Integrate(Rigidbody rb, Transform t, float h, Vector3 lin)
@@ -291,33 +346,21 @@ public sealed partial class PhysicsWorld
 
     void ResolveContacts(Rigidbody rb, Vector3 lin, Vector3 ang)
     {
-        // candidates from the cells of the body's solid colliders
-        _cands.Clear();
-        var own = rb.Colliders;
-        for (int i = 0; i < own.Count; i++)
+        _contacts.Clear();
+        for (int i = 0; i < _cands.Count; i++)
         {
-            var self = own[i];
-            if (self.Trigger || !self.InWorld) continue;
-            Bounds q = self.Aabb;
-            q.Expand(ContactMargin);
-            Gather(q, self, _bodyScratch, false);
-            for (int k = 0; k < _bodyScratch.Count; k++)
-            {
-                var other = _bodyScratch[k];
-                if (other == self || other.Trigger || (other.Body == rb && other.InWorld)) continue;
-                if (!LayersCollide(self, other)) continue;
-                _cands.Add(new Candidate { Self = self, Other = other });
-            }
+            var cand = _cands[i];
+            if (cand.Self.Trigger || cand.Other.Trigger || !LayersCollide(cand.Self, cand.Other)) continue;
+            _contacts.Add(cand);
         }
-        _bodyScratch.Clear();
-        if (_cands.Count == 0) return;
+        if (_contacts.Count == 0) return;
 
         // contacts where the move took the body
         _manifolds.Clear();
         _otherMass.Clear();
-        for (int i = 0; i < _cands.Count; i++)
+        for (int i = 0; i < _contacts.Count; i++)
         {
-            var cand = _cands[i];
+            var cand = _contacts[i];
             var m = new Manifold();
             if (!Geometry.Contact(cand.Self.Shape, cand.Other.Shape, ref m)) continue;
             m.Self = cand.Self;
@@ -326,10 +369,12 @@ public sealed partial class PhysicsWorld
             _manifolds.Add(m);
             _otherMass.Add(m.OtherBody != null ? MassOf(m.OtherBody) : default);
         }
-        if (_manifolds.Count == 0) return;
-
-        SolveVelocities(rb);
-        CorrectPositions(rb, lin);
+        if (_manifolds.Count > 0)
+        {
+            SolveVelocities(rb);
+            CorrectPositions(rb, lin);
+        }
+        _contacts.Clear();
     }
 
     void SolveVelocities(Rigidbody rb)
@@ -420,9 +465,9 @@ public sealed partial class PhysicsWorld
             float bestWa = 0, bestWb = 0;
             Rigidbody? bestOther = null;
             Vector3 bestLinB = default;
-            for (int i = 0; i < _cands.Count; i++)
+            for (int i = 0; i < _contacts.Count; i++)
             {
-                var cand = _cands[i];
+                var cand = _contacts[i];
                 if (!Geometry.Penetration(cand.Self.Shape, cand.Other.Shape, out var n, out float depth, out _)) continue;
                 if (depth <= bestDepth) continue;
                 float wa = invA * Vector3.Dot(n, lin * n);
@@ -450,6 +495,7 @@ public sealed partial class PhysicsWorld
                 float dl = disp.Length();
                 if (dl > 2f * MaxCorrection) disp *= 2f * MaxCorrection / dl;
                 t.Position += disp;
+                _corrected += disp.Length();
                 SyncBody(rb);
             }
             if (bestOther != null && bestWb > 0)

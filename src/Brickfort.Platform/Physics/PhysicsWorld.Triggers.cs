@@ -4,7 +4,8 @@ namespace Brickfort.Platform;
 
 /// <summary>
 /// Trigger contact. Every step each moving collider finds the triggers it overlaps (or, being a trigger,
-/// every collider it overlaps); the pairs are keyed by the two colliders' creation order and sorted.
+/// every collider it overlaps) right after it has moved; the pairs are keyed by the two colliders'
+/// creation order and sorted once all have moved.
 /// Walking that list against last step's in step with each other gives exits and enters in key order;
 /// then every overlapping pair gets its stay, the pair that just entered included.
 ///
@@ -20,7 +21,7 @@ public sealed partial class PhysicsWorld
 {
     internal struct TriggerPair : IComparable<TriggerPair>
     {
-        public Collider A, B;
+        public Collider A, B; // A is the newer collider; B, the older, hears of the contact first
         public long KeyA, KeyB;
         public int GenA, GenB;
         public bool Entered;
@@ -46,34 +47,53 @@ public sealed partial class PhysicsWorld
     readonly List<TriggerEvent> _events = new();
     readonly List<Collider> _triggerScratch = new();
 
-    void DetectTriggers()
+    /// <summary>
+    /// Records the trigger pair of <paramref name="d"/> (whose turn it is this step) and a collider near it.
+    /// Of two moving colliders the one that looks second records the pair, so both have moved by then.
+    /// </summary>
+    void DetectPair(Collider d, Collider c)
     {
-        _pairsNext.Clear();
-        for (int i = 0; i < _dynamic.Count; i++)
+        if (c == d || (!d.Trigger && !c.Trigger)) return;
+        if (c.Category == ColliderCategory.Dynamic && c.TriggerSerial != _stepSerial) return;
+        if (d.Body != null && d.Body == c.Body) return;
+        if (!d.Aabb.Intersects(c.Aabb) || !LayersCollide(d, c)) return;
+        if (!Geometry.Overlap(d.Shape, c.Shape)) return;
+        // keyed newer collider first: moving colliders look in about the order they were made, so the
+        // list comes out nearly sorted
+        var (a, b) = d.Order > c.Order ? (d, c) : (c, d);
+        _pairsNext.Add(new TriggerPair
         {
-            var d = _dynamic[i];
-            if (d.Category != ColliderCategory.Dynamic || !d.InWorld) continue;
-            Gather(d.Aabb, d, _triggerScratch, false);
-            bool dTrigger = d.Trigger;
-            for (int k = 0; k < _triggerScratch.Count; k++)
+            A = a, B = b, KeyA = a.Order, KeyB = b.Order, GenA = a.LiveGeneration, GenB = b.LiveGeneration,
+        });
+    }
+
+    /// <summary>Insertion-sorts the pairs one collider just added, so the whole list usually needs no sort at the end.</summary>
+    void SortPairsFrom(int start)
+    {
+        var span = CollectionsMarshal.AsSpan(_pairsNext);
+        for (int i = start + 1; i < span.Length; i++)
+        {
+            var item = span[i];
+            int j = i - 1;
+            while (j >= start && span[j].CompareTo(item) > 0)
             {
-                var c = _triggerScratch[k];
-                if (c == d || (!dTrigger && !c.Trigger)) continue;
-                // two moving colliders find each other twice: the older one records the pair
-                if (c.Category == ColliderCategory.Dynamic && c.Order < d.Order) continue;
-                if (d.Body != null && d.Body == c.Body) continue;
-                if (!LayersCollide(d, c)) continue;
-                if (!Geometry.Overlap(d.Shape, c.Shape)) continue;
-                var (a, b) = d.Order < c.Order ? (d, c) : (c, d);
-                _pairsNext.Add(new TriggerPair
-                {
-                    A = a, B = b, KeyA = a.Order, KeyB = b.Order, GenA = a.LiveGeneration, GenB = b.LiveGeneration,
-                });
+                span[j + 1] = span[j];
+                j--;
             }
+            span[j + 1] = item;
         }
-        _triggerScratch.Clear();
+    }
+
+    /// <summary>Sorts this step's pairs (when they are not in order already) and walks them against last step's to find exits and enters.</summary>
+    void FinishTriggerDetection()
+    {
         var next = CollectionsMarshal.AsSpan(_pairsNext);
-        next.Sort();
+        for (int i = 1; i < next.Length; i++)
+        {
+            if (next[i - 1].CompareTo(next[i]) <= 0) continue;
+            next.Sort();
+            break;
+        }
 
         _events.Clear();
         var prev = CollectionsMarshal.AsSpan(_pairs);
@@ -122,8 +142,8 @@ public sealed partial class PhysicsWorld
             var e = _events[i];
             if (e.Kind == TriggerEventKind.Exit)
             {
-                Notify(e.A, e.B, ComponentHooks.TriggerExit);
                 Notify(e.B, e.A, ComponentHooks.TriggerExit);
+                Notify(e.A, e.B, ComponentHooks.TriggerExit);
                 continue;
             }
             var pairs = CollectionsMarshal.AsSpan(_pairs);
@@ -133,8 +153,8 @@ public sealed partial class PhysicsWorld
                 p.Entered = false;
                 continue;
             }
-            Notify(p.A, p.B, ComponentHooks.TriggerEnter);
             Notify(p.B, p.A, ComponentHooks.TriggerEnter);
+            Notify(p.A, p.B, ComponentHooks.TriggerEnter);
         }
 
         int pairCount = _pairs.Count;
@@ -142,8 +162,8 @@ public sealed partial class PhysicsWorld
         {
             var p = _pairs[i];
             if (!p.Entered || !StillThere(p)) continue;
-            Notify(p.A, p.B, ComponentHooks.TriggerStay);
             Notify(p.B, p.A, ComponentHooks.TriggerStay);
+            Notify(p.A, p.B, ComponentHooks.TriggerStay);
         }
         _events.Clear();
     }

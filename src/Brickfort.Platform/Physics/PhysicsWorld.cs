@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Brickfort.Platform;
 
@@ -29,28 +30,41 @@ public sealed partial class PhysicsWorld
     readonly Scene _scene;
     readonly SpatialGrid _grid = new(CellSize);
     readonly uint[] _collide = new uint[32];
-    readonly List<Collider> _static = new();
-    readonly List<Collider> _dynamic = new();
+    // colliders without a body, with the transform version they were last filed at: the step only
+    // compares versions, touching nothing else of a collider that stays put
+    readonly List<StaticWatch> _static = new();
+    // character controllers: moving colliders that no body carries through the step
+    readonly List<Collider> _controllers = new();
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _wakeScratch = new();
     readonly List<Collider> _queryScratch = new();
     bool _collidersDirty;
     bool _bodiesDirty;
     int _stamp;
+    int _stepSerial;
     int _liveColliders;
 
-    static readonly Predicate<Collider> DropStatic = static c =>
+    struct StaticWatch
     {
-        if (c.Category == ColliderCategory.Static) return false;
-        c.InStaticList = false;
+        public Collider Collider;
+        public Transform Transform;
+        public int Version;
+    }
+
+    static readonly Predicate<StaticWatch> DropStatic = static w =>
+    {
+        if (w.Collider.Category == ColliderCategory.Static) return false;
+        w.Collider.InStaticList = false;
         return true;
     };
-    static readonly Predicate<Collider> DropDynamic = static c =>
+    static readonly Predicate<Collider> DropController = static c =>
     {
-        if (c.Category == ColliderCategory.Dynamic) return false;
-        c.InDynamicList = false;
+        if (IsFreeController(c)) return false;
+        c.InControllerList = false;
         return true;
     };
+
+    static bool IsFreeController(Collider c) => c.Category == ColliderCategory.Dynamic && c.Body == null;
     static readonly Predicate<Rigidbody> DropBody = static b =>
     {
         if (b.InWorld) return false;
@@ -182,9 +196,12 @@ public sealed partial class PhysicsWorld
     {
         if (c.Body != null && c.Body != body) c.Body.Colliders.Remove(c);
         if (body != null && (c.Body != body || !body.Colliders.Contains(c))) body.Colliders.Add(c);
+        bool hadBody = c.Body != null;
         c.Body = body;
         c.ParentAtAttach = c.Tf?.Parent;
         SetCategory(c, body != null || c.IsController ? ColliderCategory.Dynamic : ColliderCategory.Static);
+        if (hadBody != (body != null)) _collidersDirty = true;
+        AddIfController(c);
     }
 
     void SetCategory(Collider c, ColliderCategory cat)
@@ -195,12 +212,17 @@ public sealed partial class PhysicsWorld
         if (cat == ColliderCategory.Static && !c.InStaticList)
         {
             c.InStaticList = true;
-            _static.Add(c);
+            _static.Add(new StaticWatch { Collider = c, Transform = c.Tf!, Version = c.PoseVersion });
         }
-        else if (cat == ColliderCategory.Dynamic && !c.InDynamicList)
+        AddIfController(c);
+    }
+
+    void AddIfController(Collider c)
+    {
+        if (IsFreeController(c) && !c.InControllerList)
         {
-            c.InDynamicList = true;
-            _dynamic.Add(c);
+            c.InControllerList = true;
+            _controllers.Add(c);
         }
     }
 
@@ -222,7 +244,7 @@ public sealed partial class PhysicsWorld
         {
             _collidersDirty = false;
             _static.RemoveAll(DropStatic);
-            _dynamic.RemoveAll(DropDynamic);
+            _controllers.RemoveAll(DropController);
         }
         if (_bodiesDirty)
         {
@@ -255,15 +277,17 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (!(dt > 0)) return;
-        long T0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _stepSerial++;
         Compact();
 
-        for (int i = 0; i < _static.Count; i++)
+        var watch = CollectionsMarshal.AsSpan(_static);
+        for (int i = 0; i < watch.Length; i++)
         {
-            var c = _static[i];
+            ref var w = ref watch[i];
+            if (w.Transform.Version == w.Version) continue;
+            w.Version = w.Transform.Version;
+            var c = w.Collider;
             if (c.Category != ColliderCategory.Static) continue;
-            var t = c.Tf!;
-            if (t.Version == c.PoseVersion && !c.ShapeDirty && c.FiledSerial == c.PoseSerial) continue;
             Bounds before = c.Aabb;
             Refresh(c);
             if (!c.Trigger)
@@ -274,28 +298,31 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        long T1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        // each body moves, meets the solids around it and, while those cells are still warm, the triggers
+        _pairsNext.Clear();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             if (rb.InWorld) SimulateBody(rb, dt);
         }
-        long T2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
-        for (int i = 0; i < _dynamic.Count; i++)
+        // then the character controllers, which game code moved before the step
+        for (int i = 0; i < _controllers.Count; i++)
         {
-            var c = _dynamic[i];
-            if (c.Category == ColliderCategory.Dynamic) Refresh(c);
+            var c = _controllers[i];
+            if (!IsFreeController(c)) continue;
+            Refresh(c);
+            Gather(c.Aabb, c, _triggerScratch, false);
+            int start = _pairsNext.Count;
+            for (int k = 0; k < _triggerScratch.Count; k++) DetectPair(c, _triggerScratch[k]);
+            SortPairsFrom(start);
+            c.TriggerSerial = _stepSerial;
         }
+        _triggerScratch.Clear();
 
-        long T3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        DetectTriggers();
-        long T4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        FinishTriggerDetection();
         DispatchTriggers();
-        long T5 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Prof[0] += T1 - T0; Prof[1] += T2 - T1; Prof[2] += T3 - T2; Prof[3] += T4 - T3; Prof[4] += T5 - T4;
     }
-    public static long[] Prof = new long[8];
 
     // ---- broad phase ------------------------------------------------------------------------------------
     /// <summary>
@@ -309,8 +336,13 @@ public sealed partial class PhysicsWorld
         int stamp = ++_stamp;
         if (self != null && self.InGrid && !self.Large)
         {
-            var slots = self.CellSlots!;
-            for (int s = 0; s < self.CellSlotCount; s++) GatherCell(slots[s], q, stamp, into, fresh);
+            // walk the collider's own cells (bounds that meet share a cell), only those under the query
+            int x0 = Math.Max(_grid.CellCoord(q.Min.X), self.CellX0), x1 = Math.Min(_grid.CellCoord(q.Max.X), self.CellX1);
+            int z0 = Math.Max(_grid.CellCoord(q.Min.Z), self.CellZ0), z1 = Math.Min(_grid.CellCoord(q.Max.Z), self.CellZ1);
+            int rowLength = self.CellZ1 - self.CellZ0 + 1;
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                    GatherCell(self.GetSlot((x - self.CellX0) * rowLength + (z - self.CellZ0)), q, stamp, into, fresh);
         }
         else if (_grid.HasCells)
         {
@@ -338,8 +370,12 @@ public sealed partial class PhysicsWorld
     void GatherCell(int ci, in Bounds q, int stamp, List<Collider> into, bool fresh)
     {
         ref var cell = ref _grid.CellAt(ci);
-        var items = cell.Items;
-        for (int i = 0; i < cell.Count; i++) Consider(items[i], q, stamp, into, fresh);
+        for (int i = 0; i < cell.Count; i++)
+        {
+            ref var e = ref cell.At(i);
+            // the filed bounds hold everything the step moved; queries from game code look at the collider itself
+            if (fresh || e.Box.Intersects(q)) Consider(e.Collider!, q, stamp, into, fresh);
+        }
     }
 
     static void Consider(Collider c, in Bounds q, int stamp, List<Collider> into, bool fresh)
@@ -450,8 +486,7 @@ public sealed partial class PhysicsWorld
             if (_grid.TryGetCell(ix, iz, out int ci))
             {
                 ref var cell = ref _grid.CellAt(ci);
-                var items = cell.Items;
-                for (int i = 0; i < cell.Count; i++) TestRay(items[i], ref r);
+                for (int i = 0; i < cell.Count; i++) TestRay(cell.At(i).Collider!, ref r);
             }
             float exit = MathF.Min(tMaxX, tMaxZ);
             if (r.Best <= exit || exit > t1) return;

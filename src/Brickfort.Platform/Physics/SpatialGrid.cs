@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brickfort.Platform;
 
 /// <summary>
@@ -6,19 +8,87 @@ namespace Brickfort.Platform;
 /// Colliders spanning more than <see cref="LargeCellLimit"/> cells (the ground, huge zones) live in a
 /// short list that every query checks instead. Cells are never freed, so a world that keeps its
 /// shape allocates nothing once every visited cell exists.
+///
+/// The step is bound by memory, not arithmetic: a cell keeps its first few colliders inside itself
+/// and a collider its first few cells, so a lookup touches one cache line where a list would touch two.
 /// </summary>
 internal sealed class SpatialGrid
 {
     public const int LargeCellLimit = 64;
+    public const int InlineItems = 3;
+    public const int InlineSlots = 4;
+
+    /// <summary>A collider and a copy of its bounds, so a neighbour that is not near can be passed over without touching it.</summary>
+    internal struct Entry
+    {
+        public Collider? Collider;
+        public Bounds Box;
+    }
+
+    [InlineArray(InlineItems)]
+    internal struct EntryBuffer { Entry _e; }
 
     internal struct Cell
     {
-        public Collider[] Items;
         public int Count;
+        public EntryBuffer Inline;
+        public Entry[]? More;
+
+        [System.Diagnostics.CodeAnalysis.UnscopedRef]
+        public ref Entry At(int i) => ref (i < InlineItems ? ref Inline[i] : ref More![i - InlineItems]);
+
+        public void Add(Collider c)
+        {
+            int i = Count;
+            if (i >= InlineItems)
+            {
+                More ??= new Entry[4];
+                if (i - InlineItems == More.Length) Array.Resize(ref More, More.Length * 2);
+            }
+            ref var e = ref At(i);
+            e.Collider = c;
+            e.Box = c.FiledBox;
+            Count = i + 1;
+        }
+
+        public void Remove(Collider c)
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                if (At(i).Collider != c) continue;
+                int last = Count - 1;
+                At(i) = At(last);
+                At(last) = default;
+                Count = last;
+                return;
+            }
+        }
+
+        public void Refresh(Collider c)
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                ref var e = ref At(i);
+                if (e.Collider != c) continue;
+                e.Box = c.FiledBox;
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// long's own hash is high ^ low, which folds the cell key to x ^ z: a few hundred distinct hashes
+    /// for a world of a hundred thousand cells. Mixing the bits keeps lookups O(1).
+    /// </summary>
+    sealed class CellKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly CellKeyComparer Instance = new();
+        public bool Equals(long a, long b) => a == b;
+        public int GetHashCode(long k) => (int)(((ulong)k * 0x9E3779B97F4A7C15UL) >> 32);
     }
 
     readonly float _inv;
-    readonly Dictionary<long, int> _index = new();
+    readonly Dictionary<long, int> _index = new(CellKeyComparer.Instance);
     Cell[] _cells = new Cell[256];
     int _cellCount;
     public readonly List<Collider> LargeList = new();
@@ -56,7 +126,6 @@ internal sealed class SpatialGrid
         if (_index.TryGetValue(k, out int i)) return i;
         if (_cellCount == _cells.Length) Array.Resize(ref _cells, _cells.Length * 2);
         i = _cellCount++;
-        _cells[i] = new Cell { Items = new Collider[4] };
         _index[k] = i;
         if (x < MinX) MinX = x;
         if (x > MaxX) MaxX = x;
@@ -65,9 +134,20 @@ internal sealed class SpatialGrid
         return i;
     }
 
+    /// <summary>How far a moving collider's filed bounds reach past its real ones, so a walker is re-filed every few steps, not every step.</summary>
+    public const float MovingMargin = 0.25f;
+
     public void Insert(Collider c)
     {
         var b = c.Aabb;
+        if (c.Category == ColliderCategory.Dynamic) b.Expand(MovingMargin);
+        c.FiledBox = b;
+        InsertFiled(c);
+    }
+
+    void InsertFiled(Collider c)
+    {
+        var b = c.FiledBox;
         if (b.Min.Y < MinY) MinY = b.Min.Y;
         if (b.Max.Y > MaxY) MaxY = b.Max.Y;
         c.InGrid = true;
@@ -89,16 +169,15 @@ internal sealed class SpatialGrid
         }
         c.Large = false;
         int n = (int)span;
-        if (c.CellSlots == null || c.CellSlots.Length < n) c.CellSlots = new int[Math.Max(n, 4)];
+        if (n > InlineSlots && (c.MoreSlots == null || c.MoreSlots.Length < n - InlineSlots))
+            c.MoreSlots = new int[Math.Max(n - InlineSlots, 4)];
         int k = 0;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
                 int ci = GetOrCreate(x, z);
-                ref var cell = ref _cells[ci];
-                if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Items.Length * 2);
-                cell.Items[cell.Count++] = c;
-                c.CellSlots[k++] = ci;
+                _cells[ci].Add(c);
+                c.SetSlot(k++, ci);
             }
         c.CellSlotCount = k;
     }
@@ -113,19 +192,7 @@ internal sealed class SpatialGrid
             c.Large = false;
             return;
         }
-        var slots = c.CellSlots!;
-        for (int s = 0; s < c.CellSlotCount; s++)
-        {
-            ref var cell = ref _cells[slots[s]];
-            var items = cell.Items;
-            for (int i = 0; i < cell.Count; i++)
-            {
-                if (items[i] != c) continue;
-                items[i] = items[--cell.Count];
-                items[cell.Count] = null!;
-                break;
-            }
-        }
+        for (int s = 0; s < c.CellSlotCount; s++) _cells[c.GetSlot(s)].Remove(c);
         c.CellSlotCount = 0;
     }
 
@@ -135,15 +202,24 @@ internal sealed class SpatialGrid
         if (!c.InGrid) { Insert(c); return; }
         c.FiledSerial = c.PoseSerial;
         var b = c.Aabb;
+        bool moving = c.Category == ColliderCategory.Dynamic;
+        // still inside what it was filed with: the cells already tell the truth
+        if (moving && c.FiledBox.Contains(b.Min) && c.FiledBox.Contains(b.Max) && !c.Large) return;
+        if (moving) b.Expand(MovingMargin);
+        c.FiledBox = b;
         if (b.Min.Y < MinY) MinY = b.Min.Y;
         if (b.Max.Y > MaxY) MaxY = b.Max.Y;
         if (IsFinite(b))
         {
             int x0 = CellCoord(b.Min.X), x1 = CellCoord(b.Max.X), z0 = CellCoord(b.Min.Z), z1 = CellCoord(b.Max.Z);
-            if (x0 == c.CellX0 && x1 == c.CellX1 && z0 == c.CellZ0 && z1 == c.CellZ1 && (c.Large || c.CellSlotCount > 0)) return;
+            if (x0 == c.CellX0 && x1 == c.CellX1 && z0 == c.CellZ0 && z1 == c.CellZ1 && (c.Large || c.CellSlotCount > 0))
+            {
+                for (int s = 0; s < c.CellSlotCount; s++) _cells[c.GetSlot(s)].Refresh(c);
+                return;
+            }
         }
         Remove(c);
-        Insert(c);
+        InsertFiled(c);
     }
 
     static bool IsFinite(in Bounds b) =>

@@ -29,11 +29,13 @@ public class DebrisTests
         var b = Make(s, MathX.Euler(0, 90, 0), 0f, 100f); // facing +x: its right is -z
         s.Step(2); // Start, then one physics step
 
+        // velocity change = force x step / mass (4 m/s here), not an impulse (200 m/s); the brick's drag
+        // takes a little off in the same step
         var va = a.RB!.Velocity;
         Assert.Equal(0f, va.X, 3);
-        Assert.Equal(200f * 0.02f, va.Z, 2); // velocity change = force x step / mass, not an impulse
+        Assert.InRange(va.Z, 200f * 0.02f * 0.98f, 200f * 0.02f);
         var vb = b.RB!.Velocity;
-        Assert.Equal(-100f * 0.02f, vb.Z, 2);
+        Assert.InRange(vb.Z, -100f * 0.02f, -100f * 0.02f * 0.98f);
         Assert.Equal(0f, vb.X, 2);
     }
 
@@ -56,6 +58,30 @@ public class DebrisTests
     }
 
     [Fact]
+    public void Debris_at_rest_on_the_floor_leaves_the_physics_world_but_stays_in_sight_until_its_time_is_up()
+    {
+        var s = new FortScene();
+        s.Kit.CreateDebrisFloor(Vector3.Zero, new Vector2(40, 40));
+        s.Scene.Begin();
+        var d = TemplatePool.Take(s.Scene, s.Kit.Debris, new Vector3(0, 0.5f, 0), Quaternion.Identity).GetComponent<WallDestroyBrickController>()!;
+        var box = d.GetComponent<BoxCollider>()!;
+        s.Step(2);
+        Assert.True(d.RB!.Enabled);
+        Assert.True(s.StepUntil(() => !d.RB.Enabled, 270), "the brick never came to rest");
+        Assert.False(box.Enabled);
+        Assert.True(d.GameObject.ActiveSelf);
+        Assert.InRange(d.Transform.Position.Y, 0f, 0.5f); // on the floor, not through it
+        s.StepSeconds(5f);
+        Assert.False(d.GameObject.ActiveSelf);
+
+        // handed out again it is a body again
+        var again = TemplatePool.Take(s.Scene, s.Kit.Debris, new Vector3(0, 3f, 0), Quaternion.Identity);
+        Assert.Same(d.GameObject, again);
+        Assert.True(d.RB.Enabled);
+        Assert.True(box.Enabled);
+    }
+
+    [Fact]
     public void A_knocked_out_brick_reuses_finished_debris_with_a_fresh_launch()
     {
         var s = new FortScene();
@@ -75,7 +101,7 @@ public class DebrisTests
         var rb = first.GetComponent<Rigidbody>()!;
         Assert.Equal(Vector3.Zero, rb.Velocity); // its last fall is forgotten until the new push lands
         s.Step(2);
-        Assert.True(rb.Velocity.Z > 2f);
+        Assert.True(Vector3.Dot(rb.Velocity, site.Wall.Slot(1).Transform.Forward) > 2f, $"velocity {rb.Velocity}");
         s.StepSeconds(5.2f);
         Assert.False(first.ActiveSelf);
     }

@@ -174,3 +174,38 @@ public class PlayerTriggerTests
         Assert.Contains(r.Scene.Objects, o => o.Name == "Coins_5(Clone)");
     }
 }
+
+public class PlayerRestartTests
+{
+    [Fact]
+    public void After_losing_while_firing_and_a_reset_the_character_takes_a_target_and_fires_again()
+    {
+        var r = new PlayerRig();
+        var enemy = r.Enemy(r.Player.Position + new Vector3(0, 0, 8), health: 1000);
+        enemy.Speed = 0f; // it stays in the zone through the loss
+        Assert.True(r.StepUntil(() => r.PC.Firing, 10));
+        for (int i = 0; i < 10; i++) r.PC.MinusHp();
+        r.Step(2);
+        Assert.Null(r.PT.ActiveTransform); // the zone went away, and its target with it
+
+        // the reset lands between frames; the zone's first physics step comes before its first Update
+        r.PC.ResetVoid();
+        Assert.True(r.StepUntil(() => r.PT.ActiveTransform == enemy.Transform, 30));
+        int before = r.Scene.Objects.Count(o => o.Name == "Bullet_Player(Clone)");
+        r.Seconds(1.0);
+        Assert.True(r.Scene.Objects.Count(o => o.Name == "Bullet_Player(Clone)") > before);
+    }
+
+    [Fact]
+    public void A_target_removed_without_a_death_notice_does_not_block_the_next_one()
+    {
+        var r = new PlayerRig();
+        var a = r.Enemy(r.Player.Position + new Vector3(-2, 0, 8), health: 1000);
+        a.Speed = 0f;
+        Assert.True(r.StepUntil(() => r.PT.ActiveTransform == a.Transform, 10));
+        r.Scene.DestroyImmediate(a.GameObject);
+        var b = r.Enemy(r.Player.Position + new Vector3(2, 0, 8), health: 1000);
+        b.Speed = 0f;
+        Assert.True(r.StepUntil(() => r.PT.ActiveTransform == b.Transform, 10));
+    }
+}

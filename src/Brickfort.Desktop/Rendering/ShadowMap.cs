@@ -1,0 +1,204 @@
+using System.Numerics;
+using Brickfort.Platform;
+using Raylib_cs;
+using Material = Raylib_cs.Material;
+
+namespace Brickfort.Desktop.Rendering;
+
+/// <summary>
+/// Where the sun's shadow map looks: an orthographic box along the light that covers the part of the
+/// ground the camera sees (up to a distance), reaching back towards the light far enough that tall
+/// things outside the view still throw their shadows into it. Matrices use the row-vector convention.
+/// </summary>
+internal static class ShadowFit
+{
+    /// <summary>The box's side is rounded up to this, so it does not change size as the camera slides.</summary>
+    const float SizeStep = 4f;
+
+    /// <summary>
+    /// The light's view-projection: world to clip space (-1..1 in x, y and depth, depth growing along
+    /// <paramref name="lightDir"/>). Texels are snapped to the world, so shadow edges stand still
+    /// while the camera follows the character. <paramref name="texelWorld"/> is a texel's side and
+    /// <paramref name="depthRange"/> the box's depth, both in metres. False when the camera is unusable.
+    /// </summary>
+    public static bool Fit(Vector3 camPos, Quaternion camRot, float fovY, float aspect, float near,
+        Vector3 lightDir, float groundY, float maxDistance, float casterReach, int mapSize,
+        out Matrix4x4 viewProjection, out float texelWorld, out float depthRange)
+    {
+        viewProjection = Matrix4x4.Identity;
+        texelWorld = 0;
+        depthRange = 1;
+        if (!(aspect > 0) || !float.IsFinite(aspect) || mapSize <= 0 || !(maxDistance > 0)) return false;
+        Basis(lightDir, out var r, out var u, out var f);
+
+        Vector3 cf = Vector3.Transform(MathX.Forward, camRot);
+        Vector3 cr = Vector3.Transform(MathX.Right, camRot);
+        Vector3 cu = Vector3.Transform(MathX.Up, camRot);
+        float tanY = MathF.Tan(Math.Clamp(fovY, 1f, 179f) * MathX.Deg2Rad * 0.5f);
+        float tanX = tanY * aspect;
+        near = MathF.Max(near, 0.01f);
+
+        float minX = float.MaxValue, minY = float.MaxValue, minD = float.MaxValue;
+        float maxX = float.MinValue, maxY = float.MinValue, maxD = float.MinValue;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            float sx = (corner & 1) == 0 ? -1 : 1, sy = (corner & 2) == 0 ? -1 : 1;
+            Vector3 dir = Vector3.Normalize(cf + cr * (sx * tanX) + cu * (sy * tanY));
+            // the frustum between the near plane and where the corner ray meets the ground
+            float reach = maxDistance;
+            if (dir.Y < -1e-4f)
+            {
+                float t = (groundY - camPos.Y) / dir.Y;
+                if (t > 0) reach = MathF.Min(reach, t);
+            }
+            Include(camPos + dir * near);
+            Include(camPos + dir * MathF.Max(reach, near));
+        }
+        if (!float.IsFinite(minX + maxX + minY + maxY + minD + maxD)) return false;
+
+        float size = MathF.Max(maxX - minX, maxY - minY);
+        size = MathF.Ceiling((size + 1f) / SizeStep) * SizeStep;
+        texelWorld = size / mapSize;
+        float cx = Snap((minX + maxX) * 0.5f, texelWorld);
+        float cy = Snap((minY + maxY) * 0.5f, texelWorld);
+        float d0 = minD - casterReach, d1 = maxD + 1f;
+        depthRange = d1 - d0;
+        float s = 2f / size, k = 2f / (d1 - d0);
+        viewProjection = new Matrix4x4(
+            r.X * s, u.X * s, f.X * k, 0,
+            r.Y * s, u.Y * s, f.Y * k, 0,
+            r.Z * s, u.Z * s, f.Z * k, 0,
+            -cx * s, -cy * s, -(d1 + d0) / (d1 - d0), 1);
+        return true;
+
+        void Include(Vector3 p)
+        {
+            float x = Vector3.Dot(p, r), y = Vector3.Dot(p, u), d = Vector3.Dot(p, f);
+            minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+            minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+            minD = MathF.Min(minD, d); maxD = MathF.Max(maxD, d);
+        }
+    }
+
+    /// <summary>
+    /// Axes looking along the light, laid out like a camera's (right = up x forward in our left-handed
+    /// world), so a triangle's front face is the same side for the light as for the camera.
+    /// </summary>
+    internal static void Basis(Vector3 lightDir, out Vector3 right, out Vector3 up, out Vector3 forward)
+    {
+        forward = Vector3.Normalize(lightDir);
+        Vector3 helper = MathF.Abs(forward.Y) > 0.99f ? MathX.Forward : MathX.Up;
+        right = Vector3.Normalize(Vector3.Cross(helper, forward));
+        up = Vector3.Cross(forward, right);
+    }
+
+    static float Snap(float v, float step) => MathF.Floor(v / step) * step;
+}
+
+/// <summary>
+/// A depth-only picture of the scene seen from the sun, drawn with the frame's instanced batches
+/// before the camera's pass; the lighting shader compares against it. Falls back to "no shadows"
+/// when the driver will not make the framebuffer.
+/// </summary>
+internal sealed unsafe class ShadowMap : IDisposable
+{
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        // one fixed place in both of our shaders: raylib leaves the per-instance step set on the
+        // mesh's vertex array, so any other input landing here in the other shader would be garbled
+        layout(location = 12) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // depth only: nothing to write
+    const string FragmentSource = """
+        #version 330
+        void main() { }
+        """;
+
+    readonly uint _fbo;
+    readonly uint _depth;
+    readonly uint _color;
+    readonly Shader _shader;
+    Material _material;
+    readonly bool _hasMaterial;
+
+    public ShadowMap(int size)
+    {
+        Size = size;
+        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault()) return;
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _hasMaterial = true;
+
+        _fbo = Rlgl.LoadFramebuffer();
+        if (_fbo == 0) return;
+        _depth = Rlgl.LoadTextureDepth(size, size, false);
+        if (_depth == 0) return;
+        Rlgl.FramebufferAttach(_fbo, _depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(_fbo))
+        {
+            // older drivers want a colour buffer even when nothing is drawn into it
+            _color = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedGrayscale, 1);
+            Rlgl.FramebufferAttach(_fbo, _color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(_fbo)) return;
+        }
+        Valid = true;
+    }
+
+    /// <summary>False when this machine cannot draw shadows; the scene is then lit without them.</summary>
+    public bool Valid { get; }
+
+    public int Size { get; }
+
+    /// <summary>The depth picture, for sampling (texel-exact, no filtering).</summary>
+    public Texture2D Texture => new()
+    {
+        Id = Valid ? _depth : 0, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32,
+    };
+
+    /// <summary>Draws the batches' opaque shapes into the map from the light's <paramref name="viewProjection"/>.</summary>
+    public void Render(MeshBatcher batcher, MeshLibrary meshes, in Matrix4x4 viewProjection)
+    {
+        if (!Valid) return;
+        var target = new RenderTexture2D
+        {
+            Id = _fbo,
+            Texture = new Texture2D { Id = _color, Width = Size, Height = Size, Mipmaps = 1 },
+            Depth = Texture,
+        };
+        Raylib.BeginTextureMode(target);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjection));
+        // the faces turned away from the sun: a lit face then never shadows itself
+        Rlgl.SetCullFace(0);
+        batcher.DrawCasters(_material, meshes);
+        Rlgl.SetCullFace(1);
+        Raylib.EndTextureMode();
+        // what follows in the frame is 2D until the camera's pass turns depth on again
+        Rlgl.DisableDepthTest();
+    }
+
+    public void Dispose()
+    {
+        if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
+        if (_depth != 0) Rlgl.UnloadTexture(_depth);
+        if (_color != 0) Rlgl.UnloadTexture(_color);
+        if (_hasMaterial)
+        {
+            _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            Raylib.UnloadMaterial(_material);
+        }
+        if (_shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_shader);
+    }
+}
