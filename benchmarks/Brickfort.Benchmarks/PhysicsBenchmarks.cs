@@ -6,21 +6,31 @@ namespace Brickfort.Benchmarks;
 
 /// <summary>
 /// One physics step of a busy wave: walking capsules (non-kinematic bodies with frozen height and
-/// rotation whose velocity is set every step, as enemies do), box trigger zones with a listener, and
-/// static one-metre boxes, all on a ground slab. The 10,000 case scales everything by ten and the
-/// area by ten (side × √10), so the density stays that of the 1,000 case: the per-step cost should
-/// grow with the number of objects, not faster.
+/// rotation whose velocity is set every step, as enemies do), 6 x 3 x 6 m box trigger zones with a
+/// listener, and static one-metre boxes, all on a ground slab, over 200 x 200 m for 1,000 capsules.
+/// The 10,000-capsule worlds keep the capsules' density (area × 10, side × √10) and either scale the
+/// zones and boxes by ten too (5,000 and 20,000: every kind of object ten times) or keep 500 and 2,000.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
-    [Params(1_000, 10_000)]
-    public int Capsules;
+    public sealed record World(int Capsules, bool ScaleOthers)
+    {
+        public override string ToString() => Capsules == 1000 ? "1000 capsules" : ScaleOthers ? $"{Capsules} capsules, all x10" : $"{Capsules} capsules, others kept";
+    }
+
+    public static IEnumerable<World> Worlds() => [new(1000, true), new(10_000, true), new(10_000, false)];
+
+    [ParamsSource(nameof(Worlds))]
+    public World Size = new(1000, true);
+
+    int Capsules => Size.Capsules;
 
     Scene _scene = null!;
     PhysicsWorld _physics = null!;
     Rigidbody[] _bodies = null!;
     Vector3[] _walk = null!;
+    Vector3[] _home = null!;
     int _step;
 
     sealed class ZoneListener : Component
@@ -36,7 +46,7 @@ public class PhysicsBenchmarks
     {
         float k = Capsules / 1000f;
         float half = 100f * MathF.Sqrt(k);
-        int zones = (int)(500 * k), boxes = (int)(2000 * k);
+        int zones = Size.ScaleOthers ? (int)(500 * k) : 500, boxes = Size.ScaleOthers ? (int)(2000 * k) : 2000;
         var rng = new Random(12345);
         float R() => (float)(rng.NextDouble() * 2 - 1) * half;
 
@@ -56,6 +66,7 @@ public class PhysicsBenchmarks
         }
         _bodies = new Rigidbody[Capsules];
         _walk = new Vector3[Capsules];
+        _home = new Vector3[Capsules];
         for (int i = 0; i < Capsules; i++)
         {
             var enemy = _scene.CreateObject("enemy", new Vector3(R(), 1f, R()));
@@ -65,18 +76,27 @@ public class PhysicsBenchmarks
             rb.Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
             float a = (float)(rng.NextDouble() * Math.PI * 2), speed = 2f + (float)rng.NextDouble() * 2f;
             _walk[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * speed;
+            _home[i] = enemy.Transform.Position;
             _bodies[i] = rb;
         }
         _physics = _scene.Physics;
-        // walk a full back-and-forth cycle so every cell the walkers visit exists before measuring
-        for (int i = 0; i < 800; i++) Step();
+        // a few patrol rounds, so every cell the walkers visit exists before measuring
+        for (int i = 0; i < 4 * Cycle; i++) Step();
     }
 
-    /// <summary>Enemies walk four seconds one way, then four seconds back, and so stay in their area.</summary>
+    const int Cycle = 400;
+
+    /// <summary>
+    /// Enemies patrol: four seconds one way, four seconds back, then they start again from home (bricks
+    /// push them off their line), setting their velocity every step as game code does.
+    /// </summary>
     [Benchmark]
     public void Step()
     {
-        float sign = (_step++ / 200) % 2 == 0 ? 1f : -1f;
+        int phase = _step++ % Cycle;
+        if (phase == 0)
+            for (int i = 0; i < _bodies.Length; i++) _bodies[i].Position = _home[i];
+        float sign = phase < Cycle / 2 ? 1f : -1f;
         for (int i = 0; i < _bodies.Length; i++) _bodies[i].Velocity = _walk[i] * sign;
         _physics.Step(SceneClock.FixedStep);
     }

@@ -84,10 +84,15 @@ internal sealed class MeshBatcher
         InstanceCount++;
     }
 
-    /// <summary>Draws opaque groups, then see-through ones (without depth writes, so they do not hide each other).</summary>
-    public void Draw(LitShader shader, MeshLibrary meshes)
+    /// <summary>Draws the opaque groups.</summary>
+    public void DrawOpaque(LitShader shader, MeshLibrary meshes)
     {
         foreach (var b in _used) if (b.Color.A == 255 && b.Mode != LitShader.ModeBlob) DrawBatch(b, shader, meshes);
+    }
+
+    /// <summary>Draws blob shadows, then see-through groups, without depth writes, so they do not hide each other.</summary>
+    public void DrawTransparent(LitShader shader, MeshLibrary meshes)
+    {
         Rlgl.DisableDepthMask();
         foreach (var b in _used) if (b.Mode == LitShader.ModeBlob) DrawBatch(b, shader, meshes);
         foreach (var b in _used) if (b.Color.A != 255 && b.Mode != LitShader.ModeBlob) DrawBatch(b, shader, meshes);

@@ -31,8 +31,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// Shadow map side in texels and filter: at about 5 cm a texel over the view, a 2048 map with the
     /// 16-read filter gives soft, steady edges and keeps llvmpipe well above 30 frames a second.
     /// </summary>
-    const int ShadowMapSize = 2048;
-    const bool WideShadowFilter = true;
+    static readonly int ShadowMapSize = Environment.GetEnvironmentVariable("BF_PROBE_MAP") is string ms ? int.Parse(ms) : 2048;
+    static readonly bool WideShadowFilter = Environment.GetEnvironmentVariable("BF_PROBE_PCF") != "4";
+    static readonly bool ProbeNoShadow = Environment.GetEnvironmentVariable("BF_PROBE_OFF") == "1";
+    readonly System.Diagnostics.Stopwatch _probe = System.Diagnostics.Stopwatch.StartNew();
+    int _probeFrames;
+    double _probeLast;
     /// <summary>Shadows are drawn this far from the camera along its view; the haze hides the rest.</summary>
     const float ShadowDistance = 110f;
     /// <summary>How far towards the sun a caster outside the view may stand and still shade it.</summary>
@@ -91,6 +95,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var cam = scene.MainCamera;
         if (cam == null || !cam.Exists() || width <= 0 || height <= 0) return;
+        if (++_probeFrames % 300 == 0)
+        {
+            double now = _probe.Elapsed.TotalSeconds;
+            if (_probeFrames > 300) Console.Error.WriteLine($"probe: {300 / (now - _probeLast):F1} fps");
+            _probeLast = now;
+        }
         var camT = cam.Transform;
         Vector3 camPos = camT.Position;
         Quaternion camRot = camT.Rotation;
@@ -110,12 +120,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (r.CastsBlobShadow) AddBlobShadow(world, r.Mesh);
         }
 
-        DrawSky(camRot, cam.FieldOfView, width, height);
-
         float far = MathF.Max(cam.FarClip, 1f);
         Matrix4x4 lightVP = Matrix4x4.Identity;
         float texel = 0, depthRange = 1;
-        bool shadows = _shadowMap.Valid && ShadowFit.Fit(camPos, camRot, cam.FieldOfView, aspect, cam.NearClip,
+        bool shadows = !ProbeNoShadow && _shadowMap.Valid && ShadowFit.Fit(camPos, camRot, cam.FieldOfView, aspect, cam.NearClip,
             LightDirection, GroundY, MathF.Min(ShadowDistance, far), CasterReach, _shadowMap.Size,
             out lightVP, out texel, out depthRange);
         if (shadows) _shadowMap.Render(_batcher, _meshes, lightVP);
@@ -128,7 +136,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shader.SetLight(LightDirection, LightColor, AmbientSky, AmbientGround);
         _shader.SetView(camPos, SkyHorizon, SkyZenith, MathF.Min(45f, far * 0.3f), MathF.Min(170f, far), 0.75f);
         _shader.SetShadow(shadows ? _shadowMap : null, lightVP, texel, depthRange, ShadowStrength);
-        _batcher.Draw(_shader, _meshes);
+        _batcher.DrawOpaque(_shader, _meshes);
+        DrawSky(camRot, cam.FieldOfView);
+        _batcher.DrawTransparent(_shader, _meshes);
 
         DrawParticles(lists.ParticleEffects, camT.Right, camT.Up, camT.Forward);
         _texts.Draw(lists.WorldTexts);
@@ -143,20 +153,43 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return Vector3.Lerp(SkyHorizon, SkyZenith, t * t * (3f - 2f * t));
     }
 
-    /// <summary>Paints the background in bands from the top of the window down, each by the elevation of the view ray through it.</summary>
-    static void DrawSky(Quaternion camRot, float fovY, int width, int height)
+    /// <summary>
+    /// Paints the background in bands from the top of the window down, each by the elevation of the
+    /// view ray through it. Drawn after the solid shapes on the far plane, so only the pixels they left
+    /// empty are painted (the depth test throws the rest away before any shading).
+    /// </summary>
+    static void DrawSky(Quaternion camRot, float fovY)
     {
         Vector3 f = Vector3.Transform(MathX.Forward, camRot);
         Vector3 u = Vector3.Transform(MathX.Up, camRot);
         float tanY = MathF.Tan(Math.Clamp(fovY, 1f, 179f) * MathX.Deg2Rad * 0.5f);
+        Rlgl.DrawRenderBatchActive();
+        Matrix4x4 view = Rlgl.GetMatrixModelview(), proj = Rlgl.GetMatrixProjection();
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        const float z = 0.99999f;
+        Rlgl.Begin(DrawMode.Quads);
         RColor top = SkyColor(f, u, tanY, 1f);
         for (int band = 0; band < SkyBands; band++)
         {
-            int y0 = height * band / SkyBands, y1 = height * (band + 1) / SkyBands;
-            RColor bottom = SkyColor(f, u, tanY, 1f - 2f * (band + 1) / SkyBands);
-            Raylib.DrawRectangleGradientV(0, y0, width, y1 - y0, top, bottom);
+            float y0 = 1f - 2f * band / SkyBands, y1 = 1f - 2f * (band + 1) / SkyBands;
+            RColor bottom = SkyColor(f, u, tanY, y1);
+            Rlgl.Color4ub(top.R, top.G, top.B, 255);
+            Rlgl.Vertex3f(-1, y0, z);
+            Rlgl.Vertex3f(1, y0, z);
+            Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
+            Rlgl.Vertex3f(1, y1, z);
+            Rlgl.Vertex3f(-1, y1, z);
             top = bottom;
         }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.SetMatrixProjection(proj);
     }
 
     static RColor SkyColor(Vector3 forward, Vector3 up, float tanY, float ndcY)

@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        SyncBody(rb);
         float minExtent = float.PositiveInfinity;
         for (int i = 0; i < rb.Colliders.Count; i++)
         {

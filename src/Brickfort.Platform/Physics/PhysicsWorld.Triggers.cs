@@ -56,8 +56,8 @@ public sealed partial class PhysicsWorld
         if (c == d || (!d.Trigger && !c.Trigger)) return;
         if (c.Category == ColliderCategory.Dynamic && c.TriggerSerial != _stepSerial) return;
         if (d.Body != null && d.Body == c.Body) return;
-        if (!d.Aabb.Intersects(c.Aabb) || !LayersCollide(d, c)) return;
-        if (!Geometry.Overlap(d.Shape, c.Shape)) return;
+        // shapes first: the layer lookup touches both objects, which only an overlapping pair needs
+        if (!d.Aabb.Intersects(c.Aabb) || !Geometry.Overlap(d.Shape, c.Shape) || !LayersCollide(d, c)) return;
         // keyed newer collider first: moving colliders look in about the order they were made, so the
         // list comes out nearly sorted
         var (a, b) = d.Order > c.Order ? (d, c) : (c, d);
@@ -150,7 +150,6 @@ public sealed partial class PhysicsWorld
             ref var p = ref pairs[e.PairIndex];
             if (!StillThere(p))
             {
-                p.Entered = false;
                 continue;
             }
             Notify(p.B, p.A, ComponentHooks.TriggerEnter);

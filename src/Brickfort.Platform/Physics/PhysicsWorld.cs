@@ -8,19 +8,24 @@ namespace Brickfort.Platform;
 ///
 /// One physics step, <see cref="Step"/> (run by the scene after every FixedUpdate pass):
 ///   1. colliders without a rigid body that game code moved since the last step are moved in the grid;
-///   2. every awake non-kinematic body integrates forces, gravity, drag and constraints, moves (in a few
-///      sub-steps when fast), and is pushed out of the solid colliders it entered, losing the inward
-///      part of its velocity with a small bounce, friction and spin taken at the contact corners;
-///   3. colliders that move (on a rigid body or a character controller) are tested against triggers;
+///   2. body by body, in the order they went live: an awake non-kinematic body integrates forces,
+///      gravity, drag and constraints, moves (in a few sub-steps when fast), and is pushed out of the
+///      solid colliders it entered, losing the inward part of its velocity with a small bounce,
+///      friction and spin taken at the contact corners; then, with the same neighbours at hand, every
+///      body (kinematic and sleeping ones too) looks for the trigger pairs of its colliders;
+///   3. the character controllers, which game code moved before the step, look for theirs;
 ///   4. trigger enter and exit are found by comparing this step's sorted list of overlapping pairs
 ///      with the last one, then enter/exit and stay are delivered in pair order.
 /// Nothing here walks a hash set to decide an order, and a step allocates nothing once the lists have
 /// grown to the size of the world.
 ///
 /// Broad phase: a uniform hash grid over x and z (<see cref="SpatialGrid"/>). Colliders without a
-/// rigid body are inserted when they become live and moved only when their Transform.Version
-/// changes; moving colliders are re-filed when their cell range changes. Pairs are tested only when at
-/// least one side moves, so the cost follows the number of moving colliders and their neighbours.
+/// rigid body are filed when they become live and re-filed only when their Transform.Version
+/// changes; moving colliders are re-filed when they leave the slightly larger bounds they were filed
+/// with. Pairs are tested only when at least one side moves, so the cost follows the number of moving
+/// colliders and their neighbours. Game code that moves a collider between two steps is seen by ray
+/// casts and overlap queries at once (they look at each collider as it is now), but the grid files
+/// it anew only at the next step, so a query may miss it if it left its old cells in between.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -65,6 +70,7 @@ public sealed partial class PhysicsWorld
     };
 
     static bool IsFreeController(Collider c) => c.Category == ColliderCategory.Dynamic && c.Body == null;
+
     static readonly Predicate<Rigidbody> DropBody = static b =>
     {
         if (b.InWorld) return false;

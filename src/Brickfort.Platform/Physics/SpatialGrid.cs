@@ -42,7 +42,7 @@ internal sealed class SpatialGrid
             int i = Count;
             if (i >= InlineItems)
             {
-                More ??= new Entry[4];
+                More ??= new Entry[8];
                 if (i - InlineItems == More.Length) Array.Resize(ref More, More.Length * 2);
             }
             ref var e = ref At(i);

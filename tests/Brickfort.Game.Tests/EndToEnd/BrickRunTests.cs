@@ -13,8 +13,9 @@ namespace Brickfort.Game.Tests.EndToEnd;
 /// </summary>
 /// <remarks>
 /// W0 is the wall that the first wave's enemies leave alone: their paths cross the line at W1, the door
-/// and W2. The character steps back from the wall before they come, because one seen over a part-built
-/// wall draws them to it and they push against the bricks instead of knocking them out.
+/// and W2. The character goes back to about its start before they come: seen over a part-built wall it
+/// draws them to that wall, where they push against the bricks it cannot shoot through, and the wave
+/// never ends.
 /// </remarks>
 public class BrickRunTests
 {

@@ -155,7 +155,7 @@ public class DoorTests
     public void The_door_opens_away_from_the_side_the_character_comes_from(float z, bool up, bool down)
     {
         var s = new FortScene();
-        var (animator, zone) = Door(s);
+        var animator = Door(s);
         var c = s.Character(new Vector3(0, 1, z));
         s.Step(2);
         Assert.Equal(up, animator.GetBool("OpenUp"));
@@ -165,14 +165,13 @@ public class DoorTests
         s.Step(2);
         Assert.False(animator.GetBool("OpenUp"));
         Assert.False(animator.GetBool("OpenDown"));
-        _ = zone;
     }
 
     [Fact]
     public void Enemies_do_not_open_the_door()
     {
         var s = new FortScene();
-        var (animator, _) = Door(s);
+        var animator = Door(s);
         var enemy = s.Character(new Vector3(0, 1, 2));
         enemy.Tag = LevelContext.TagEnemy;
         s.Step(2);
@@ -180,7 +179,7 @@ public class DoorTests
         Assert.False(animator.GetBool("OpenDown"));
     }
 
-    static (Animator, DoorAnimator) Door(FortScene s)
+    static Animator Door(FortScene s)
     {
         var left = s.Kit.CreatePillar("P2", new Vector3(-2, 0, 0), 0, true, s.GC);
         var right = s.Kit.CreatePillar("P3", new Vector3(2, 0, 0), 0, true, s.GC);
@@ -188,7 +187,6 @@ public class DoorTests
         s.Scene.Begin();
         left.PreLoading(); right.PreLoading();
         left.Loading(); right.Loading();
-        var zone = left.DoorObject!.GetComponentInChildren<DoorAnimator>()!;
-        return (zone.MyAnimator!, zone);
+        return left.DoorObject!.GetComponentInChildren<DoorAnimator>()!.MyAnimator!;
     }
 }
