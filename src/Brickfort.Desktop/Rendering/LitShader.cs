@@ -77,6 +77,9 @@ internal sealed unsafe class LitShader : IDisposable
         // 1 in full sun, 0 in full shadow: a 3x3 box of bilinear comparisons (a 4x4 texel tent)
         float sunlight(vec3 p)
         {
+        #ifdef PROBE_NOSH
+            return 1.0;
+        #endif
             if (shadowParams.z <= 0.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float size = shadowParams.x;
             int last = int(size) - 1;
@@ -129,9 +132,11 @@ internal sealed unsafe class LitShader : IDisposable
                 // walls darken towards their feet, as if the ground took some of the sky
                 float foot = mix(0.74, 1.0, smoothstep(0.0, 1.6, fragPos.y));
                 ambient *= mix(foot, 1.0, up);
-                vec3 light = ambient + lightColor * diffuse * sun;
-                float facing = clamp(dot(n, toEye / max(dist, 1e-4)), 0.0, 1.0);
-                float rim = pow(1.0 - facing, 3.0) * (1.0 - up) * 0.22;
+                // a faint fill from the sky opposite the sun, so the shaded sides are not flat
+                float fill = max(dot(n, normalize(vec3(lightDir.x, 0.6, lightDir.z))), 0.0);
+                vec3 light = ambient + lightColor * diffuse * sun + ambientSky * (fill * 0.28);
+                float edge = 1.0 - clamp(dot(n, toEye / max(dist, 1e-4)), 0.0, 1.0);
+                float rim = edge * edge * edge * (1.0 - up) * 0.22;
                 c = c * light + rim * mix(c, skyHorizon, 0.5);
             }
             float haze = smoothstep(fogParams.x, fogParams.y, dist) * fogParams.z;
@@ -150,6 +155,7 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader(bool widePcf)
     {
         string fs = widePcf ? FragmentSource.Replace("#version 330\n", "#version 330\n#define PCF_WIDE\n") : FragmentSource;
+        if (Environment.GetEnvironmentVariable("BF_PROBE_NOSH") == "1") fs = fs.Replace("#version 330\n", "#version 330\n#define PROBE_NOSH\n");
         Shader = Raylib.LoadShaderFromMemory(VertexSource, fs);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lighting shader did not compile (OpenGL 3.3 is needed)");

@@ -56,6 +56,7 @@ internal sealed class MeshBatcher
 
     readonly Dictionary<(Shape, uint, int), Batch> _batches = new();
     readonly List<Batch> _used = new();
+    readonly List<Batch> _planes = new();
 
     public int InstanceCount { get; private set; }
     public int DrawCalls { get; private set; }
@@ -84,10 +85,31 @@ internal sealed class MeshBatcher
         InstanceCount++;
     }
 
-    /// <summary>Draws the opaque groups.</summary>
+    /// <summary>
+    /// Draws the opaque groups: shapes first, then the flat ground pieces from the highest down, so the
+    /// depth test throws away the ground they cover (and the grass under the sand) before it is shaded.
+    /// </summary>
     public void DrawOpaque(LitShader shader, MeshLibrary meshes)
     {
-        foreach (var b in _used) if (b.Color.A == 255 && b.Mode != LitShader.ModeBlob) DrawBatch(b, shader, meshes);
+        _planes.Clear();
+        foreach (var b in _used)
+        {
+            if (b.Color.A != 255 || b.Mode == LitShader.ModeBlob) continue;
+            if (b.Shape == Shape.Plane) _planes.Add(b);
+            else DrawBatch(b, shader, meshes);
+        }
+        _planes.Sort(HighestFirst);
+        foreach (var b in _planes) DrawBatch(b, shader, meshes);
+    }
+
+    static readonly Comparison<Batch> HighestFirst = static (a, b) => Top(b).CompareTo(Top(a));
+
+    /// <summary>The height of a group's highest piece (the matrices are stored transposed, so y is M24).</summary>
+    static float Top(Batch b)
+    {
+        float top = float.MinValue;
+        for (int i = 0; i < b.Count; i++) top = MathF.Max(top, b.Transforms[i].M24);
+        return top;
     }
 
     /// <summary>Draws blob shadows, then see-through groups, without depth writes, so they do not hide each other.</summary>

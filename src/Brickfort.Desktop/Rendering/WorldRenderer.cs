@@ -20,12 +20,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     // the sun stands high behind the usual camera, a little to its right, so the faces turned to the
     // player are lit and shadows fall away from the camera and to the left, where they are seen
-    static readonly Vector3 LightDirection = Vector3.Normalize(new(-0.35f, -1f, 0.55f));
-    static readonly Vector3 LightColor = new(0.64f, 0.60f, 0.50f);
-    static readonly Vector3 AmbientSky = new(0.50f, 0.55f, 0.64f);
+    static readonly Vector3 LightDirection = Vector3.Normalize(new(-0.65f, -1f, 0.5f));
+    static readonly Vector3 LightColor = new(0.74f, 0.69f, 0.57f);
+    static readonly Vector3 AmbientSky = new(0.45f, 0.50f, 0.60f);
     static readonly Vector3 AmbientGround = new(0.40f, 0.36f, 0.30f);
     /// <summary>How much of the sun a shadow takes away; the sky still lights what lies in it.</summary>
-    const float ShadowStrength = 0.7f;
+    const float ShadowStrength = 0.85f;
 
     /// <summary>
     /// Shadow map side in texels and filter: at about 5 cm a texel over the view, a 2048 map with the

@@ -167,7 +167,10 @@ public static class WavesLevel
         rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
         var body = root.AddComponent<CapsuleCollider>();
         body.Radius = 0.5f;
-        body.Height = 2f;
+        // a little above the head: the character's line of sight looks at the crown (1 above the
+        // centre), and a line that only grazes the top would come and go with rounding
+        body.Height = 2.3f;
+        body.Center = new Vector3(0, 0.15f, 0);
 
         var model = root.CreateChild("Model");
         var animator = model.AddComponent<Animator>();

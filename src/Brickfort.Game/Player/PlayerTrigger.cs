@@ -50,9 +50,12 @@ public sealed class PlayerTrigger : Component
         if (enemy == null) return;
 
         var zone = ZonePosition;
+        // the eye sits above the zone, so low obstacles between do not hide an enemy; it looks at the
+        // enemy itself. A line aimed from the zone and only started higher up runs parallel to the
+        // true one, two units above it: it passes over the enemy's head and "sees" it over walls the
+        // gun cannot shoot through, or misses it for whatever stands behind it
         Pos1 = zone + new Vector3(0f, 2f, 0f);
-        // aimed from the zone itself, not from the raised origin
-        var dir = other.Transform.Position + new Vector3(0f, 1f, 0f) - zone;
+        var dir = other.Transform.Position + new Vector3(0f, 1f, 0f) - Pos1;
         if (dir.LengthSquared() < 1e-12f) return;
         dir = Vector3.Normalize(dir);
         if (!Physics.Raycast(Pos1, dir, out var hit, float.PositiveInfinity, lm) || hit.Tag != "Enemy") return;

@@ -150,6 +150,9 @@ public sealed class EnemyController : Component
         Move = true;
         Walking();
         SetVelocity(Vector3.Zero);
+        // walking again means no wall attack runs, however it ended: a flag left set would keep the
+        // enemy from ever striking the wall it leans on again, and it would push against it for ever
+        if (MyTrigger != null) MyTrigger.BrickActive = false;
     }
 
     /// <summary>The player's aiming zone sees this enemy (every physics step).</summary>
@@ -157,7 +160,26 @@ public sealed class EnemyController : Component
     {
         if (PlayerAttackBool) return;
         ActiveTransform = Player;
+        // seen over the top of the wall it is beating, it cannot reach the player nor be shot through
+        // the bricks: dropping the attack would leave it pushing against them for ever. It finishes the
+        // wall instead and comes for the player once the wall lets it through.
+        if (AttackingWall && WallBetweenPlayerAndMe()) return;
         MoveVoid();
+    }
+
+    /// <summary>Stands beating on a wall (not on the player).</summary>
+    public bool AttackingWall => !Move && !PlayerAttackBool && !_dead && MyTrigger != null && MyTrigger.BrickActive;
+
+    // the wall line parts the world in two: the player is out of reach while it stands on the other side
+    bool WallBetweenPlayerAndMe()
+    {
+        if (WC == null || Player == null) return false;
+        var wall = WC.Transform;
+        var normal = wall.Forward;
+        var at = wall.Position;
+        float me = Vector3.Dot((MyTransform ?? Transform).Position - at, normal);
+        float player = Vector3.Dot(Player.Position - at, normal);
+        return me * player < 0f;
     }
 
     /// <summary>Out of the player's sight: back to the nearer waypoint, unless the walls are behind it.</summary>
@@ -202,6 +224,8 @@ public sealed class EnemyController : Component
         Walking();
         SetVelocity(Vector3.Zero);
         MyAnimator?.SetBool("HandAttack", false);
+        // a fight with the player that broke into a wall attack ends that attack too
+        if (MyTrigger != null) MyTrigger.BrickActive = false;
     }
 
     /// <summary>One blow on the wall: <see cref="Damage"/> bricks.</summary>

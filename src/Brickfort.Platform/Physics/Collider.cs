@@ -62,7 +62,13 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => _isTrigger = value;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            // a floor that turns into a trigger must let the bodies asleep on it fall
+            if (InWorld) RunningScene.Physics.WakeAround(Aabb);
+        }
     }
 
     internal bool Trigger => _isTrigger && !IsController;

@@ -366,7 +366,7 @@ internal static class Geometry
         normal = box.DirToWorld(bestN);
         depth = best;
         onSegment = box.Center + box.DirToWorld(p);
-        onBox = onSegment - normal * (r - 0f);
+        onBox = onSegment - normal * r; // the round shape's deepest point, inside the box
         return true;
     }
 

@@ -5,9 +5,10 @@ namespace Brickfort.Platform;
 /// <summary>
 /// Trigger contact. Every step each moving collider finds the triggers it overlaps (or, being a trigger,
 /// every collider it overlaps) right after it has moved; the pairs are keyed by the two colliders'
-/// creation order and sorted once all have moved.
-/// Walking that list against last step's in step with each other gives exits and enters in key order;
-/// then every overlapping pair gets its stay, the pair that just entered included.
+/// creation order (newer first) and sorted once all have moved. Walking that list and last step's
+/// side by side gives the exits and enters in key order; then every overlapping pair gets its stay,
+/// the pair that just entered included, so Enter is followed by Stay on the same step. Within a pair
+/// the older collider's side is called first (a zone built with the level hears before what walks in).
 ///
 /// A pair also remembers which life of each collider it saw (a collider that is disabled and enabled
 /// again between two steps starts a new one), so switching a zone off and on reports an exit and a
@@ -150,6 +151,7 @@ public sealed partial class PhysicsWorld
             ref var p = ref pairs[e.PairIndex];
             if (!StillThere(p))
             {
+                p.Entered = false;
                 continue;
             }
             Notify(p.B, p.A, ComponentHooks.TriggerEnter);

@@ -392,7 +392,7 @@ public sealed partial class PhysicsWorld
         if (c.Aabb.Intersects(q)) into.Add(c);
     }
 
-    void WakeAround(Bounds b)
+    internal void WakeAround(Bounds b)
     {
         if (_bodies.Count == 0) return;
         b.Expand(0.05f);

@@ -61,6 +61,12 @@ internal static class PhysicsFixture
     public static Rigidbody Body(GameObject go, float mass = 1f, bool gravity = true, RigidbodyConstraints constraints = RigidbodyConstraints.None) =>
         go.Add<Rigidbody>(r => { r.Mass = mass; r.UseGravity = gravity; r.Constraints = constraints; });
 
+    public static T Also<T>(this T value, Action<T> action)
+    {
+        action(value);
+        return value;
+    }
+
     public static void AssertNear(float expected, float actual, float tolerance, string what = "")
     {
         Assert.True(MathF.Abs(expected - actual) <= tolerance, $"{what} expected {expected} ± {tolerance}, was {actual}");

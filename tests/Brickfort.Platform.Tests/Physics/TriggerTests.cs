@@ -180,6 +180,36 @@ public class TriggerTests
         Assert.Equal(["enter contact", "stay contact"], wallLog.Events);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_moving_trigger_meeting_another_moving_collider_is_reported_once_per_step(bool bulletFirst)
+    {
+        var s = NewScene();
+        Rigidbody Bullet() => KinematicBall(s, "bullet", new Vector3(-2, 1, 0), 0.1f).Also(b => b.GetComponent<Collider>()!.IsTrigger = true);
+        GameObject Enemy()
+        {
+            var go = s.CreateObject("enemy", new Vector3(0, 1, 0));
+            go.Add<CapsuleCollider>();
+            go.Add<Rigidbody>(r => { r.UseGravity = false; r.Constraints = RigidbodyConstraints.FreezeAll; });
+            return go;
+        }
+        Rigidbody bullet;
+        GameObject enemy;
+        if (bulletFirst) { bullet = Bullet(); enemy = Enemy(); }
+        else { enemy = Enemy(); bullet = Bullet(); }
+        var log = enemy.Add<TriggerLog>();
+
+        for (int i = 0; i < 8; i++)
+        {
+            bullet.MovePosition(bullet.Position + new Vector3(0.5f, 0, 0));
+            s.Step(Step);
+        }
+
+        // the bullet passes x = -1.5 ... 2.0; it overlaps the capsule (radius 0.5) from -0.5 to 0.5
+        Assert.Equal(["enter bullet", "stay bullet", "stay bullet", "stay bullet", "exit bullet"], log.Events);
+    }
+
     [Fact]
     public void Colliders_without_anything_that_moves_never_report_each_other()
     {
