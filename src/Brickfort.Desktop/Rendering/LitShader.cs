@@ -58,7 +58,11 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 skyZenith;
         uniform vec3 fogParams;   // start, end, strength
         uniform vec4 shadowParams; // map size, depth bias, strength (0 = none), unused
+        #ifdef DEPTH_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform int mode;
         out vec4 finalColor;
 
@@ -69,12 +73,14 @@ internal sealed unsafe class LitShader : IDisposable
             return mix(skyHorizon, skyZenith, t * t * (3.0 - 2.0 * t));
         }
 
+        #ifndef DEPTH_COMPARE
         float lit(ivec2 p, float z, int last)
         {
             return step(z, texelFetch(shadowMap, clamp(p, ivec2(0), ivec2(last)), 0).r);
         }
+        #endif
 
-        // 1 in full sun, 0 in full shadow: a 3x3 box of bilinear comparisons (a 4x4 texel tent)
+        // 1 in full sun, 0 in full shadow, filtered over the texels around the point
         float sunlight(vec3 p)
         {
         #ifdef PROBE_NOSH
@@ -82,12 +88,24 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
             if (shadowParams.z <= 0.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float size = shadowParams.x;
-            int last = int(size) - 1;
             float z = p.z - shadowParams.y;
+        #ifdef DEPTH_COMPARE
+            // the card compares and blends four texels per read
+          #ifdef PCF_WIDE
+            float h = 0.5 / size;
+            return 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-h, -h), z)) + texture(shadowMap, vec3(p.xy + vec2(h, -h), z))
+                + texture(shadowMap, vec3(p.xy + vec2(-h, h), z)) + texture(shadowMap, vec3(p.xy + vec2(h, h), z)));
+          #else
+            return texture(shadowMap, vec3(p.xy, z));
+          #endif
+        #else
+            int last = int(size) - 1;
             vec2 st = p.xy * size - 0.5;
             vec2 f = fract(st);
-            ivec2 i = ivec2(floor(st)) - ivec2(1);
-        #ifdef PCF_WIDE
+            ivec2 i = ivec2(floor(st));
+          #ifdef PCF_WIDE
+            // a 3x3 box of bilinear comparisons: a 4x4 texel tent
+            i -= ivec2(1);
             vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
             vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
             float sum = 0.0;
@@ -98,11 +116,11 @@ internal sealed unsafe class LitShader : IDisposable
                 sum += wy[y] * row;
             }
             return sum / 9.0;
-        #else
-            i += ivec2(1);
+          #else
             float a = mix(lit(i, z, last), lit(i + ivec2(1, 0), z, last), f.x);
             float b = mix(lit(i + ivec2(0, 1), z, last), lit(i + ivec2(1, 1), z, last), f.x);
             return mix(a, b, f.y);
+          #endif
         #endif
         }
 
@@ -151,11 +169,13 @@ internal sealed unsafe class LitShader : IDisposable
         _locFog, _locShadow, _locLightVP, _locNormalOffset;
     int _mode = -1;
 
-    /// <param name="widePcf">Sixteen shadow-map reads per pixel for softer edges instead of four.</param>
-    public LitShader(bool widePcf)
+    /// <param name="widePcf">Softer shadow edges for more shadow-map reads per pixel.</param>
+    /// <param name="depthCompare">The shadow map compares in the texture unit (see <see cref="DepthCompare"/>).</param>
+    public LitShader(bool widePcf, bool depthCompare)
     {
-        string fs = widePcf ? FragmentSource.Replace("#version 330\n", "#version 330\n#define PCF_WIDE\n") : FragmentSource;
-        if (Environment.GetEnvironmentVariable("BF_PROBE_NOSH") == "1") fs = fs.Replace("#version 330\n", "#version 330\n#define PROBE_NOSH\n");
+        string defines = (widePcf ? "#define PCF_WIDE\n" : "") + (depthCompare ? "#define DEPTH_COMPARE\n" : "");
+        if (Environment.GetEnvironmentVariable("BF_PROBE_NOSH") == "1") defines += "#define PROBE_NOSH\n";
+        string fs = FragmentSource.Replace("#version 330\n", "#version 330\n" + defines);
         Shader = Raylib.LoadShaderFromMemory(VertexSource, fs);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lighting shader did not compile (OpenGL 3.3 is needed)");

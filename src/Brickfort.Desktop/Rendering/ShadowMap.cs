@@ -128,7 +128,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     Material _material;
     readonly bool _hasMaterial;
 
-    public ShadowMap(int size)
+    public ShadowMap(int size, bool tryDepthCompare = true)
     {
         Size = size;
         _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
@@ -151,7 +151,11 @@ internal sealed unsafe class ShadowMap : IDisposable
             if (!Rlgl.FramebufferComplete(_fbo)) return;
         }
         Valid = true;
+        DepthCompare = tryDepthCompare && Rendering.DepthCompare.TryEnable(_depth);
     }
+
+    /// <summary>The map is sampled with the card's own depth comparison and filtering.</summary>
+    public bool DepthCompare { get; }
 
     /// <summary>False when this machine cannot draw shadows; the scene is then lit without them.</summary>
     public bool Valid { get; }

@@ -48,8 +48,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     const float ShadowFadeHeight = 8f;
     const int SkyBands = 12;
 
-    readonly LitShader _shader = new(WideShadowFilter);
-    readonly ShadowMap _shadowMap = new(ShadowMapSize);
+    static readonly bool ProbeNoHw = Environment.GetEnvironmentVariable("BF_PROBE_NOHW") == "1";
+    readonly ShadowMap _shadowMap;
+    readonly LitShader _shader;
     readonly MeshLibrary _meshes = new();
     readonly MeshBatcher _batcher = new();
     readonly List<ParticleSprite> _sprites = new();
@@ -60,6 +61,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer(FontSet fonts)
     {
+        _shadowMap = new ShadowMap(ShadowMapSize, !ProbeNoHw);
+        _shader = new LitShader(WideShadowFilter, _shadowMap.DepthCompare);
         _texts = new WorldTextDrawer(fonts);
         _glow = SpriteTexture(64, static (x, y, r) =>
         {

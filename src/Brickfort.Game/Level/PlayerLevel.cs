@@ -15,7 +15,7 @@ public static class PlayerLevel
     // starting values of the level; tuned in play
     public const float WalkStep = 0.2f;   // metres per physics step
     public const float CameraShare = 0.1f; // of the remaining distance per physics step
-    public const float AimZoneRadius = 13f;
+    public const float AimZoneRadius = 17f; // from the start it reaches the enemies beating W1 and W2
     public const float AimTurnRate = 10f;  // share of the remaining turn per second
     public const float HealthBarHeight = 9f; // 7.63 south of the character: this height puts it just under the figure on screen
 

@@ -91,8 +91,11 @@ public static class WavesLevel
         public readonly AnimatorController Controller = BuildController();
     }
 
-    public const float AttackClipLength = 1f;
-    public const float AttackBlowTime = 0.45f;
+    // one blow per clip; tuned in play: a blow a second let two enemies raze a part-built wall in
+    // the first wave before a new player had found the factory
+    public const float AttackClipLength = 1.5f;
+    public const float AttackBlowTime = 0.6f;
+    const float AttackWindUp = AttackBlowTime - 0.12f;
 
     /// <summary>Walk, attack (blow and end events, looping while "HandAttack" holds) and death.</summary>
     static AnimatorController BuildController()
@@ -102,9 +105,9 @@ public static class WavesLevel
             .AddRotationCurve("ArmR", (0f, new Vector3(-30, 0, 0)), (0.3f, new Vector3(30, 0, 0)), (0.6f, new Vector3(-30, 0, 0)))
             .AddPositionCurve("Body", (0f, Vector3.Zero), (0.15f, new Vector3(0, 0.06f, 0)), (0.3f, Vector3.Zero), (0.45f, new Vector3(0, 0.06f, 0)), (0.6f, Vector3.Zero));
         var attack = new AnimationClip("EnemyAttack", AttackClipLength, loop: true)
-            .AddRotationCurve("ArmR", (0f, Vector3.Zero), (0.35f, new Vector3(-150, 0, 0)), (AttackBlowTime, new Vector3(-40, 0, 0)), (AttackClipLength, Vector3.Zero))
-            .AddRotationCurve("ArmL", (0f, Vector3.Zero), (0.35f, new Vector3(-120, 0, 0)), (AttackBlowTime, new Vector3(-30, 0, 0)), (AttackClipLength, Vector3.Zero))
-            .AddRotationCurve("Body", (0f, Vector3.Zero), (0.35f, new Vector3(-10, 0, 0)), (AttackBlowTime, new Vector3(15, 0, 0)), (AttackClipLength, Vector3.Zero))
+            .AddRotationCurve("ArmR", (0f, Vector3.Zero), (AttackWindUp, new Vector3(-150, 0, 0)), (AttackBlowTime, new Vector3(-40, 0, 0)), (AttackClipLength, Vector3.Zero))
+            .AddRotationCurve("ArmL", (0f, Vector3.Zero), (AttackWindUp, new Vector3(-120, 0, 0)), (AttackBlowTime, new Vector3(-30, 0, 0)), (AttackClipLength, Vector3.Zero))
+            .AddRotationCurve("Body", (0f, Vector3.Zero), (AttackWindUp, new Vector3(-10, 0, 0)), (AttackBlowTime, new Vector3(15, 0, 0)), (AttackClipLength, Vector3.Zero))
             .AddEvent(AttackBlowTime, nameof(EnemyAttackController.AttackVoid))
             .AddEvent(AttackClipLength, nameof(EnemyAttackController.EndAnimVoid));
         var death = new AnimationClip("EnemyDeath", 0.6f)
