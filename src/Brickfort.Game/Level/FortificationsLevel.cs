@@ -314,7 +314,7 @@ internal sealed class FortificationsKit
 
     public WallController CreateWall(string name, Vector3 position, int index, GameController? gc, int[]? courses = null)
     {
-        courses ??= [8, 7, 8, 7, 8, 7, 8, 7];
+        courses ??= [7, 8, 7, 8, 7, 8, 7, 8]; // from the bottom; the destruction bands follow these courses
         int widest = 0;
         foreach (int c in courses) widest = Math.Max(widest, c);
 

@@ -50,10 +50,9 @@ public sealed class PlayerTrigger : Component
         if (enemy == null) return;
 
         var zone = ZonePosition;
-        // the eye sits above the zone, so low obstacles between do not hide an enemy; it looks at the
-        // enemy itself. A line aimed from the zone and only started higher up runs parallel to the
-        // true one, two units above it: it passes over the enemy's head and "sees" it over walls the
-        // gun cannot shoot through, or misses it for whatever stands behind it
+        // the eye sits above the zone, so low clutter between does not hide an enemy, and it looks at
+        // the enemy's crown. The zone's own line started two units higher runs two units above the
+        // enemy: over its head, over walls the gun cannot shoot through, into whatever stands behind
         Pos1 = zone + new Vector3(0f, 2f, 0f);
         var dir = other.Transform.Position + new Vector3(0f, 1f, 0f) - Pos1;
         if (dir.LengthSquared() < 1e-12f) return;

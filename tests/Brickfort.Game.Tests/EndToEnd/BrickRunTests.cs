@@ -13,9 +13,8 @@ namespace Brickfort.Game.Tests.EndToEnd;
 /// </summary>
 /// <remarks>
 /// W0 is the wall that the first wave's enemies leave alone: their paths cross the line at W1, the door
-/// and W2. The character goes back to about its start before they come: seen over a part-built wall it
-/// draws them to that wall, where they push against the bricks it cannot shoot through, and the wave
-/// never ends.
+/// and W2. The character goes back to about its start before they come, where it meets them as a
+/// character left alone does.
 /// </remarks>
 public class BrickRunTests
 {

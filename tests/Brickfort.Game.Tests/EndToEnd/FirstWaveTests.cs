@@ -40,6 +40,10 @@ public class FirstWaveTests : IDisposable
         Assert.Equal(1, settings.GetInt("GameWaveLevel_"));
         Assert.True(settings.GetInt("Money") > 100, $"money {settings.GetInt("Money")}");
         var gc = host.Current!.FindComponent<GameController>()!;
+        // W1 and W2 stand in the enemies' paths; from its start the character reaches the enemies that
+        // beat them once they show over the bricks, so a first wave does not raze them
+        foreach (var wall in new[] { gc.WC_Box[1], gc.WC_Box[2] })
+            Assert.True(wall.WallCount >= 10, $"{wall.GameObject.Name} kept {wall.WallCount} bricks");
         Assert.Equal("WAVE 2", gc.WaveText!.Text);
         settings.Save();
 

@@ -30,6 +30,19 @@ public class WallLoadingTests
     }
 
     [Fact]
+    public void Courses_run_7_8_7_8_from_the_bottom_so_every_destruction_band_is_one_course()
+    {
+        var wall = new WallSite(new FortScene(1)).Wall;
+        var slots = wall.Transform.GetChild(0);
+        Assert.Equal(60, slots.ChildCount);
+        int[] bandStarts = [0, 7, 15, 22, 30, 37, 45, 52, 60];
+        for (int band = 0; band < 8; band++)
+            for (int i = bandStarts[band]; i < bandStarts[band + 1]; i++)
+                Assert.Equal(slots.GetChild(bandStarts[band]).LocalPosition.Y, slots.GetChild(i).LocalPosition.Y, 3);
+        Assert.True(slots.GetChild(7).LocalPosition.Y > slots.GetChild(6).LocalPosition.Y);
+    }
+
+    [Fact]
     public void A_StartBuy_wall_completes_during_loading_on_the_first_wave()
     {
         var s = new FortScene();

@@ -34,6 +34,13 @@ internal sealed class GameRig
 
     public void Run(double seconds) => Step((int)Math.Round(seconds / Frame));
 
+    /// <summary>Steps frames until one more physics step has run.</summary>
+    public void PhysicsStep()
+    {
+        long n = Scene.Clock.FixedStepCount;
+        while (Scene.Clock.FixedStepCount == n) Scene.Step(Frame);
+    }
+
     public double RunUntil(Func<bool> condition, double maxSeconds = 120)
     {
         double end = Time + maxSeconds;

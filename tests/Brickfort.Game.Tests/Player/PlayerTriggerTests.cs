@@ -67,6 +67,25 @@ public class PlayerTriggerTests
         Assert.True(wall.ActiveSelf);
     }
 
+    /// <summary>
+    /// The line of sight runs from the raised eye to the enemy itself: what stands behind the enemy
+    /// does not hide it, and the bricks right in front of it do, even below the eye.
+    /// </summary>
+    [Theory]
+    [InlineData(12f, 4.5f, 9f, true)]  // a tall wall behind the enemy
+    [InlineData(9f, 1.5f, 3f, false)]  // a part-built wall, three high, just in front of it
+    public void The_line_of_sight_looks_at_the_enemy_and_not_past_it(float wallAhead, float wallY, float wallHeight, bool seen)
+    {
+        var r = new PlayerRig();
+        r.Wall(new Vector3(0, wallY, r.Player.Position.Z + wallAhead), new Vector3(8, wallHeight, 0.5f));
+        var e = r.Enemy(Ahead(r, 0, 10));
+        e.Speed = 0f;
+        r.Step();
+        PhysicsStep(r);
+        Assert.Equal(seen, e.ActiveTransform == r.Player);
+        Assert.Equal(seen, r.PT.ActiveTransform == e.Transform);
+    }
+
     [Fact]
     public void The_target_leaving_stops_firing_at_once_a_bystander_leaving_only_hears_its_notice()
     {

@@ -44,6 +44,16 @@ public class QueryTests
     }
 
     [Theory]
+    [InlineData(0f, 3f)]   // passes above the capsule
+    [InlineData(2f, 0f)]   // passes beside it
+    public void An_unlimited_ray_that_misses_a_capsule_hits_nothing(float side, float up)
+    {
+        var s = NewScene();
+        Capsule(s, "enemy", new Vector3(0, 0, 10));
+        Assert.False(s.Physics.Raycast(new Vector3(side, up, 0), Vector3.UnitZ, out var h), $"hit {h.GameObject?.Name} at {h.Distance}");
+    }
+
+    [Theory]
     [InlineData(4f, false)]
     [InlineData(4.6f, true)]
     public void A_ray_stops_at_its_length(float maxDistance, bool hits)
