@@ -83,9 +83,6 @@ internal sealed unsafe class LitShader : IDisposable
         // 1 in full sun, 0 in full shadow, filtered over the texels around the point
         float sunlight(vec3 p)
         {
-        #ifdef PROBE_NOSH
-            return 1.0;
-        #endif
             if (shadowParams.z <= 0.0 || p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float size = shadowParams.x;
             float z = p.z - shadowParams.y;
@@ -150,9 +147,9 @@ internal sealed unsafe class LitShader : IDisposable
                 // walls darken towards their feet, as if the ground took some of the sky
                 float foot = mix(0.74, 1.0, smoothstep(0.0, 1.6, fragPos.y));
                 ambient *= mix(foot, 1.0, up);
-                // a faint fill from the sky opposite the sun, so the shaded sides are not flat
-                float fill = max(dot(n, normalize(vec3(lightDir.x, 0.6, lightDir.z))), 0.0);
-                vec3 light = ambient + lightColor * diffuse * sun + ambientSky * (fill * 0.28);
+                // a faint level fill from the sky opposite the sun, so the sides turned away are not flat
+                float fill = max(dot(n, normalize(vec3(lightDir.x, 0.0, lightDir.z))), 0.0);
+                vec3 light = ambient + lightColor * diffuse * sun + ambientSky * (fill * 0.3);
                 float edge = 1.0 - clamp(dot(n, toEye / max(dist, 1e-4)), 0.0, 1.0);
                 float rim = edge * edge * edge * (1.0 - up) * 0.22;
                 c = c * light + rim * mix(c, skyHorizon, 0.5);
@@ -174,7 +171,6 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader(bool widePcf, bool depthCompare)
     {
         string defines = (widePcf ? "#define PCF_WIDE\n" : "") + (depthCompare ? "#define DEPTH_COMPARE\n" : "");
-        if (Environment.GetEnvironmentVariable("BF_PROBE_NOSH") == "1") defines += "#define PROBE_NOSH\n";
         string fs = FragmentSource.Replace("#version 330\n", "#version 330\n" + defines);
         Shader = Raylib.LoadShaderFromMemory(VertexSource, fs);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())

@@ -3,8 +3,8 @@ using Brickfort.Platform;
 
 namespace Brickfort.Desktop.Rendering;
 
-/// <summary>How a particle is painted: glows add light, puffs cover what is behind them, sparks are glowing streaks.</summary>
-internal enum SpriteKind { Puff, Glow, Spark, Coin }
+/// <summary>How a particle is painted: glows add light, puffs cover what is behind them, sparks are glowing streaks, motes are soft coloured dots.</summary>
+internal enum SpriteKind { Puff, Glow, Spark, Coin, Mote }
 
 /// <summary>One particle as the window sees it at a moment.</summary>
 internal struct ParticleSprite
@@ -15,6 +15,8 @@ internal struct ParticleSprite
     public float Size;
     public Platform.Color Color;
     public SpriteKind Kind;
+    /// <summary>Turn of the sprite in the view's plane, radians, so a crowd of puffs does not look stamped.</summary>
+    public float Spin;
 }
 
 /// <summary>
@@ -119,14 +121,16 @@ internal static class ParticleLook
                 // puffs fade in at birth instead of popping up
                 fade *= MathF.Min(1f, t * 6f + 0.2f);
             }
-            into.Add(new ParticleSprite { Position = pos, Velocity = vel, Size = size, Color = color.WithAlpha(color.A * fade), Kind = kind });
+            float spin = Unit(Hash(h + 4)) * MathF.Tau + (Unit(Hash(h + 5)) - 0.5f) * age * 2f;
+            into.Add(new ParticleSprite { Position = pos, Velocity = vel, Size = size, Color = color.WithAlpha(color.A * fade), Kind = kind, Spin = spin });
         }
     }
 
     static SpriteKind KindOf(ParticleStyle style) => style switch
     {
         ParticleStyle.Sparks => SpriteKind.Spark,
-        ParticleStyle.MuzzleFlash or ParticleStyle.Healing or ParticleStyle.Explosion => SpriteKind.Glow,
+        ParticleStyle.MuzzleFlash or ParticleStyle.Explosion => SpriteKind.Glow,
+        ParticleStyle.Healing => SpriteKind.Mote,
         ParticleStyle.MoneyBurst => SpriteKind.Coin,
         _ => SpriteKind.Puff,
     };

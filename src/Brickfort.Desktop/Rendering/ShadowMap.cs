@@ -128,7 +128,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     Material _material;
     readonly bool _hasMaterial;
 
-    public ShadowMap(int size, bool tryDepthCompare = true)
+    public ShadowMap(int size)
     {
         Size = size;
         _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
@@ -151,7 +151,7 @@ internal sealed unsafe class ShadowMap : IDisposable
             if (!Rlgl.FramebufferComplete(_fbo)) return;
         }
         Valid = true;
-        DepthCompare = tryDepthCompare && Rendering.DepthCompare.TryEnable(_depth);
+        DepthCompare = Rendering.DepthCompare.TryEnable(_depth);
     }
 
     /// <summary>The map is sampled with the card's own depth comparison and filtering.</summary>
@@ -162,7 +162,7 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     public int Size { get; }
 
-    /// <summary>The depth picture, for sampling (texel-exact, no filtering).</summary>
+    /// <summary>The depth picture, for sampling: with <see cref="DepthCompare"/> through a shadow sampler, else texel by texel.</summary>
     public Texture2D Texture => new()
     {
         Id = Valid ? _depth : 0, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR32,

@@ -142,6 +142,10 @@ internal sealed class UiRenderer
         if (color.A == 0) return;
         string text = label.Text;
         float lineHeight = size * 1.15f;
+        // light letters get a soft shadow, so they stay readable over bright sand and sky
+        float luminance = label.Color.R * 0.3f + label.Color.G * 0.59f + label.Color.B * 0.11f;
+        var shadow = luminance > 0.5f ? new RColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.35f)) : new RColor(0, 0, 0, 0);
+        var shadowOffset = new Vector2(0, MathF.Max(1f, MathF.Round(size * 0.06f)));
         int lines = 1;
         foreach (char c in text) if (c == '\n') lines++;
         // centred vertically in the rectangle, the canvas's y flipped into raylib's
@@ -159,7 +163,9 @@ internal sealed class UiRenderer
                 TextAlign.Right => screen.X + screen.Width - w,
                 _ => screen.X + (screen.Width - w) / 2,
             };
-            _fonts.Draw(part, new Vector2(MathF.Round(x), MathF.Round(top + line * lineHeight)), size, color);
+            var at = new Vector2(MathF.Round(x), MathF.Round(top + line * lineHeight));
+            if (shadow.A > 0) _fonts.Draw(part, at + shadowOffset, size, shadow);
+            _fonts.Draw(part, at, size, color);
             start = end + 1;
         }
     }

@@ -6,10 +6,10 @@ using RColor = Raylib_cs.Color;
 namespace Brickfort.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D part of a scene from its main camera: a sky behind everything, the sun's shadow map,
-/// every live mesh renderer (batched by shape and colour, instanced, in both passes), blob shadows,
-/// particles and world-space texts. Walks the scene's render lists, which the components keep up to
-/// date, so nothing searches the scene per frame.
+/// Draws the 3D part of a scene from its main camera: first the sun's shadow map, then every live
+/// mesh renderer (batched by shape and colour, instanced, in both passes), the sky in the pixels they
+/// left empty, blob shadows, see-through shapes, particles and world-space texts. Walks the scene's
+/// render lists, which the components keep up to date, so nothing searches the scene per frame.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
@@ -18,8 +18,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     static readonly Vector3 SkyHorizon = new(196 / 255f, 224 / 255f, 240 / 255f);
     static readonly Vector3 SkyZenith = new(92 / 255f, 156 / 255f, 222 / 255f);
 
-    // the sun stands high behind the usual camera, a little to its right, so the faces turned to the
-    // player are lit and shadows fall away from the camera and to the left, where they are seen
+    // the sun stands high behind the usual camera and to its right, so the faces turned to the player
+    // are lit and shadows fall away from the camera and to the left, where they are seen
     static readonly Vector3 LightDirection = Vector3.Normalize(new(-0.65f, -1f, 0.5f));
     static readonly Vector3 LightColor = new(0.74f, 0.69f, 0.57f);
     static readonly Vector3 AmbientSky = new(0.45f, 0.50f, 0.60f);
@@ -28,15 +28,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     const float ShadowStrength = 0.85f;
 
     /// <summary>
-    /// Shadow map side in texels and filter: at about 5 cm a texel over the view, a 2048 map with the
-    /// 16-read filter gives soft, steady edges and keeps llvmpipe well above 30 frames a second.
+    /// Shadow map side in texels: about 5 cm a texel over the view. The map is read once per pixel with
+    /// the card's compare-and-blend (four reads by hand where that is missing); softer filters cost
+    /// llvmpipe far more than they add to the look.
     /// </summary>
-    static readonly int ShadowMapSize = Environment.GetEnvironmentVariable("BF_PROBE_MAP") is string ms ? int.Parse(ms) : 2048;
-    static readonly bool WideShadowFilter = Environment.GetEnvironmentVariable("BF_PROBE_PCF") != "4";
-    static readonly bool ProbeNoShadow = Environment.GetEnvironmentVariable("BF_PROBE_OFF") == "1";
-    readonly System.Diagnostics.Stopwatch _probe = System.Diagnostics.Stopwatch.StartNew();
-    int _probeFrames;
-    double _probeLast;
+    const int ShadowMapSize = 2048;
+    const bool WideShadowFilter = false;
     /// <summary>Shadows are drawn this far from the camera along its view; the haze hides the rest.</summary>
     const float ShadowDistance = 110f;
     /// <summary>How far towards the sun a caster outside the view may stand and still shade it.</summary>
@@ -48,7 +45,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     const float ShadowFadeHeight = 8f;
     const int SkyBands = 12;
 
-    static readonly bool ProbeNoHw = Environment.GetEnvironmentVariable("BF_PROBE_NOHW") == "1";
     readonly ShadowMap _shadowMap;
     readonly LitShader _shader;
     readonly MeshLibrary _meshes = new();
@@ -61,7 +57,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public WorldRenderer(FontSet fonts)
     {
-        _shadowMap = new ShadowMap(ShadowMapSize, !ProbeNoHw);
+        _shadowMap = new ShadowMap(ShadowMapSize);
         _shader = new LitShader(WideShadowFilter, _shadowMap.DepthCompare);
         _texts = new WorldTextDrawer(fonts);
         _glow = SpriteTexture(64, static (x, y, r) =>
@@ -71,10 +67,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         });
         _puff = SpriteTexture(64, static (x, y, r) =>
         {
-            // a round puff with a lumpy edge, lighter on top as if the sun were on it
-            float lumps = 0.08f * MathF.Sin(MathF.Atan2(y, x) * 5f) + 0.05f * MathF.Sin(MathF.Atan2(y, x) * 9f + 1.3f);
-            float a = 1f - Smooth(0.45f, 1f, r + lumps);
-            float shade = 0.82f + 0.18f * Math.Clamp(-y * 0.7f + 0.5f, 0f, 1f);
+            // a round puff with a gently uneven edge, lighter on top as if the sun were on it
+            float angle = MathF.Atan2(y, x);
+            float uneven = 0.035f * MathF.Sin(angle * 3f + 0.7f) + 0.025f * MathF.Sin(angle * 7f + 2.1f);
+            float a = 1f - Smooth(0.35f, 1f, r + uneven);
+            float shade = 0.8f + 0.2f * Math.Clamp(-y * 0.7f + 0.5f, 0f, 1f);
             return (shade, a * 0.9f);
         });
         _coin = SpriteTexture(32, static (x, y, r) =>
@@ -98,12 +95,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var cam = scene.MainCamera;
         if (cam == null || !cam.Exists() || width <= 0 || height <= 0) return;
-        if (++_probeFrames % 300 == 0)
-        {
-            double now = _probe.Elapsed.TotalSeconds;
-            if (_probeFrames > 300) Console.Error.WriteLine($"probe: {300 / (now - _probeLast):F1} fps");
-            _probeLast = now;
-        }
         var camT = cam.Transform;
         Vector3 camPos = camT.Position;
         Quaternion camRot = camT.Rotation;
@@ -126,7 +117,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float far = MathF.Max(cam.FarClip, 1f);
         Matrix4x4 lightVP = Matrix4x4.Identity;
         float texel = 0, depthRange = 1;
-        bool shadows = !ProbeNoShadow && _shadowMap.Valid && ShadowFit.Fit(camPos, camRot, cam.FieldOfView, aspect, cam.NearClip,
+        bool shadows = _shadowMap.Valid && ShadowFit.Fit(camPos, camRot, cam.FieldOfView, aspect, cam.NearClip,
             LightDirection, GroundY, MathF.Min(ShadowDistance, far), CasterReach, _shadowMap.Size,
             out lightVP, out texel, out depthRange);
         if (shadows) _shadowMap.Render(_batcher, _meshes, lightVP);
@@ -244,6 +235,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // puffs first, so the glows of the same moment shine through them
         DrawSprites(SpriteKind.Puff, _puff, right, up, forward);
         DrawSprites(SpriteKind.Coin, _coin, right, up, forward);
+        DrawSprites(SpriteKind.Mote, _glow, right, up, forward);
         DrawSprites(SpriteKind.Glow, _glow, right, up, forward);
         DrawSprites(SpriteKind.Spark, _glow, right, up, forward);
         Raylib.EndBlendMode();
@@ -254,8 +246,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     void DrawSprites(SpriteKind kind, Texture2D texture, Vector3 right, Vector3 up, Vector3 forward)
     {
-        // how much a sprite hides what lies behind it; the rest of its light adds
-        float cover = kind switch { SpriteKind.Glow => 0.3f, SpriteKind.Spark => 0.45f, _ => 1f };
+        // how much a sprite hides what lies behind it; the rest of its light adds. Glows keep enough
+        // cover to show their colour on the bright sand, where pure light would wash out to white.
+        float cover = kind switch { SpriteKind.Glow => 0.55f, SpriteKind.Spark => 0.7f, SpriteKind.Mote => 0.85f, _ => 1f };
+        // coins and motes are small; drawn a little larger they read as coins and healing, not dust
+        float scale = kind switch { SpriteKind.Coin => 1.6f, SpriteKind.Mote => 1.5f, _ => 1f };
+        bool hot = kind is SpriteKind.Glow or SpriteKind.Spark;
         bool any = false;
         foreach (var s in _allSprites)
         {
@@ -266,29 +262,49 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Rlgl.Begin(DrawMode.Quads);
                 any = true;
             }
-            var c = s.Color;
-            float a = Math.Clamp(c.A, 0f, 1f);
-            Rlgl.Color4ub(Byte(c.R * a), Byte(c.G * a), Byte(c.B * a), Byte(a * cover));
-            Vector3 rx = right * (s.Size * 0.5f), uy = up * (s.Size * 0.5f);
-            if (kind == SpriteKind.Spark)
+            float half = s.Size * 0.5f * scale;
+            if (!(kind == SpriteKind.Spark && StreakAxes(s.Velocity, forward, half, out var rx, out var uy)))
             {
-                // stretched along its flight as the eye sees it
-                Vector3 across = s.Velocity - forward * Vector3.Dot(s.Velocity, forward);
-                float speed = across.Length();
-                if (speed > 0.05f)
-                {
-                    Vector3 along = across / speed;
-                    Vector3 side = Vector3.Normalize(Vector3.Cross(along, forward));
-                    rx = along * (s.Size * 0.5f + speed * 0.035f);
-                    uy = side * (s.Size * 0.32f);
-                }
+                float turn = kind == SpriteKind.Puff ? s.Spin : 0f;
+                float c = MathF.Cos(turn) * half, sn = MathF.Sin(turn) * half;
+                rx = right * c + up * sn;
+                uy = up * c - right * sn;
             }
-            Vertex(s.Position - rx - uy, 0, 1);
-            Vertex(s.Position + rx - uy, 1, 1);
-            Vertex(s.Position + rx + uy, 1, 0);
-            Vertex(s.Position - rx + uy, 0, 0);
+            // kept above the ground, which would otherwise cut a flat edge through a puff sinking into it
+            Vector3 at = s.Position;
+            float reach = MathF.Abs(rx.Y) + MathF.Abs(uy.Y);
+            if (at.Y - reach < GroundY + 0.02f && at.Y > GroundY - reach) at.Y = GroundY + 0.02f + reach;
+            var col = s.Color;
+            float a = Math.Clamp(col.A, 0f, 1f);
+            Quad(at, rx, uy, col.R, col.G, col.B, a, cover);
+            // a white-hot middle makes a spark or flash read as light, not as paint
+            if (hot) Quad(at, rx * 0.45f, uy * 0.45f, Hot(col.R), Hot(col.G), Hot(col.B), a, cover);
         }
         if (any) Rlgl.End();
+    }
+
+    static float Hot(float channel) => channel + (1f - channel) * 0.7f;
+
+    /// <summary>A spark's quad stretched along its flight as the eye sees it; false when it hardly moves across the view.</summary>
+    static bool StreakAxes(Vector3 velocity, Vector3 forward, float half, out Vector3 along, out Vector3 side)
+    {
+        Vector3 across = velocity - forward * Vector3.Dot(velocity, forward);
+        float speed = across.Length();
+        along = side = default;
+        if (speed <= 0.05f) return false;
+        Vector3 dir = across / speed;
+        along = dir * (half + speed * 0.035f);
+        side = Vector3.Normalize(Vector3.Cross(dir, forward)) * (half * 0.85f);
+        return true;
+    }
+
+    static void Quad(Vector3 centre, Vector3 rx, Vector3 uy, float r, float g, float b, float a, float cover)
+    {
+        Rlgl.Color4ub(Byte(r * a), Byte(g * a), Byte(b * a), Byte(a * cover));
+        Vertex(centre - rx - uy, 0, 1);
+        Vertex(centre + rx - uy, 1, 1);
+        Vertex(centre + rx + uy, 1, 0);
+        Vertex(centre - rx + uy, 0, 0);
     }
 
     static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);

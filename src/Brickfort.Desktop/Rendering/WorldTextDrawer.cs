@@ -35,19 +35,46 @@ internal sealed unsafe class WorldTextDrawer
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Eight directions around a letter for its outline, as unit offsets.</summary>
+    static readonly Vector2[] Ring =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
     void DrawOne(Font font, string text, float size, TextAlign align, Platform.Color color, Matrix4x4 world)
     {
-        float scale = size / font.BaseSize;
-        float spacing = _fonts.Spacing(font.BaseSize) * scale;
         var (r, g, b, a) = color.ToBytes();
-        int lineCount = 1;
-        foreach (char c in text) if (c == '\n') lineCount++;
-        float lineHeight = size * 1.15f;
-        float top = lineCount * lineHeight * 0.5f;
+        if (a == 0) return;
+        // a dark rim behind light letters (a light one behind dark letters), so a label reads on
+        // grass, sand and sky alike
+        float luminance = color.R * 0.3f + color.G * 0.59f + color.B * 0.11f;
+        var (or, og, ob) = luminance > 0.4f ? ((byte)18, (byte)22, (byte)32) : ((byte)250, (byte)250, (byte)245);
+        byte oa = (byte)(a * 0.8f);
+        float rim = size * 0.065f;
 
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(or, og, ob, oa);
+        foreach (var d in Ring) Emit(font, text, size, align, world, d * rim);
+        // a soft drop below as well: labels float over the ground
+        Rlgl.Color4ub(or, og, ob, (byte)(oa / 2));
+        Emit(font, text, size, align, world, new Vector2(rim * 0.6f, -rim * 1.8f));
         Rlgl.Color4ub(r, g, b, a);
+        Emit(font, text, size, align, world, Vector2.Zero);
+        Rlgl.End();
+    }
+
+    /// <summary>The quads of every letter of <paramref name="text"/>, shifted by <paramref name="offset"/> in the label's plane.</summary>
+    void Emit(Font font, string text, float size, TextAlign align, in Matrix4x4 world, Vector2 offset)
+    {
+        float scale = size / font.BaseSize;
+        float spacing = _fonts.Spacing(font.BaseSize) * scale;
+        int lineCount = 1;
+        foreach (char c in text) if (c == '\n') lineCount++;
+        float lineHeight = size * 1.15f;
+        float top = lineCount * lineHeight * 0.5f + offset.Y;
+
         int lineStart = 0;
         for (int line = 0; line < lineCount; line++)
         {
@@ -55,7 +82,7 @@ internal sealed unsafe class WorldTextDrawer
             if (end < 0) end = text.Length;
             var span = text.AsSpan(lineStart, end - lineStart);
             float width = LineWidth(font, span, scale, spacing);
-            float x = align switch { TextAlign.Left => 0f, TextAlign.Right => -width, _ => -width * 0.5f };
+            float x = (align switch { TextAlign.Left => 0f, TextAlign.Right => -width, _ => -width * 0.5f }) + offset.X;
             float lineTop = top - line * lineHeight;
             foreach (var rune in span.EnumerateRunes())
             {
@@ -69,7 +96,6 @@ internal sealed unsafe class WorldTextDrawer
             }
             lineStart = end + 1;
         }
-        Rlgl.End();
     }
 
     static float LineWidth(Font font, ReadOnlySpan<char> line, float scale, float spacing)
