@@ -33,6 +33,7 @@ public sealed class Animator : Component
     [NotCopied] int _serial;     // bumps at every entry; firing stops when it changes under us
     [NotCopied] Dictionary<AnimationClip, Binding>? _bindings;
     [NotCopied] Binding? _binding;
+    [NotCopied] AnimatorController? _preparedFor;
     [NotCopied] float _blendDuration;
     [NotCopied] float _blendElapsed;
     [NotCopied] float _posedAt = float.NaN;
@@ -185,7 +186,29 @@ public sealed class Animator : Component
         var c = _controller;
         if (c == null) return;
         EnsureValues();
+        PrepareBindings(c);
         if (c.DefaultState != null) Enter(c.DefaultState, 0f);
+    }
+
+    /// <summary>
+    /// Finds the objects of every clip the controller can play when the animator wakes, so that entering a
+    /// state for the first time in the middle of a wave (an enemy's first blow on a wall) allocates nothing.
+    /// </summary>
+    void PrepareBindings(AnimatorController c)
+    {
+        if (_preparedFor == c) return;
+        _preparedFor = c;
+        var states = c.States;
+        for (int i = 0; i < states.Count; i++)
+        {
+            var clip = states[i].Clip;
+            if (clip == null || clip.Curves.Count == 0) continue;
+            _bindings ??= new Dictionary<AnimationClip, Binding>(ReferenceEqualityComparer.Instance);
+            if (_bindings.ContainsKey(clip)) continue;
+            var b = new Binding(clip);
+            _bindings[clip] = b;
+            b.Resolve(this);
+        }
     }
 
     void Enter(AnimatorState state, float blendSeconds)
@@ -291,8 +314,11 @@ public sealed class Animator : Component
     void ConsumeTriggers(AnimatorTransition t)
     {
         var parameters = _controller!.Parameters;
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        // by index: a foreach over the read-only list would box its enumerator at every transition
+        for (int i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             int p = _controller.IndexOf(c.Parameter);
             if (p >= 0 && parameters[p].Type == AnimatorParameterType.Trigger) _values[p] = 0f;
         }

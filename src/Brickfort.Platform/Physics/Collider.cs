@@ -46,6 +46,11 @@ public abstract class Collider : Component
     [NotCopied] internal int[]? MoreSlots;
     [NotCopied] internal int CellSlotCount;
     [NotCopied] internal int TriggerSerial; // the step whose trigger pairs this collider has looked for
+    [NotCopied] internal Bounds NearBox;    // the box its body last gathered neighbours with
+    // the object's layer, kept here (and in the grid's entries) so the broad phase tests it without
+    // touching the object; GameObject.Layer keeps it current
+    [NotCopied] internal int LayerIndex;
+    [NotCopied] internal uint LayerBit = 1u;
 
     [System.Runtime.CompilerServices.InlineArray(SpatialGrid.InlineSlots)]
     internal struct SlotBuffer { int _e; }
@@ -132,6 +137,13 @@ public abstract class Collider : Component
         x = new Vector3(m.M11, m.M12, m.M13);
         y = new Vector3(m.M21, m.M22, m.M23);
         z = new Vector3(m.M31, m.M32, m.M33);
+    }
+
+    internal void LayerChanged(int layer)
+    {
+        LayerIndex = layer;
+        LayerBit = 1u << layer;
+        if (InWorld) RunningScene.Physics.LayerChanged(this);
     }
 
     internal override void OnBecameLive() => RunningScene.Physics.Register(this);

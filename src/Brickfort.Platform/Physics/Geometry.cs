@@ -77,6 +77,10 @@ internal struct Manifold
     public Float8 AccN;
     public Vec8 AccT;
     public Float8 Target;
+    // solver scratch: lever arms from each body's centre and the effective mass along the normal
+    public Vec8 Ra;
+    public Vec8 Rb;
+    public Float8 Kn;
 }
 
 /// <summary>Overlap, penetration and ray tests between oriented boxes, spheres and capsules.</summary>
@@ -487,7 +491,7 @@ internal static class Geometry
         }
         if (RaySphere(o, d, p0, r, out float ts) && ts < best) { best = ts; bestN = (o + d * ts - p0) / r; }
         if (baba > Eps && RaySphere(o, d, p1, r, out ts) && ts < best) { best = ts; bestN = (o + d * ts - p1) / r; }
-        if (best > maxT) return false;
+        if (float.IsPositiveInfinity(best) || best > maxT) return false; // a miss stays a miss on an unlimited ray
         t = best;
         normal = Vector3.Normalize(bestN);
         return true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Brickfort.Platform;
@@ -8,6 +9,7 @@ internal struct Mat3
 {
     public float M11, M12, M13, M22, M23, M33;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public readonly Vector3 Mul(Vector3 v) => new(
         M11 * v.X + M12 * v.Y + M13 * v.Z,
         M12 * v.X + M22 * v.Y + M23 * v.Z,
@@ -20,6 +22,8 @@ internal struct Mat3
         M22 += s * a.Y * a.Y; M23 += s * a.Y * a.Z;
         M33 += s * a.Z * a.Z;
     }
+
+    public readonly bool IsZero => M11 == 0 && M12 == 0 && M13 == 0 && M22 == 0 && M23 == 0 && M33 == 0;
 
     /// <summary>Zeroes the rows and columns of locked axes (mask component 0).</summary>
     public void Mask(Vector3 m)
@@ -60,23 +64,31 @@ public sealed partial class PhysicsWorld
         public Vector3 Lin; // 1 on free axes, 0 on locked ones
         public Mat3 InvI;
         public Vector3 Com;
+        // false for a body that cannot turn and is not turning (an enemy with frozen rotation): every
+        // angular term is an exact zero then, so the solver leaves them out
+        public bool Spins;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly float K(Vector3 r, Vector3 n)
         {
+            float k = InvMass * Vector3.Dot(n, Lin * n);
+            if (!Spins) return k;
             Vector3 rn = Vector3.Cross(r, n);
-            return InvMass * Vector3.Dot(n, Lin * n) + Vector3.Dot(rn, InvI.Mul(rn));
+            return k + Vector3.Dot(rn, InvI.Mul(rn));
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public readonly void Apply(Rigidbody b, Vector3 j, Vector3 r)
         {
             b.V += Lin * (j * InvMass);
-            b.W += InvI.Mul(Vector3.Cross(r, j));
+            if (Spins) b.W += InvI.Mul(Vector3.Cross(r, j));
         }
     }
 
     readonly List<Candidate> _cands = new();
     readonly List<Candidate> _contacts = new();
     float _corrected;
+    bool _pushedOthers; // the last contact pass moved another body
     readonly List<Manifold> _manifolds = new();
     readonly List<BodyMass> _otherMass = new();
     readonly List<Collider> _bodyScratch = new();
@@ -165,6 +177,7 @@ public sealed partial class PhysicsWorld
             Integrate(rb, t, h, lin);
             SyncBody(rb);
             GatherNear(rb);
+            _pushedOthers = false;
             ResolveContacts(rb, lin, ang);
         }
 
@@ -176,8 +189,24 @@ public sealed partial class PhysicsWorld
         }
         else rb.SleepTimer = 0f;
         rb.WrittenVersion = t.Version;
-        // pushed further than the gather margin: look again before testing triggers
-        DetectBodyTriggers(rb, gathered: _corrected < NearMargin * 0.5f);
+        // pushed further than the gather margin: look again before testing triggers, unless every
+        // collider still lies inside the box it gathered with and nothing else was moved since, which
+        // leaves the same neighbours to find
+        DetectBodyTriggers(rb, gathered: _corrected < NearMargin * 0.5f || (!_pushedOthers && StillInGatheredBoxes(rb)));
+    }
+
+    static bool StillInGatheredBoxes(Rigidbody rb)
+    {
+        var own = rb.Colliders;
+        for (int i = 0; i < own.Count; i++)
+        {
+            var c = own[i];
+            if (!c.InWorld) continue;
+            ref readonly var g = ref c.NearBox;
+            ref readonly var b = ref c.Aabb;
+            if (!(g.Contains(b.Min) && g.Contains(b.Max))) return false;
+        }
+        return true;
     }
 
     void CheckReparented(Rigidbody rb)
@@ -201,7 +230,9 @@ public sealed partial class PhysicsWorld
             if (!self.InWorld) continue;
             Bounds q = self.Aabb;
             q.Expand(NearMargin);
-            Gather(q, self, _bodyScratch, false);
+            self.NearBox = q;
+            // what the layers keep apart is neither a contact nor a trigger pair
+            Gather(q, self, _bodyScratch, false, MeetMask(self));
             for (int k = 0; k < _bodyScratch.Count; k++)
             {
                 var other = _bodyScratch[k];
@@ -322,13 +353,20 @@ public sealed partial class PhysicsWorld
     static BodyMass MassOf(Rigidbody rb)
     {
         var cons = rb.Constraints;
-        return new BodyMass
+        if ((cons & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation && rb.W == Vector3.Zero)
+        {
+            // an enemy: its inertia is masked to nothing, and without spin the centre is never asked for
+            return new BodyMass { InvMass = 1f / rb.Mass, Lin = LinearMask(cons) };
+        }
+        var m = new BodyMass
         {
             InvMass = 1f / rb.Mass,
             Lin = LinearMask(cons),
             InvI = InverseInertiaWorld(rb),
             Com = BodyCenter(rb),
         };
+        m.Spins = !m.InvI.IsZero || rb.W != Vector3.Zero;
+        return m;
     }
 
     /// <summary>The body on the other side that should give way, or null when it acts as a wall.</summary>
@@ -385,21 +423,33 @@ public sealed partial class PhysicsWorld
         var om = CollectionsMarshal.AsSpan(_otherMass);
         float mu = Friction, e = Bounciness, threshold = BounceThreshold;
 
+        // lever arms and the normal's effective mass stay put while the velocities settle: work them out once
         for (int i = 0; i < ms.Length; i++)
         {
             ref var m = ref ms[i];
+            var ob = m.OtherBody;
+            ref readonly var b = ref om[i];
+            Vector3 n = m.Normal;
             for (int p = 0; p < m.Count; p++)
             {
-                Vector3 vn0 = RelativeVelocity(rb, a, m.OtherBody, om[i], m.Points[p]);
-                float approach = Vector3.Dot(vn0, m.Normal);
+                Vector3 pt = m.Points[p];
+                Vector3 vn0 = RelativeVelocity(rb, a, ob, b, pt);
+                float approach = Vector3.Dot(vn0, n);
                 m.Target[p] = approach < -threshold ? -e * approach : 0f;
                 m.AccN[p] = 0f;
                 m.AccT[p] = Vector3.Zero;
+                Vector3 ra = pt - a.Com;
+                Vector3 rbv = ob != null ? pt - b.Com : Vector3.Zero;
+                m.Ra[p] = ra;
+                m.Rb[p] = rbv;
+                m.Kn[p] = a.K(ra, n) + (ob != null ? b.K(rbv, n) : 0f);
             }
         }
 
         for (int it = 0; it < VelocityIterations; it++)
         {
+            // a pass that changes nothing leaves every later pass nothing to change either
+            bool changed = false;
             for (int i = 0; i < ms.Length; i++)
             {
                 ref var m = ref ms[i];
@@ -408,11 +458,11 @@ public sealed partial class PhysicsWorld
                 Vector3 n = m.Normal;
                 for (int p = 0; p < m.Count; p++)
                 {
-                    Vector3 pt = m.Points[p];
-                    Vector3 ra = pt - a.Com;
-                    Vector3 rbv = ob != null ? pt - b.Com : Vector3.Zero;
-                    float k = a.K(ra, n) + (ob != null ? b.K(rbv, n) : 0f);
+                    float k = m.Kn[p];
                     if (k < 1e-9f) continue;
+                    Vector3 pt = m.Points[p];
+                    Vector3 ra = m.Ra[p];
+                    Vector3 rbv = m.Rb[p];
                     Vector3 vrel = RelativeVelocity(rb, a, ob, b, pt);
                     float vn = Vector3.Dot(vrel, n);
                     float lambda = (m.Target[p] - vn) / k;
@@ -421,6 +471,7 @@ public sealed partial class PhysicsWorld
                     m.AccN[p] = acc;
                     if (lambda != 0f)
                     {
+                        changed = true;
                         Vector3 j = n * lambda;
                         a.Apply(rb, j, ra);
                         if (ob != null) b.Apply(ob, -j, rbv);
@@ -441,17 +492,23 @@ public sealed partial class PhysicsWorld
                     if (nl > max) newT *= nl > 0 ? max / nl : 0f;
                     Vector3 jt = newT - accT;
                     m.AccT[p] = newT;
-                    a.Apply(rb, jt, ra);
-                    if (ob != null) b.Apply(ob, -jt, rbv);
+                    if (jt != Vector3.Zero)
+                    {
+                        changed = true;
+                        a.Apply(rb, jt, ra);
+                        if (ob != null) b.Apply(ob, -jt, rbv);
+                    }
                 }
             }
+            if (!changed) break;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static Vector3 RelativeVelocity(Rigidbody a, in BodyMass am, Rigidbody? b, in BodyMass bm, Vector3 point)
     {
-        Vector3 v = a.V + Vector3.Cross(a.W, point - am.Com);
-        if (b != null) v -= b.V + Vector3.Cross(b.W, point - bm.Com);
+        Vector3 v = am.Spins ? a.V + Vector3.Cross(a.W, point - am.Com) : a.V;
+        if (b != null) v -= bm.Spins ? b.V + Vector3.Cross(b.W, point - bm.Com) : b.V;
         return v;
     }
 
@@ -506,6 +563,7 @@ public sealed partial class PhysicsWorld
                 float dl = disp.Length();
                 if (dl > 2f * MaxCorrection) disp *= 2f * MaxCorrection / dl;
                 bestOther.Transform.Position += disp;
+                _pushedOthers = true;
                 SyncBody(bestOther);
                 bestOther.WrittenVersion = bestOther.Transform.Version;
             }

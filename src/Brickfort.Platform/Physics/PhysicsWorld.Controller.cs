@@ -28,7 +28,7 @@ public sealed partial class PhysicsWorld
         Bounds sweep = cc.Aabb;
         sweep.Encapsulate(Bounds.FromMinMax(cc.Aabb.Min + motion, cc.Aabb.Max + motion));
         sweep.Expand(ControllerContactOffset + 0.05f);
-        Gather(sweep, null, _controllerScratch, true);
+        Gather(sweep, null, _controllerScratch, true, MeetMask(cc));
         var obstacles = _controllerScratch;
         for (int i = obstacles.Count - 1; i >= 0; i--)
         {

@@ -137,7 +137,10 @@ public sealed partial class PhysicsWorld
         if ((uint)l > 31) throw new ArgumentOutOfRangeException(nameof(l), "layers are 0..31");
     }
 
-    internal bool LayersCollide(Collider a, Collider b) => (_collide[a.GameObject.Layer] & (1u << b.GameObject.Layer)) != 0;
+    internal bool LayersCollide(Collider a, Collider b) => (_collide[a.LayerIndex] & b.LayerBit) != 0;
+
+    /// <summary>The layers a collider can meet: the broad phase passes over the rest.</summary>
+    uint MeetMask(Collider c) => _collide[c.LayerIndex];
 
     // ---- registration --------------------------------------------------------------------------------
     internal void Register(Collider c)
@@ -146,6 +149,8 @@ public sealed partial class PhysicsWorld
         c.InWorld = true;
         c.LiveGeneration++;
         _liveColliders++;
+        c.LayerIndex = c.GameObject.Layer;
+        c.LayerBit = 1u << c.LayerIndex;
         c.Tf = c.Transform;
         c.ParentAtAttach = c.Tf.Parent;
         c.ShapeDirty = true;
@@ -268,6 +273,11 @@ public sealed partial class PhysicsWorld
         if (c.FiledSerial != c.PoseSerial) _grid.Update(c);
     }
 
+    internal void LayerChanged(Collider c)
+    {
+        if (c.InGrid) _grid.RefreshLayer(c);
+    }
+
     internal void ShapeChanged(Collider c)
     {
         Bounds before = c.Aabb;
@@ -318,7 +328,7 @@ public sealed partial class PhysicsWorld
             var c = _controllers[i];
             if (!IsFreeController(c)) continue;
             Refresh(c);
-            Gather(c.Aabb, c, _triggerScratch, false);
+            Gather(c.Aabb, c, _triggerScratch, false, MeetMask(c));
             int start = _pairsNext.Count;
             for (int k = 0; k < _triggerScratch.Count; k++) DetectPair(c, _triggerScratch[k]);
             SortPairsFrom(start);
@@ -335,8 +345,9 @@ public sealed partial class PhysicsWorld
     /// Colliders whose bounds meet <paramref name="q"/>, each once. With <paramref name="self"/> filed in the
     /// grid its own cells are walked (bounds that meet share a cell); otherwise the cells under the box.
     /// With <paramref name="fresh"/> every candidate's shape is first brought up to date (queries from game code).
+    /// Colliders on layers outside <paramref name="layers"/> are passed over without being looked at.
     /// </summary>
-    void Gather(in Bounds q, Collider? self, List<Collider> into, bool fresh)
+    void Gather(in Bounds q, Collider? self, List<Collider> into, bool fresh, uint layers = uint.MaxValue)
     {
         into.Clear();
         int stamp = ++_stamp;
@@ -348,7 +359,7 @@ public sealed partial class PhysicsWorld
             int rowLength = self.CellZ1 - self.CellZ0 + 1;
             for (int x = x0; x <= x1; x++)
                 for (int z = z0; z <= z1; z++)
-                    GatherCell(self.GetSlot((x - self.CellX0) * rowLength + (z - self.CellZ0)), q, stamp, into, fresh);
+                    GatherCell(self.GetSlot((x - self.CellX0) * rowLength + (z - self.CellZ0)), q, stamp, into, fresh, layers);
         }
         else if (_grid.HasCells)
         {
@@ -359,28 +370,29 @@ public sealed partial class PhysicsWorld
                 long span = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
                 if (span > _grid.CellCount)
                 {
-                    for (int ci = 0; ci < _grid.CellCount; ci++) GatherCell(ci, q, stamp, into, fresh);
+                    for (int ci = 0; ci < _grid.CellCount; ci++) GatherCell(ci, q, stamp, into, fresh, layers);
                 }
                 else
                 {
                     for (int x = x0; x <= x1; x++)
                         for (int z = z0; z <= z1; z++)
-                            if (_grid.TryGetCell(x, z, out int ci)) GatherCell(ci, q, stamp, into, fresh);
+                            if (_grid.TryGetCell(x, z, out int ci)) GatherCell(ci, q, stamp, into, fresh, layers);
                 }
             }
         }
         var large = _grid.LargeList;
-        for (int i = 0; i < large.Count; i++) Consider(large[i], q, stamp, into, fresh);
+        for (int i = 0; i < large.Count; i++)
+            if ((large[i].LayerBit & layers) != 0) Consider(large[i], q, stamp, into, fresh);
     }
 
-    void GatherCell(int ci, in Bounds q, int stamp, List<Collider> into, bool fresh)
+    void GatherCell(int ci, in Bounds q, int stamp, List<Collider> into, bool fresh, uint layers)
     {
         ref var cell = ref _grid.CellAt(ci);
         for (int i = 0; i < cell.Count; i++)
         {
             ref var e = ref cell.At(i);
             // the filed bounds hold everything the step moved; queries from game code look at the collider itself
-            if (fresh || e.Box.Intersects(q)) Consider(e.Collider!, q, stamp, into, fresh);
+            if ((e.LayerBit & layers) != 0 && (fresh || e.Box.Intersects(q))) Consider(e.Collider!, q, stamp, into, fresh);
         }
     }
 

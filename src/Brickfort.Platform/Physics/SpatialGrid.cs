@@ -18,11 +18,13 @@ internal sealed class SpatialGrid
     public const int InlineItems = 3;
     public const int InlineSlots = 4;
 
-    /// <summary>A collider and a copy of its bounds, so a neighbour that is not near can be passed over without touching it.</summary>
+    /// <summary>A collider and a copy of its bounds and layer, so a neighbour that is not near, or that its
+    /// layer keeps apart, can be passed over without touching it.</summary>
     internal struct Entry
     {
         public Collider? Collider;
         public Bounds Box;
+        public uint LayerBit;
     }
 
     [InlineArray(InlineItems)]
@@ -48,6 +50,7 @@ internal sealed class SpatialGrid
             ref var e = ref At(i);
             e.Collider = c;
             e.Box = c.FiledBox;
+            e.LayerBit = c.LayerBit;
             Count = i + 1;
         }
 
@@ -71,6 +74,7 @@ internal sealed class SpatialGrid
                 ref var e = ref At(i);
                 if (e.Collider != c) continue;
                 e.Box = c.FiledBox;
+                e.LayerBit = c.LayerBit;
                 return;
             }
         }
@@ -169,8 +173,10 @@ internal sealed class SpatialGrid
         }
         c.Large = false;
         int n = (int)span;
+        // room for a few more cells than now: a zone that walks about spans a few cells more now and then,
+        // and each new widest reach would otherwise cost an allocation in the middle of a wave
         if (n > InlineSlots && (c.MoreSlots == null || c.MoreSlots.Length < n - InlineSlots))
-            c.MoreSlots = new int[Math.Max(n - InlineSlots, 4)];
+            c.MoreSlots = new int[Math.Max(2 * (n - InlineSlots), 8)];
         int k = 0;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
@@ -220,6 +226,13 @@ internal sealed class SpatialGrid
         }
         Remove(c);
         InsertFiled(c);
+    }
+
+    /// <summary>The collider's layer changed: its entries follow.</summary>
+    public void RefreshLayer(Collider c)
+    {
+        if (!c.InGrid || c.Large) return;
+        for (int s = 0; s < c.CellSlotCount; s++) _cells[c.GetSlot(s)].Refresh(c);
     }
 
     static bool IsFinite(in Bounds b) =>

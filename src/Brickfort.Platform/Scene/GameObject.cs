@@ -28,7 +28,11 @@ public sealed class GameObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layers are 0..31");
+            if (_layer == value) return;
             _layer = value;
+            // colliders keep their layer at hand so the broad phase can pass over pairs that never meet
+            for (int i = 0; i < ComponentList.Count; i++)
+                if (ComponentList[i] is Collider c) c.LayerChanged(value);
         }
     }
 

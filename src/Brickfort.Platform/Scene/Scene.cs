@@ -31,6 +31,7 @@ public sealed class Scene
     readonly List<(double due, GameObject target)> _delayedDestroy = new();
     readonly List<Component> _componentDestroyQueue = new();
     long _order;
+    internal long PlacementStamp; // the clock of placement changes behind Transform.Version
     double _accumulator;
     bool _needsCompaction;
 

@@ -10,6 +10,7 @@ namespace Brickfort.Platform;
 public sealed class Transform
 {
     readonly List<Transform> _children = new();
+    long _stamp; // when this placement last changed (see Version)
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
@@ -23,7 +24,21 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
 
     /// <summary>Bumped on every change of this placement or of any ancestor's; renderers and physics may cache against it.</summary>
-    public int Version { get; private set; }
+    /// <remarks>
+    /// Every change takes a fresh, ever larger stamp from the scene, and the version is the newest stamp
+    /// on the way up to the root: a change anywhere above shows at once, yet a write costs the same
+    /// whatever hangs below (an enemy carries a dozen child objects and moves several times a step).
+    /// </remarks>
+    public int Version
+    {
+        get
+        {
+            long v = _stamp;
+            for (var p = Parent; p != null; p = p.Parent)
+                if (p._stamp > v) v = p._stamp;
+            return unchecked((int)v);
+        }
+    }
 
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
@@ -138,7 +153,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Add(this);
-        Version++;
+        Touch();
     }
 
     public void SetSiblingIndex(int index)
@@ -146,7 +161,7 @@ public sealed class Transform
         if (Parent == null) return;
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
-        Version++;
+        Touch();
     }
 
     /// <summary>The first descendant (depth first) with that name, or null.</summary>
@@ -194,14 +209,17 @@ public sealed class Transform
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
-        Version++;
+        Touch();
     }
 
     void Touch()
     {
-        Version++;
-        foreach (var c in _children) c.Touch();
+        var scene = GameObject.Scene;
+        _stamp = scene != null ? ++scene.PlacementStamp : Interlocked.Increment(ref s_templateStamp);
     }
+
+    // templates live outside every scene and may be built on any thread
+    static long s_templateStamp;
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }
