@@ -13,7 +13,9 @@ namespace Brickfort.Benchmarks;
 /// bricks once it has lost a course, and relaunches flights as they land, so every measured frame is
 /// the same busy moment. The wave cycle itself is paused (no releases) and the character stands far
 /// behind the line with its aiming zone off, so nothing interrupts the beating. The scene is warmed
-/// up for 10 s of game time first: the brick pools and the debris population are at their steady size.
+/// up for a minute of game time first, as a late wave has been running for a while: the brick pools,
+/// the debris population and the physics grid's cells (which keep the room the crowd at a wall has
+/// needed so far) are at their steady size, so what is left to measure is the frame itself.
 /// </summary>
 [MemoryDiagnoser]
 public class GameFrameBenchmarks
@@ -21,6 +23,7 @@ public class GameFrameBenchmarks
     const float Frame = 1f / 60f;
     public const int Enemies = 200;
     public const int FlyingBricks = 30;
+    const int WarmUpFrames = 3600;
 
     Scene _scene = null!;
     Keeper _keeper = null!;
@@ -135,7 +138,7 @@ public class GameFrameBenchmarks
         _keeper.To = anchors.Select((t, i) => anchors[i ^ 1]).ToArray();
         _keeper.Shown = shown.ToArray();
 
-        for (int i = 0; i < 600; i++) _scene.Step(Frame);
+        for (int i = 0; i < WarmUpFrames; i++) _scene.Step(Frame);
         if (_keeper.Refills == 0) throw new InvalidOperationException("the enemies never reached the walls");
     }
 

@@ -192,6 +192,24 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_curve_target_made_after_the_animator_woke_is_found_when_its_state_is_entered()
+    {
+        var open = new AnimationClip("open up", 1f).AddPositionCurve("Frame/Door", (0f, Vector3.Zero), (1f, new Vector3(0, 4, 0)));
+        var c = new AnimatorController().AddBool("OpenUp");
+        c.AddState("Closed");
+        c.AddState("OpenUp", open);
+        c.AddTransition("Closed", "OpenUp").WhenTrue("OpenUp");
+        var (scene, anim, _) = Build(c);
+        scene.Begin();
+        Run(scene, 2);
+        // the door is hung only now, after the animator has looked its clips over
+        var door = scene.CreateObject("Door", scene.CreateObject("Frame", anim.Transform).Transform);
+        anim.SetBool("OpenUp", true);
+        Run(scene, 32);
+        Assert.Equal(new Vector3(0, 2, 0), door.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void Curves_move_children_by_path_and_an_end_event_can_hide_the_object()
     {
         // a door opening upwards, then a laid brick that grows in and switches to its own mesh

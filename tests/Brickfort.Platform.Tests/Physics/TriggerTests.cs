@@ -284,4 +284,52 @@ public class TriggerTests
         Assert.Equal(["enter ball", "exit ball"], firstLog.Events);
         Assert.Empty(secondLog.Events);
     }
+
+    [Theory]
+    [InlineData("ball")]
+    [InlineData("zone")]
+    public void A_layer_changed_on_a_live_collider_counts_from_the_next_step(string side)
+    {
+        var s = NewScene();
+        const int Apart = 20;
+        s.Physics.IgnoreLayerCollision(0, Apart);
+        // the changing side goes live on the layer kept apart, so a stale copy of it anywhere shows
+        var zoneObject = s.CreateObject("zone");
+        var ballObject = s.CreateObject("ball");
+        var changed = side == "ball" ? ballObject : zoneObject;
+        changed.Layer = Apart;
+        zoneObject.Add<BoxCollider>(b => { b.Size = new Vector3(2); b.IsTrigger = true; });
+        var zoneLog = zoneObject.Add<TriggerLog>();
+        ballObject.Add<SphereCollider>(c => c.Radius = 0.25f);
+        ballObject.Add<Rigidbody>(r => r.IsKinematic = true);
+        s.Run(2);
+        Assert.Empty(zoneLog.Take());
+
+        changed.Layer = 0;
+        s.Run(2);
+        Assert.Equal(["enter ball", "stay ball", "stay ball"], zoneLog.Take());
+
+        changed.Layer = Apart;
+        s.Run(2);
+        Assert.Equal(["exit ball"], zoneLog.Take());
+    }
+
+    [Fact]
+    public void A_body_pushed_out_of_a_wall_into_a_zone_beyond_its_reach_enters_it_in_the_same_step()
+    {
+        var s = NewScene();
+        Box(s, "wall", Vector3.Zero, new Vector3(2));
+        // it lands touching the wall at x = 1.25: the zone starts past the margin the body gathered with
+        var zoneLog = Box(s, "zone", new Vector3(2.05f, 0, 0), new Vector3(2), trigger: true).GameObject.Add<TriggerLog>();
+        var ball = s.CreateObject("ball", new Vector3(5, 0, 0));
+        ball.Add<SphereCollider>(c => c.Radius = 0.25f);
+        var rb = Body(ball, gravity: false);
+        s.Run(1);
+        zoneLog.Take();
+
+        rb.Position = new Vector3(0.6f, 0, 0); // deep inside the wall, nearest its +x face
+        s.Run(1);
+        Assert.True(ball.Transform.Position.X > 1.2f, $"pushed out to {ball.Transform.Position}");
+        Assert.Equal(["enter ball", "stay ball"], zoneLog.Take());
+    }
 }

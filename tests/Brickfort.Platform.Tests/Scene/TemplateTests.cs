@@ -93,4 +93,43 @@ public class TemplateTests
         b.Transform.SetAsLastSibling();
         Assert.Same(b.Transform, a.Transform.GetChild(1));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_placement_version_changes_with_any_move_above_it_and_with_nothing_beside_it(bool template)
+    {
+        var scene = new Scene();
+        var root = template ? GameObject.CreateTemplate("root") : scene.CreateObject("root");
+        var child = root.CreateChild("child");
+        var leaf = child.CreateChild("leaf");
+        var sibling = root.CreateChild("sibling");
+        var other = template ? GameObject.CreateTemplate("other") : scene.CreateObject("other");
+
+        int v = leaf.Transform.Version;
+        Assert.Equal(v, leaf.Transform.Version); // reading alone changes nothing
+        int rootBefore = root.Transform.Version;
+        sibling.Transform.LocalPosition = new Vector3(1, 0, 0);
+        leaf.Transform.LocalScale = new Vector3(2);
+        Assert.Equal(rootBefore, root.Transform.Version); // below and beside never shows above
+
+        foreach (var change in new Action[]
+        {
+            () => root.Transform.LocalPosition = new Vector3(0, 3, 0),
+            () => child.Transform.LocalRotation = MathX.Euler(0, 30, 0),
+            () => root.Transform.LocalScale = new Vector3(0.5f),
+            () => leaf.Transform.LocalPosition = new Vector3(0, 0, 1),
+            () => child.Transform.SetParent(other.Transform),
+            () => other.Transform.Position = new Vector3(5, 0, 0),
+        })
+        {
+            int before = leaf.Transform.Version;
+            change();
+            Assert.NotEqual(before, leaf.Transform.Version);
+        }
+        // the subtree now hangs under another root: moving the old one leaves it alone
+        int moved = leaf.Transform.Version;
+        root.Transform.LocalPosition = new Vector3(9, 9, 9);
+        Assert.Equal(moved, leaf.Transform.Version);
+    }
 }
