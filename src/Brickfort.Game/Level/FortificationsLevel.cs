@@ -1,3 +1,4 @@
+using static Brickfort.Game.LevelMeshes;
 using System.Numerics;
 using Brickfort.Platform;
 
@@ -543,14 +544,5 @@ internal sealed class FortificationsKit
         plate.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
         AddMesh(plate, PrimitiveMesh.Plane, Marker, new Vector3(3f, 1f, 3f));
         return go.AddComponent<BuildControllwe>();
-    }
-
-    static MeshRenderer AddMesh(GameObject go, PrimitiveMesh mesh, Material material, Vector3 scale)
-    {
-        var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.Material = material;
-        r.MeshScale = scale;
-        return r;
     }
 }

@@ -1,3 +1,4 @@
+using static Brickfort.Game.LevelMeshes;
 using System.Numerics;
 using Brickfort.Platform;
 
@@ -82,16 +83,12 @@ public static class GameScene
         var g = ground.CreateChild("Grass");
         g.Transform.LocalPosition = new Vector3(0, 0, (SouthEdge + NorthEdge) * 0.5f);
         g.Transform.LocalScale = new Vector3(HalfWidth * 2 + 20, 1, NorthEdge - SouthEdge + 20);
-        var gr = g.AddComponent<MeshRenderer>();
-        gr.Mesh = PrimitiveMesh.Plane;
-        gr.Material = grass;
+        var gr = AddMesh(g, PrimitiveMesh.Plane, grass);
         // the base: sand south of the wall line, between the flanks
         var s = ground.CreateChild("Sand");
         s.Transform.LocalPosition = new Vector3(0, 0.01f, SouthEdge * 0.5f);
         s.Transform.LocalScale = new Vector3(44f, 1, -SouthEdge);
-        var sr = s.AddComponent<MeshRenderer>();
-        sr.Mesh = PrimitiveMesh.Plane;
-        sr.Material = sand;
+        var sr = AddMesh(s, PrimitiveMesh.Plane, sand);
 
         // flank rocks from P0 and P5 out to the edges, then along the edges north and south, so the
         // enemies get in only through the walls or the door
@@ -118,9 +115,7 @@ public static class GameScene
         var r = parent.CreateChild(name);
         r.Transform.LocalPosition = at;
         r.Transform.LocalScale = size;
-        var mr = r.AddComponent<MeshRenderer>();
-        mr.Mesh = PrimitiveMesh.Cube;
-        mr.Material = m;
+        var mr = AddMesh(r, PrimitiveMesh.Cube, m);
         if (solid) r.AddComponent<BoxCollider>();
     }
 }

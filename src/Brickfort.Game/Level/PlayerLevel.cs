@@ -1,3 +1,4 @@
+using static Brickfort.Game.LevelMeshes;
 using System.Numerics;
 using Brickfort.Platform;
 
@@ -54,23 +55,14 @@ public static class PlayerLevel
         var model = scene.CreateObject("Model", body.Transform);
         var mesh = scene.CreateObject("Mesh", model.Transform);
         mesh.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
-        var bodyRenderer = mesh.AddComponent<MeshRenderer>();
-        bodyRenderer.Mesh = PrimitiveMesh.Capsule;
-        bodyRenderer.Material = new Material("Player", Blue);
-        bodyRenderer.MeshScale = new Vector3(1f, 1.25f, 1f);
+        var bodyRenderer = AddMesh(mesh, PrimitiveMesh.Capsule, new Material("Player", Blue), new Vector3(1f, 1.25f, 1f));
         bodyRenderer.CastsBlobShadow = true;
         var visor = scene.CreateObject("Visor", mesh.Transform);
         visor.Transform.LocalPosition = new Vector3(0f, 0.75f, 0.38f);
-        var visorRenderer = visor.AddComponent<MeshRenderer>();
-        visorRenderer.Mesh = PrimitiveMesh.Cube;
-        visorRenderer.Material = new Material("PlayerVisor", DarkBlue);
-        visorRenderer.MeshScale = new Vector3(0.6f, 0.22f, 0.3f);
+        var visorRenderer = AddMesh(visor, PrimitiveMesh.Cube, new Material("PlayerVisor", DarkBlue), new Vector3(0.6f, 0.22f, 0.3f));
         var gun = scene.CreateObject("Gun", mesh.Transform);
         gun.Transform.LocalPosition = new Vector3(0.42f, 0.2f, 0.45f);
-        var gunRenderer = gun.AddComponent<MeshRenderer>();
-        gunRenderer.Mesh = PrimitiveMesh.Cube;
-        gunRenderer.Material = new Material("PlayerGun", Gunmetal);
-        gunRenderer.MeshScale = new Vector3(0.18f, 0.18f, 0.8f);
+        var gunRenderer = AddMesh(gun, PrimitiveMesh.Cube, new Material("PlayerGun", Gunmetal), new Vector3(0.18f, 0.18f, 0.8f));
 
         // the muzzle turns with the body; its ray is level at the walking height
         var muzzle = scene.CreateObject("Muzzle", body.Transform);
@@ -255,18 +247,12 @@ public static class PlayerLevel
         var bar = scene.CreateObject("PlayerHpBar", new Vector3(start.X, HealthBarHeight, start.Z - 7.63f));
         bar.Transform.EulerAngles = new Vector3(45f, 0f, 0f);
 
-        var back = scene.CreateObject("Back", bar.Transform).AddComponent<MeshRenderer>();
-        back.Mesh = PrimitiveMesh.Cube;
-        back.Material = new Material("PlayerHpBack", BarBack);
-        back.MeshScale = new Vector3(width + 0.08f, 0.26f, 0.04f);
+        var back = AddMesh(scene.CreateObject("Back", bar.Transform), PrimitiveMesh.Cube, new Material("PlayerHpBack", BarBack), new Vector3(width + 0.08f, 0.26f, 0.04f));
 
         // the fill scales in x from the bar's left edge
         var fillObject = scene.CreateObject("Fill", bar.Transform);
         fillObject.Transform.LocalPosition = new Vector3(-width / 2f, 0f, -0.02f);
-        var fillRenderer = fillObject.AddComponent<MeshRenderer>();
-        fillRenderer.Mesh = PrimitiveMesh.Cube;
-        fillRenderer.Material = new Material("PlayerHpFill", BarFill);
-        fillRenderer.MeshScale = new Vector3(width, 0.18f, 0.04f);
+        var fillRenderer = AddMesh(fillObject, PrimitiveMesh.Cube, new Material("PlayerHpFill", BarFill), new Vector3(width, 0.18f, 0.04f));
         fillRenderer.MeshOffset = new Vector3(width / 2f, 0f, 0f);
         fill = fillObject.Transform;
 
@@ -330,10 +316,7 @@ public static class PlayerLevel
         var rb = t.AddComponent<Rigidbody>();
         rb.IsKinematic = true;
         rb.UseGravity = false;
-        var r = t.AddComponent<MeshRenderer>();
-        r.Mesh = PrimitiveMesh.Sphere;
-        r.Material = new Material(name, color);
-        r.MeshScale = new Vector3(radius * 2f, radius * 2f, radius * 4f);
+        var r = AddMesh(t, PrimitiveMesh.Sphere, new Material(name, color), new Vector3(radius * 2f, radius * 2f, radius * 4f));
         var ahead = t.CreateChild("ForwardPos");
         ahead.Transform.LocalPosition = new Vector3(0f, 0f, 10f); // always further than a step, so the flight is straight
         var b = t.AddComponent<BulletController>();

@@ -1,3 +1,4 @@
+using static Brickfort.Game.LevelMeshes;
 using System.Numerics;
 using Brickfort.Platform;
 
@@ -63,9 +64,7 @@ public static class WavesLevel
         // facing south, the way its enemies walk
         sp.Transform.Rotation = MathX.Euler(0, 180, 0);
         var portal = sp.CreateChild("Portal");
-        var pr = portal.AddComponent<MeshRenderer>();
-        pr.Mesh = PrimitiveMesh.Cylinder;
-        pr.Material = look.Portal;
+        var pr = AddMesh(portal, PrimitiveMesh.Cylinder, look.Portal);
         portal.Transform.LocalScale = new Vector3(4f, 0.05f, 4f);
         var wp1 = sp.CreateChild("Waypoint_1");
         wp1.Transform.Position = new Vector3(x, 1f, FirstWaypointZ);
@@ -180,27 +179,20 @@ public static class WavesLevel
         animator.Controller = look.Controller;
         var relay = model.AddComponent<EnemyAttackController>();
         var bodyObj = model.CreateChild("Body");
-        var mesh = bodyObj.AddComponent<MeshRenderer>();
-        mesh.Mesh = PrimitiveMesh.Capsule;
-        mesh.Material = usual;
+        var mesh = AddMesh(bodyObj, PrimitiveMesh.Capsule, usual);
         mesh.CastsBlobShadow = true;
         foreach (float ex in new[] { -0.18f, 0.18f })
         {
             var eye = bodyObj.CreateChild("Eye");
             eye.Transform.LocalPosition = new Vector3(ex, 0.55f, 0.42f);
             eye.Transform.LocalScale = new Vector3(0.16f);
-            var er = eye.AddComponent<MeshRenderer>();
-            er.Mesh = PrimitiveMesh.Sphere;
-            er.Material = look.Eye;
+            var er = AddMesh(eye, PrimitiveMesh.Sphere, look.Eye);
         }
         foreach (var (name, ax) in new[] { ("ArmL", -0.6f), ("ArmR", 0.6f) })
         {
             var arm = model.CreateChild(name);
             arm.Transform.LocalPosition = new Vector3(ax, 0.35f, 0);
-            var ar = arm.AddComponent<MeshRenderer>();
-            ar.Mesh = PrimitiveMesh.Cube;
-            ar.Material = usual;
-            ar.MeshScale = new Vector3(0.22f, 0.8f, 0.22f);
+            var ar = AddMesh(arm, PrimitiveMesh.Cube, usual, new Vector3(0.22f, 0.8f, 0.22f));
             ar.MeshOffset = new Vector3(0, -0.4f, 0);
         }
 
@@ -214,15 +206,10 @@ public static class WavesLevel
 
         var bar = root.CreateChild("HpBar");
         bar.Transform.LocalPosition = new Vector3(0, 1.55f, 0);
-        var back = bar.CreateChild("Back").AddComponent<MeshRenderer>();
-        back.Mesh = PrimitiveMesh.Cube;
-        back.Material = look.BarBack;
-        back.MeshScale = new Vector3(1.3f, 0.2f, 0.05f);
+        var back = AddMesh(bar.CreateChild("Back"), PrimitiveMesh.Cube, look.BarBack, new Vector3(1.3f, 0.2f, 0.05f));
         var fillPivot = bar.CreateChild("Fill");
         fillPivot.Transform.LocalPosition = new Vector3(-0.6f, 0, -0.03f);
-        var fill = fillPivot.AddComponent<MeshRenderer>();
-        fill.Mesh = PrimitiveMesh.Cube;
-        fill.Material = look.BarFill;
+        var fill = AddMesh(fillPivot, PrimitiveMesh.Cube, look.BarFill);
         // the pivot sits at the bar's left end, so scaling it in x empties the bar towards the left
         fill.MeshScale = new Vector3(1.2f, 0.14f, 0.05f);
         fill.MeshOffset = new Vector3(0.6f, 0, 0);
@@ -266,10 +253,7 @@ public static class WavesLevel
         var lift = root.CreateChild("Lift");
         var coin = lift.CreateChild("Coin");
         coin.Transform.LocalRotation = MathX.Euler(90, 0, 0);
-        var cr = coin.AddComponent<MeshRenderer>();
-        cr.Mesh = PrimitiveMesh.Cylinder;
-        cr.Material = CoinMaterial;
-        cr.MeshScale = new Vector3(0.6f, 0.05f, 0.6f);
+        var cr = AddMesh(coin, PrimitiveMesh.Cylinder, CoinMaterial, new Vector3(0.6f, 0.05f, 0.6f));
         var label = lift.CreateChild("Amount");
         label.Transform.LocalPosition = new Vector3(0.7f, 0, 0);
         var wt = label.AddComponent<WorldText>();
