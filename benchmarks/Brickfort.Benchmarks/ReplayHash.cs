@@ -60,11 +60,9 @@ public static class Tools
         {
             var b = new PhysicsBenchmarks { Size = new PhysicsBenchmarks.World(n, true) };
             b.Setup();
-            Array.Clear(PhysicsWorld.Prof);
             var sw = Stopwatch.StartNew();
             for (int i = 0; i < steps; i++) b.Step();
             double ms = sw.Elapsed.TotalMilliseconds / steps;
-            Console.WriteLine(string.Join(" ", PhysicsWorld.Prof.Select(t => (t * 1000.0 / Stopwatch.Frequency / steps).ToString("0.000"))));
             Console.WriteLine($"{n,6} capsules, all x{n / 1000.0:0.#}: {ms:0.000} ms a step, {ms * 1000 / n:0.000} µs a capsule");
         }
     }
