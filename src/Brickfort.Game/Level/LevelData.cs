@@ -102,6 +102,8 @@ public sealed class LevelData
     public required GroundData Ground { get; init; }
     public required Palette Palette { get; init; }
     public required CollisionTable Collisions { get; init; }
+    public required FortificationsData Fortifications { get; init; }
+    public required EffectsData Effects { get; init; }
 
     /// <summary>Every level file, read and checked; the first fault throws <see cref="LevelDataException"/>.</summary>
     public static LevelData Load(DataAssets data) => new()
@@ -109,6 +111,8 @@ public sealed class LevelData
         Ground = Read<GroundData>(data, GroundData.File),
         Palette = Read<Palette>(data, Palette.File),
         Collisions = Read<CollisionTable>(data, CollisionTable.File),
+        Fortifications = Read<FortificationsData>(data, FortificationsData.File),
+        Effects = Read<EffectsData>(data, EffectsData.File),
     };
 
     /// <summary>One level file (<paramref name="fileName"/> inside <see cref="Folder"/>), read and checked.</summary>
