@@ -20,6 +20,8 @@ internal sealed class LaunchOptions
     public string? ScreenshotPath { get; init; }
     public string? InputPath { get; init; }
     public InputScript? Script { get; init; }
+    /// <summary>Print the frame statistics line at exit.</summary>
+    public bool Stats { get; init; }
 
     /// <summary>Replays and screenshots step a fixed 1/60 s per frame, so the same input gives the same picture.</summary>
     public bool FixedStep => Headless || Script != null || ScreenshotPath != null;
@@ -86,9 +88,14 @@ internal static class LaunchOptionsParser
             HelpName = "FILE",
         };
 
+        var stats = new Option<bool>("--stats")
+        {
+            Description = "At exit print one line of frame statistics (frames, fps, frame and simulation ms percentiles, bytes allocated per frame); F3 in the window shows them live",
+        };
+
         var root = new RootCommand("Brickfort: build brick walls, buy turrets and hold the base against endless waves.")
         {
-            dataDir, seed, headless, seconds, screenshot, input,
+            dataDir, seed, headless, seconds, screenshot, input, stats,
         };
 
         // the library would print the entry assembly's version, which is the test host's under a test
@@ -145,6 +152,7 @@ internal static class LaunchOptionsParser
             ScreenshotPath = shot,
             InputPath = inputPath,
             Script = script,
+            Stats = result.GetValue(stats),
         };
         return null;
     }
