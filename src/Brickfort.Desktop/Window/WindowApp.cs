@@ -62,7 +62,8 @@ internal sealed class WindowApp
         }
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(1280, 720, Title);
+        var (width, height) = _options.WindowSize ?? (1280, 720);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             _stderr.WriteLine("error: could not open a window with OpenGL 3.3 on this display.");

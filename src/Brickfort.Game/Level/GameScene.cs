@@ -24,6 +24,7 @@ public static class GameScene
         HudLevel.Build(ctx);
         PlayerLevel.Build(ctx);
         FortificationsLevel.Build(ctx);
+        LookLevel.Build(ctx); // last of the builders: it dresses what they made
         WireGameController(ctx);
         return scene;
     }
