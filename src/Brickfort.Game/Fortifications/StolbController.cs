@@ -17,6 +17,9 @@ public sealed class StolbController : Component
         public const int Unfinished = 0, Cost = 1, Coin = 2, Build = 3, BuildEffect = 4, Cap = 5, Turrets = 6;
     }
 
+    /// <summary>The child that holds the turret models; shown once the pillar is built.</summary>
+    public const int ChildTurretModels = ChildIndex.Turrets;
+
     /// <summary>Built from the start of every game.</summary>
     public bool StartBuy;
     /// <summary>Coins still to pay.</summary>

@@ -7,7 +7,7 @@ namespace Brickfort.Game;
 /// <summary>
 /// Composition root of the game scene. Build order matters: the tables, waves and HUD come first
 /// (the player takes its money effects, tables and lose screen from them), then the player, then
-/// the fortifications and the factory, and the game controller is wired last, when every builder
+/// the fortifications and the factory, then the guns (they fill the pillars), and the game controller is wired last, when every builder
 /// has listed its pieces in the context.
 /// </summary>
 public static class GameScene
@@ -24,6 +24,8 @@ public static class GameScene
         HudLevel.Build(ctx);
         PlayerLevel.Build(ctx);
         FortificationsLevel.Build(ctx);
+        WeaponsLevel.Build(ctx);
+        LookLevel.Build(ctx); // last of the builders: it dresses what they made
         WireGameController(ctx);
         return scene;
     }

@@ -25,7 +25,7 @@ public static class PlayerLevel
         (new(-g.HalfWidth - 12f, -2f, g.SouthEdge - 12f), new(g.HalfWidth + 12f, 40f, g.NorthEdge + 12f));
 
     public static readonly Vector3 CameraOffset = new(0f, 22f, -16f);
-    public const float CameraPitch = 50f;
+    public const float CameraPitch = 52f; // the wall line sits under the HUD band, with the ground beyond it in view
 
     /// <summary>What the firing ray and the line of sight stop at: ground and rocks, enemies, walls and pillars.</summary>
     public static int LineOfFireMask => Layers.Mask(LevelContext.LayerDefault, LevelContext.LayerEnemy, LevelContext.LayerWall);

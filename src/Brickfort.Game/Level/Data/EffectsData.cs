@@ -18,6 +18,10 @@ public sealed class EffectsData : ILevelRecord
     public required EffectPreset EnemyDeath;
     public required EffectPreset EnemySmoke;
     public required EffectPreset MoneyBurst;
+    public required EffectPreset TurretFlash;
+    public required EffectPreset ArtFlash;
+    public required EffectPreset ShellTrail;
+    public required EffectPreset ShellBlast;
 
     public void Check(LevelCheck c)
     {
