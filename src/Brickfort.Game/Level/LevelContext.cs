@@ -24,17 +24,34 @@ public sealed class LevelContext
     public const int LayerDebrisFloor = 16; // the floor knocked-out bricks land on; it meets nothing else
     public const int LayerWeaponZone = 17; // turret zones and shell blasts: they see enemy bodies only
 
+    /// <summary>The layers by the names Level/collisions.json uses for them.</summary>
+    public static readonly IReadOnlyDictionary<string, int> LayerNames = new Dictionary<string, int>
+    {
+        ["Default"] = LayerDefault, ["Player"] = LayerPlayer, ["Enemy"] = LayerEnemy, ["EnemyZone"] = LayerEnemyZone,
+        ["PlayerZone"] = LayerPlayerZone, ["Wall"] = LayerWall, ["Bullet"] = LayerBullet, ["Brick"] = LayerBrick,
+        ["Zone"] = LayerZone, ["DebrisFloor"] = LayerDebrisFloor,
+    };
+
     // ---- tags ---------------------------------------------------------------------------------------
     public const string TagPlayer = "Player";
     public const string TagEnemy = "Enemy";
     public const string TagWallTriggerForEnemy = "WallTriggerForEnemy";
 
+    /// <summary>
+    /// Reads and checks the level's data (a fault throws <see cref="LevelDataException"/> naming file and
+    /// field) and puts the scene's physics on the level's one collision table, so a test rig that builds
+    /// a single piece meets by the same rules as the game.
+    /// </summary>
     public LevelContext(Scene scene)
     {
         Scene = scene;
+        Level = LevelData.Load(scene.Services.Data);
+        Level.Collisions.Apply(scene.Physics);
     }
 
     public Scene Scene { get; }
+    /// <summary>The level's numbers from Content/Level, checked.</summary>
+    public LevelData Level { get; }
     public GameServices Services => Scene.Services;
 
     // ---- core (made first by GameScene) ------------------------------------------------------------
