@@ -29,7 +29,7 @@ public sealed class LevelContext
     {
         ["Default"] = LayerDefault, ["Player"] = LayerPlayer, ["Enemy"] = LayerEnemy, ["EnemyZone"] = LayerEnemyZone,
         ["PlayerZone"] = LayerPlayerZone, ["Wall"] = LayerWall, ["Bullet"] = LayerBullet, ["Brick"] = LayerBrick,
-        ["Zone"] = LayerZone, ["DebrisFloor"] = LayerDebrisFloor,
+        ["Zone"] = LayerZone, ["DebrisFloor"] = LayerDebrisFloor, ["WeaponZone"] = LayerWeaponZone,
     };
 
     // ---- tags ---------------------------------------------------------------------------------------

@@ -48,7 +48,6 @@ public static class WeaponsLevel
 
     public static void Build(LevelContext ctx)
     {
-        ConfigureLayers(ctx.Scene.Physics);
         var kit = new WeaponsKit(ctx.Scene, ctx.Upgrades, ctx.BulletTurret, ctx.BulletArt);
 
         for (int p = 0; p < ctx.Pillars.Count; p++)
@@ -75,13 +74,6 @@ public static class WeaponsLevel
             ctx.ArtStationSlots.Add(stationSlot);
             ctx.ArtBox.Add(spot.GameObject);
         }
-    }
-
-    /// <summary>Gun zones see enemy bodies and nothing else: a crowd's contact zones, bricks and bullets cost nothing there.</summary>
-    internal static void ConfigureLayers(PhysicsWorld physics)
-    {
-        for (int layer = 0; layer < Layers.Count; layer++)
-            if (layer != LevelContext.LayerEnemy) physics.IgnoreLayerCollision(LevelContext.LayerWeaponZone, layer);
     }
 
     /// <summary>Where the eight impact points of the piece at <paramref name="spot"/> lie: a zig-zag up the field in front of it.</summary>

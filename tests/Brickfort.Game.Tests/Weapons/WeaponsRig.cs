@@ -25,7 +25,6 @@ sealed class WeaponsRig
             t.ArtFireRate.upgrades.AddRange([new(12, 0), new(15, 90), new(20, 200), new(30, 400), new(40, 800)]);
         });
         R.Services.Random.Reseed(seed);
-        WeaponsLevel.ConfigureLayers(R.Scene.Physics);
         Kit = new WeaponsLevel.WeaponsKit(R.Scene, R.Ctx.Upgrades, R.Ctx.BulletTurret, R.Ctx.BulletArt);
     }
 
