@@ -134,7 +134,7 @@ public class ArtilleryFireTests
         shell = w.Kit.CreateShell("Shell_T");
         var impacts = new Transform[points];
         for (int i = 0; i < points; i++)
-            impacts[i] = w.Scene.CreateObject("Impact", WeaponsRig.Range + WeaponsLevel.ImpactPoint(Vector3.Zero, i)).Transform;
+            impacts[i] = w.Scene.CreateObject("Impact", WeaponsRig.Range + w.Data.Artillery.ImpactPoint(Vector3.Zero, i)).Transform;
         var stand = w.Scene.CreateObject("Piece", WeaponsRig.Range + (at ?? new Vector3(0, 0, -8)));
         return w.Kit.CreateArtModel("ArtModel_1", stand.Transform, 1, id, shell, impacts);
     }
@@ -213,7 +213,7 @@ public class ArtilleryFireTests
         while (w.Time < impact + 0.2) w.Step();
         late.Transform.Position = at + new Vector3(0, 1, 0);
         w.Seconds(1);
-        Assert.All(inside, e => Assert.Equal(10f - WeaponsLevel.BlastDamage, e.CurrentHp));
+        Assert.All(inside, e => Assert.Equal(10f - w.Data.Artillery.BlastDamage, e.CurrentHp));
         Assert.Equal(10f, late.CurrentHp);
         Assert.False(shell.BombObject!.ActiveSelf);
         w.Seconds(1.1);
@@ -226,7 +226,7 @@ public class ArtilleryFireTests
         var w = new WeaponsRig(3);
         var art = Piece(w, out var template, points: 1);
         w.Settings.SetInt("GunArtSpeedLvl_0_", 4); // 40 a minute: a shot every 2.5 s
-        var e = w.Enemy(WeaponsLevel.ImpactPoint(Vector3.Zero, 0) + new Vector3(0, 0, 0), health: 100);
+        var e = w.Enemy(w.Data.Artillery.ImpactPoint(Vector3.Zero, 0) + new Vector3(0, 0, 0), health: 100);
         // every fall starts high above the point, the reused shells' too
         var heights = new List<float>();
         var falling = new HashSet<ShotArtController>();
@@ -245,8 +245,8 @@ public class ArtilleryFireTests
         // five shots, but a shell lives about 4 s: the ones back in the pool were handed out again
         int shells = w.Scene.Objects.Count(o => o.Name == "Shell_T(Clone)");
         Assert.Equal(2, shells);
-        Assert.Equal(0f, (100f - e.CurrentHp) % WeaponsLevel.BlastDamage);
-        Assert.True(100f - e.CurrentHp >= 4 * WeaponsLevel.BlastDamage, $"health {e.CurrentHp}");
+        Assert.Equal(0f, (100f - e.CurrentHp) % w.Data.Artillery.BlastDamage);
+        Assert.True(100f - e.CurrentHp >= 4 * w.Data.Artillery.BlastDamage, $"health {e.CurrentHp}");
     }
 
     [Fact]

@@ -140,7 +140,7 @@ public class TurretTests
     public void While_the_ray_misses_no_bullet_is_made_and_the_spinner_stops()
     {
         var w = new WeaponsRig();
-        var tc = w.Turret(0, k: WeaponsLevel.FirstSpinningModel);
+        var tc = w.Turret(0, k: w.Data.Turret.FirstSpinningModel);
         int mask = tc.lm;
         var e = w.Enemy(new Vector3(0, 0, 8));
         w.Seconds(1.5);

@@ -25,12 +25,13 @@ sealed class WeaponsRig
             t.ArtFireRate.upgrades.AddRange([new(12, 0), new(15, 90), new(20, 200), new(30, 400), new(40, 800)]);
         });
         R.Services.Random.Reseed(seed);
-        Kit = new WeaponsLevel.WeaponsKit(R.Scene, R.Ctx.Upgrades, R.Ctx.BulletTurret, R.Ctx.BulletArt);
+        Kit = new WeaponsLevel.WeaponsKit(R.Ctx);
     }
 
     public Scene Scene => R.Scene;
     public SettingsStore Settings => R.Settings;
     public GameController GC => R.Ctx.GameController;
+    public WeaponsData Data => R.Ctx.Level.Weapons;
     public double Time => Scene.Clock.Time;
 
     /// <summary>A turret of model <paramref name="k"/> standing at <paramref name="at"/> (relative to <see cref="Range"/>).</summary>
