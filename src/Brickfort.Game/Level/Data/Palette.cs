@@ -32,5 +32,15 @@ public sealed class Palette : ILevelRecord
     public required Color Hint;
     public required Color Label;
 
+    // ---- guns -----------------------------------------------------------------------------------
+    public required Color GunSteel;
+    public required Color GunDark;
+    public required Color GunBrass;
+    public required Color ArtOlive;
+    public required Color Sandbag;
+    public required Color Shell;
+    public required Color ShellWarning;
+    public required Color ShellScorch;
+
     public void Check(LevelCheck c) { }
 }
