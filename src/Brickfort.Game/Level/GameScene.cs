@@ -30,6 +30,7 @@ public static class GameScene
         HudLevel.Build(ctx);
         PlayerLevel.Build(ctx);
         FortificationsLevel.Build(ctx);
+        UpgradesLevel.Build(ctx, WindowsLevel.Build(ctx));
         WireGameController(ctx);
         return scene;
     }

@@ -22,6 +22,7 @@ public sealed class LevelContext
     public const int LayerBrick = 14;      // flying and debris bricks
     public const int LayerZone = 15;       // purchase, build and station zones that wait for the character
     public const int LayerDebrisFloor = 16; // the floor knocked-out bricks land on; it meets nothing else
+    public const int LayerStationZone = 17; // upgrade station zones: they meet the character only
 
     // ---- tags ---------------------------------------------------------------------------------------
     public const string TagPlayer = "Player";
@@ -81,4 +82,10 @@ public sealed class LevelContext
     public PlayerBagController? PlayerBag;
     /// <summary>Objects shown from the second wave on (GameController.ArtBox).</summary>
     public List<GameObject> ArtBox = new();
+
+    // ---- artillery (weapons) and upgrades ------------------------------------------------------------
+    /// <summary>The artillery pieces by artillery number, each shown once its spot is bought; its station is made under it.</summary>
+    public List<GameObject> ArtPieces = new();
+    /// <summary>Per artillery piece, the container of its ten models (child k = level k + 1).</summary>
+    public List<GameObject?> ArtModelContainers = new();
 }
