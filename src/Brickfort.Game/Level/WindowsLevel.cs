@@ -16,7 +16,7 @@ public static class WindowsLevel
     // ---- layout --------------------------------------------------------------------------------------
     public static readonly Vector2 WindowSize = new(600, 480);
     /// <summary>From the right edge and from the screen's middle height.</summary>
-    public static readonly Vector2 WindowOffset = new(-28, -30);
+    public static readonly Vector2 WindowOffset = new(-28, -70);
     const float TitleHeight = 64, TitleSize = 40;
     const float Margin = 20;
     const float StripTop = 74, StripHeight = 76;
