@@ -28,6 +28,7 @@ public sealed class GameController : Component
     /// <summary>True once start-up has restored pillars and walls; gates the pause after a cleared wave and wall damage.</summary>
     public bool Loading;
     int vibr;
+    int vibr2;
     public GameObject[] UI_Panel_Box = [];
     public GameObject? LoseMenu;
     public EnemySpawner[] EnemySpawner_Box = [];
@@ -131,6 +132,21 @@ public sealed class GameController : Component
             BrickVibr();
         }
         SC.StolbSuccsefullBuy();
+    }
+
+    /// <summary>One step of a tent's stepwise payment: 3 coins, or 1 when fewer than 3 are left. The pulse counter is the artillery spots' too.</summary>
+    public void PalatkaBuyZapros(PalatkaController PC_SC)
+    {
+        if (Money <= 0) return;
+        int n = Money < 3 ? 1 : 3;
+        MoneyMinis(n);
+        PC_SC.PalatkaSuccsefullBuy(n);
+        vibr2++;
+        if (vibr2 == 2)
+        {
+            vibr2 = 0;
+            BrickVibr();
+        }
     }
 
     // ---- haptics -------------------------------------------------------------------------------------

@@ -30,6 +30,7 @@ public static class GameScene
         HudLevel.Build(ctx);
         PlayerLevel.Build(ctx);
         FortificationsLevel.Build(ctx);
+        TentsLevel.Build(ctx);
         WireGameController(ctx);
         return scene;
     }

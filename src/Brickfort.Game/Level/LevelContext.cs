@@ -22,6 +22,7 @@ public sealed class LevelContext
     public const int LayerBrick = 14;      // flying and debris bricks
     public const int LayerZone = 15;       // purchase, build and station zones that wait for the character
     public const int LayerDebrisFloor = 16; // the floor knocked-out bricks land on; it meets nothing else
+    public const int LayerWorker = 17;     // workers' bodies; they meet the walls only
 
     // ---- tags ---------------------------------------------------------------------------------------
     public const string TagPlayer = "Player";
@@ -81,4 +82,9 @@ public sealed class LevelContext
     public PlayerBagController? PlayerBag;
     /// <summary>Objects shown from the second wave on (GameController.ArtBox).</summary>
     public List<GameObject> ArtBox = new();
+
+    // ---- tents and workers (TentsLevel) ------------------------------------------------------------
+    public PalatkaManager? PalatkaManager;
+    /// <summary>The workers in tent order; each is inactive until its tent is bought.</summary>
+    public List<PomosnikController> Workers = new();
 }
