@@ -11,6 +11,9 @@ namespace Brickfort.Game;
 /// </summary>
 public sealed class StolbController : Component
 {
+    /// <summary>The child that holds the turret models; shown once the pillar is built.</summary>
+    public const int ChildTurretModels = 6;
+
     /// <summary>Built from the start of every game.</summary>
     public bool StartBuy;
     /// <summary>Coins still to pay.</summary>
@@ -123,7 +126,7 @@ public sealed class StolbController : Component
         }
         var t = Transform;
         if (!ObuchBool && t.ChildCount > 5) t.GetChild(5).GameObject.SetActive(true);
-        if (t.ChildCount > 6) t.GetChild(6).GameObject.SetActive(true);
+        if (t.ChildCount > ChildTurretModels) t.GetChild(ChildTurretModels).GameObject.SetActive(true);
         for (int i = 0; i < WallsBox.Length; i++) WallsBox[i]?.ProverkaStolbov();
         ProverkaStolb();
     }

@@ -134,13 +134,34 @@ public sealed class GameController : Component
         SC.StolbSuccsefullBuy();
     }
 
-    /// <summary>One step of a tent's stepwise payment: 3 coins, or 1 when fewer than 3 are left. The pulse counter is the artillery spots' too.</summary>
+    /// <summary>One payment step into an artillery spot: 3 coins, or 1 while fewer than 3 are left; never below zero.</summary>
+    public void ArtBuyZapros(ArtBuyController ArtSC)
+    {
+        if (Money <= 0) return;
+        int n = PayStep();
+        ArtSC.ArtSuccsefullBuy(n);
+        StepPulse();
+    }
+
+    /// <summary>The same step for a tent's stepwise payment.</summary>
     public void PalatkaBuyZapros(PalatkaController PC_SC)
     {
         if (Money <= 0) return;
+        int n = PayStep();
+        PC_SC.PalatkaSuccsefullBuy(n);
+        StepPulse();
+    }
+
+    int PayStep()
+    {
         int n = Money < 3 ? 1 : 3;
         MoneyMinis(n);
-        PC_SC.PalatkaSuccsefullBuy(n);
+        return n;
+    }
+
+    // shared by the artillery spots' and the tents' steps: one pulse for every second step of either
+    void StepPulse()
+    {
         vibr2++;
         if (vibr2 == 2)
         {

@@ -23,9 +23,9 @@ public static class FortificationsLevel
     {
         var kit = new FortificationsKit(ctx.Scene);
         var scene = ctx.Scene;
-        ConfigureLayers(scene.Physics);
-        kit.CreateDebrisFloor(new Vector3(0, 0, (GameScene.SouthEdge + GameScene.NorthEdge) * 0.5f),
-            new Vector2(GameScene.HalfWidth * 2 + 20, GameScene.NorthEdge - GameScene.SouthEdge + 20));
+        var ground = ctx.Level.Ground;
+        kit.CreateDebrisFloor(new Vector3(0, 0, ground.MidZ),
+            new Vector2(Both(ground.HalfWidth + ground.GrassMargin), ground.Length + Both(ground.GrassMargin)));
         var gc = ctx.GameController;
 
         // tutorial: go to the factory first, then to a wall
@@ -92,25 +92,6 @@ public static class FortificationsLevel
         ctx.Walls.AddRange(walls);
         ctx.Factory = factory;
         ctx.PlayerBag = bag;
-    }
-
-    /// <summary>
-    /// Debris meets the ground and the rocks only: a wall under attack sheds hundreds of bricks a second
-    /// and every pair it can touch costs, while a brick bouncing off its own wall or the character adds
-    /// nothing one would see.
-    /// </summary>
-    static void ConfigureLayers(PhysicsWorld physics)
-    {
-        for (int layer = 0; layer < Layers.Count; layer++)
-            if (layer != LevelContext.LayerBrick) physics.IgnoreLayerCollision(LevelContext.LayerDebrisFloor, layer);
-        physics.IgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerWall);
-        physics.IgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerPlayer);
-        physics.IgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerBrick);
-        physics.IgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerEnemy);
-        physics.IgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerEnemyZone);
-        physics.IgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerPlayerZone);
-        physics.IgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerZone);
-        physics.IgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerBullet);
     }
 }
 

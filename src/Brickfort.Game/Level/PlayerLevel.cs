@@ -21,11 +21,11 @@ public static class PlayerLevel
     public const float HealthBarHeight = 9f; // 7.63 south of the character: this height puts it just under the figure on screen
 
     /// <summary>The box the cleaner volumes enclose: the ground's edges with room to spare, from under the ground to well above the guns.</summary>
-    public static readonly Vector3 MapMin = new(-GameScene.HalfWidth - 12f, -2f, GameScene.SouthEdge - 12f);
-    public static readonly Vector3 MapMax = new(GameScene.HalfWidth + 12f, 40f, GameScene.NorthEdge + 12f);
+    static (Vector3 Min, Vector3 Max) MapBox(GroundData g) =>
+        (new(-g.HalfWidth - 12f, -2f, g.SouthEdge - 12f), new(g.HalfWidth + 12f, 40f, g.NorthEdge + 12f));
 
     public static readonly Vector3 CameraOffset = new(0f, 22f, -16f);
-    public const float CameraPitch = 50f;
+    public const float CameraPitch = 52f; // the wall line sits under the HUD band, with the ground beyond it in view
 
     /// <summary>What the firing ray and the line of sight stop at: ground and rocks, enemies, walls and pillars.</summary>
     public static int LineOfFireMask => Layers.Mask(LevelContext.LayerDefault, LevelContext.LayerEnemy, LevelContext.LayerWall);
@@ -40,7 +40,6 @@ public static class PlayerLevel
     public static void Build(LevelContext ctx)
     {
         var scene = ctx.Scene;
-        ConfigureLayers(scene.Physics);
 
         // ---- the character ------------------------------------------------------------------------------
         var player = scene.CreateObject("Player", ctx.PlayerStart);
@@ -159,22 +158,12 @@ public static class PlayerLevel
         ctx.BulletTurret = BulletTemplate("Bullet_Turret", OwnerBullet.Turret, 1.0f, 0.16f, Color.FromRgb(255, 140, 40), ctx.Upgrades);
         ctx.BulletArt = BulletTemplate("Bullet_Art", OwnerBullet.Art, 1.2f, 0.3f, Color.FromRgb(70, 70, 70), ctx.Upgrades);
         pc.Bullet_Object = ctx.BulletPlayer;
-        BuildCleaners(scene, MapMin, MapMax);
+        var (mapMin, mapMax) = MapBox(ctx.Level.Ground);
+        BuildCleaners(scene, mapMin, mapMax);
 
         ctx.PlayerRoot = player;
         ctx.PlayerController = pc;
         ctx.PlayerTrigger = trigger;
-    }
-
-    /// <summary>The aiming zone sees enemy bodies only; bullets meet enemies and the cleaner volumes only.</summary>
-    static void ConfigureLayers(PhysicsWorld physics)
-    {
-        for (int layer = 0; layer < Layers.Count; layer++)
-        {
-            if (layer != LevelContext.LayerEnemy) physics.IgnoreLayerCollision(LevelContext.LayerPlayerZone, layer);
-            if (layer != LevelContext.LayerEnemy && layer != LevelContext.LayerDefault)
-                physics.IgnoreLayerCollision(LevelContext.LayerBullet, layer);
-        }
     }
 
     // ---- animations ----------------------------------------------------------------------------------------

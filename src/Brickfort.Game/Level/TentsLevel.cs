@@ -32,7 +32,6 @@ public static class TentsLevel
     {
         var scene = ctx.Scene;
         var kit = new TentsKit(scene);
-        TentsKit.ConfigureLayers(scene.Physics);
         var factory = ctx.Factory;
         var flying = ctx.PlayerBag?.Brick;
 
@@ -76,16 +75,6 @@ internal sealed class TentsKit
     readonly AnimatorController _workerAnimations = WorkerAnimations();
 
     public TentsKit(Scene scene) { _scene = scene; }
-
-    /// <summary>
-    /// Workers meet the walls only: they walk through one another, the character and the enemies, so
-    /// nobody can hold anybody up at the factory or a wall, and no zone sees them.
-    /// </summary>
-    public static void ConfigureLayers(PhysicsWorld physics)
-    {
-        for (int layer = 0; layer < Layers.Count; layer++)
-            if (layer != LevelContext.LayerWall) physics.IgnoreLayerCollision(LevelContext.LayerWorker, layer);
-    }
 
     /// <summary>Bool "Run" (true in the template, so the first walk to the factory is a walk).</summary>
     public static AnimatorController WorkerAnimations()

@@ -22,7 +22,7 @@ public class WorkerTests
             Site = new WallSite(S);
             Factory = S.Kit.CreateFactory(FactoryAt, factorySlots, FortScene.FactoryTable(factoryCapacity), FortScene.FactoryTable(1));
             Tents = new TentsKit(S.Scene);
-            TentsKit.ConfigureLayers(S.Scene.Physics);
+            GameScene.ConfigurePhysics(S.Scene); // the game's collision table: workers meet walls only
         }
 
         public WallController Wall => Site.Wall;
