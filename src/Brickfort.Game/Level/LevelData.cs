@@ -102,6 +102,7 @@ public sealed class LevelData
     public required GroundData Ground { get; init; }
     public required Palette Palette { get; init; }
     public required CollisionTable Collisions { get; init; }
+    public required TentsData Tents { get; init; }
 
     /// <summary>Every level file, read and checked; the first fault throws <see cref="LevelDataException"/>.</summary>
     public static LevelData Load(DataAssets data) => new()
@@ -109,6 +110,7 @@ public sealed class LevelData
         Ground = Read<GroundData>(data, GroundData.File),
         Palette = Read<Palette>(data, Palette.File),
         Collisions = Read<CollisionTable>(data, CollisionTable.File),
+        Tents = Read<TentsData>(data, TentsData.File),
     };
 
     /// <summary>One level file (<paramref name="fileName"/> inside <see cref="Folder"/>), read and checked.</summary>

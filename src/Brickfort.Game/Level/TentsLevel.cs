@@ -7,48 +7,42 @@ namespace Brickfort.Game;
 /// <summary>
 /// Builds the three tents east of the factory, each with its worker, the workers' loading points at
 /// the factory and their unloading points at W1, W2 and W3, and the tent registry. Runs after the
-/// fortifications builder: the workers need its factory, walls and flying brick.
+/// fortifications builder: the workers need its factory, walls and flying brick. Its numbers are in
+/// Content/Level/tents.json.
 ///
 /// Worker k's ID is the decimal k, its tent the k-th of the registry: the units window raises the
 /// level of the k-th bought tent's worker, so the two must agree.
 /// </summary>
 public static class TentsLevel
 {
-    // starting values of the level; tuned in play
-    public static readonly Vector3[] TentPositions = [new(12, 0, -20), new(16, 0, -20), new(20, 0, -20)];
-    public static readonly int[] TentPrices = [150, 300, 600];
-    /// <summary>The wall (index into the walls W0..W3) each tent's worker serves.</summary>
-    public static readonly int[] WorkerWalls = [1, 2, 3];
-    public const int WorkerBagSlots = 20;
-    public const float WorkerSpeed = 4f; // metres per second
-    /// <summary>Where a new worker stands, from its tent.</summary>
-    public static readonly Vector3 WorkerStartOffset = new(0, 0, 2.6f);
-    /// <summary>Loading points side by side south of the factory's pallet, from the factory's position.</summary>
-    public static readonly Vector3[] LoadingOffsets = [new(1.4f, 0, -1.7f), new(2.5f, 0, -1.9f), new(3.6f, 0, -1.7f)];
-    /// <summary>Unloading points on the base side of each wall, from the wall's position.</summary>
-    public static readonly Vector3 UnloadingOffset = new(0, 0, -2.8f);
-
     public static void Build(LevelContext ctx)
     {
         var scene = ctx.Scene;
-        var kit = new TentsKit(scene);
+        var data = ctx.Level.Tents;
         var factory = ctx.Factory;
-        var flying = ctx.PlayerBag?.Brick;
+        var bag = ctx.PlayerBag;
+        // the workers' bag bricks are the character's, so the two bags look alike
+        var brick = bag?.BagTransform?.ChildCount > 0 ? bag.BagTransform.GetChild(0).GameObject.GetComponent<MeshRenderer>()?.Material : null;
+        var kit = new TentsKit(scene, brick);
 
         var manager = scene.CreateObject("PalatkaManager").AddComponent<PalatkaManager>();
         var points = scene.CreateObject("WorkerPoints");
-        for (int k = 0; k < TentPositions.Length; k++)
+        for (int k = 0; k < data.Tents.Count; k++)
         {
+            var t = data.Tents[k];
+            if (t.Wall >= ctx.Walls.Count)
+                throw new LevelDataException(LevelData.Folder + TentsData.File, $"tents[{k}].wall", $"no wall of index {t.Wall} (the level has {ctx.Walls.Count})");
+            var wall = ctx.Walls[t.Wall];
             var load = scene.CreateObject("LoadPoint_" + k, points.Transform);
-            load.Transform.Position = (factory?.Transform.Position ?? FortificationsLevel.FactoryPosition) + LoadingOffsets[k % LoadingOffsets.Length];
-            WallController? wall = WorkerWalls[k] < ctx.Walls.Count ? ctx.Walls[WorkerWalls[k]] : null;
+            load.Transform.Position = (factory?.Transform.Position ?? Vector3.Zero) + data.LoadingOffsets[k];
             var unload = scene.CreateObject("UnloadPoint_" + k, points.Transform);
-            unload.Transform.Position = (wall?.Transform.Position ?? Vector3.Zero) + UnloadingOffset;
+            unload.Transform.Position = wall.Transform.Position + data.UnloadingOffset;
 
             string id = k.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var worker = kit.CreateWorker("Worker_" + id, id, TentPositions[k] + WorkerStartOffset, WorkerBagSlots,
-                load.Transform, unload.Transform, factory, wall, flying, ctx.Upgrades.WorkerCapacity);
-            var tent = kit.CreateTent("Palatka_" + id, TentPositions[k], TentPrices[k], worker.GameObject, ctx.GameController);
+            var worker = kit.CreateWorker("Worker_" + id, id, t.Position + data.Worker.StartOffset, data.Worker.BagSlots,
+                load.Transform, unload.Transform, factory, wall, bag?.Brick, ctx.Upgrades.WorkerCapacity);
+            worker.Speed = data.Worker.Speed;
+            var tent = kit.CreateTent("Palatka_" + id, t.Position, t.Price, worker.GameObject, ctx.GameController);
             manager.controllers.Add(tent);
             ctx.Workers.Add(worker);
         }
@@ -68,13 +62,20 @@ internal sealed class TentsKit
     readonly Scene _scene;
     readonly Material _body = new("Worker", Yellow);
     readonly Material _helmet = new("WorkerHelmet", HelmetYellow);
-    readonly Material _brick = new("WorkerBrick", BrickRed);
+    readonly Material _brick;
     readonly Material _canvas = new("Tent", Canvas);
     readonly Material _canvasDark = new("TentDoor", CanvasDark);
     readonly Material _coin = new("TentCoin", Color.FromRgb(255, 196, 40));
     readonly AnimatorController _workerAnimations = WorkerAnimations();
 
-    public TentsKit(Scene scene) { _scene = scene; }
+    public const float DefaultSpeed = 4f;
+
+    /// <param name="brick">The look of the bricks in a worker's bag; the level passes the character's.</param>
+    public TentsKit(Scene scene, Material? brick = null)
+    {
+        _scene = scene;
+        _brick = brick ?? new Material("WorkerBrick", BrickRed);
+    }
 
     /// <summary>Bool "Run" (true in the template, so the first walk to the factory is a walk).</summary>
     public static AnimatorController WorkerAnimations()
@@ -145,7 +146,7 @@ internal sealed class TentsKit
         pc.Pos_1 = load;
         pc.Pos_2 = unload;
         pc.RB = rb;
-        pc.Speed = TentsLevel.WorkerSpeed;
+        pc.Speed = DefaultSpeed;
         pc.MyAnimator = animator;
         pc.upgradeCapacity = capacity;
         pc.WC = wall;

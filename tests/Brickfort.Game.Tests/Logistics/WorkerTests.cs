@@ -31,7 +31,7 @@ public class WorkerTests
         public PomosnikController Worker(string id, UPGUnitProperty capacity, int bagSlots = 20, Vector3? start = null, float loadX = 0)
         {
             var load = S.Scene.CreateObject("Load_" + id, FactoryAt + new Vector3(2.5f + loadX, 0, -1.9f));
-            var unload = S.Scene.CreateObject("Unload_" + id, Wall.Transform.Position + TentsLevel.UnloadingOffset);
+            var unload = S.Scene.CreateObject("Unload_" + id, Wall.Transform.Position + new Vector3(0, 0, -2.8f));
             var w = Tents.CreateWorker("Worker_" + id, id, start ?? load.Transform.Position, bagSlots, load.Transform, unload.Transform,
                 Factory, Wall, S.Kit.FlyingBrick, capacity);
             Workers.Add(w);
@@ -179,7 +179,7 @@ public class WorkerTests
         r.Begin();
         r.S.Step(2);
         Assert.True(w.Walking);
-        Assert.Equal(TentsLevel.WorkerSpeed, w.RB!.Velocity.Length(), 3);
+        Assert.Equal(TentsKit.DefaultSpeed, w.RB!.Velocity.Length(), 3);
 
         r.TimeWhen(() => !w.Walking, 5);
         float d = Vector3.Distance(w.Transform.Position, w.Pos_1!.Position);
