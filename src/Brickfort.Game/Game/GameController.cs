@@ -146,10 +146,30 @@ public sealed class GameController : Component
     public void ArtBuyZapros(ArtBuyController ArtSC)
     {
         if (Money <= 0) return;
+        int n = PayStep();
+        ArtSC.ArtSuccsefullBuy(n);
+        StepPulse();
+    }
+
+    /// <summary>The same step for a tent's stepwise payment.</summary>
+    public void PalatkaBuyZapros(PalatkaController PC_SC)
+    {
+        if (Money <= 0) return;
+        int n = PayStep();
+        PC_SC.PalatkaSuccsefullBuy(n);
+        StepPulse();
+    }
+
+    int PayStep()
+    {
         int n = Money < 3 ? 1 : 3;
         MoneyMinis(n);
-        ArtSC.ArtSuccsefullBuy(n);
-        // shared with the tents' steps: one pulse for every second step of either
+        return n;
+    }
+
+    // shared by the artillery spots' and the tents' steps: one pulse for every second step of either
+    void StepPulse()
+    {
         vibr2++;
         if (vibr2 == 2)
         {
