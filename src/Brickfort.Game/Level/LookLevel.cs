@@ -53,6 +53,8 @@ public static class LookLevel
         BuildHitFeedback(ctx, fit, ref uiIndex);
         BuildBagCounter(ctx);
         BuildWallAlarms(ctx);
+        var pads = new PadKit();
+        DressZones(ctx, pads);
     }
 
     static CameraFit? BuildCameraFit(Scene scene)
@@ -101,7 +103,7 @@ public static class LookLevel
             AddMesh(bar, PrimitiveMesh.Cube, arrow, new Vector3(0.32f, 1.05f, 0.2f));
         }
         var label = bob.CreateChild("Caption");
-        label.Transform.LocalPosition = new Vector3(0, HintArrowLength + 1.25f, 0);
+        label.Transform.LocalPosition = new Vector3(0, HintArrowLength + 1.9f, -0.6f);
         label.Transform.EulerAngles = new Vector3(PlayerLevel.CameraPitch, 0, 0);
         var text = label.AddComponent<WorldText>();
         text.Text = caption;
@@ -222,6 +224,219 @@ public static class LookLevel
             alarm.GC = ctx.GameController;
             alarm.PC = ctx.PlayerController;
             alarm.Flash = flash;
+        }
+    }
+
+    // ---- zones and prices -----------------------------------------------------------------------------
+
+    public enum PadKind { Brick, Coin, Hammer, Turret, Gear, Inert }
+
+    const float TagHeight = 4.1f;
+    const float WallCounterSize = 1.45f;
+    const float TagFontSize = 1.9f;
+    const int RingSegments = 16;
+    const float RingRadius = 0.85f;
+
+    /// <summary>The looks of the pads, shared by every pad of a kind.</summary>
+    public sealed class PadKit
+    {
+        public readonly Material[] Edge = new Material[6];
+        public readonly Material[] Fill = new Material[6];
+        public readonly Material Brick = new("PadBrick", Color.FromRgb(214, 84, 52));
+        public readonly Material BrickLight = new("PadBrickLight", Color.FromRgb(240, 130, 90));
+        public readonly Material Gold = new("PadGold", Color.FromRgb(255, 200, 40));
+        public readonly Material GoldDark = new("PadGoldDark", Color.FromRgb(200, 140, 20));
+        public readonly Material Wood = new("PadWood", Color.FromRgb(150, 100, 60));
+        public readonly Material Steel = new("PadSteel", Color.FromRgb(95, 100, 112));
+        public readonly Material TagBack = new("TagBack", Color.FromRgba(24, 28, 44, 215));
+        public readonly Material RingLit = new("RingLit", Color.FromRgb(255, 210, 60));
+        public readonly Material RingUnlit = new("RingUnlit", Color.FromRgb(70, 74, 90));
+
+        public PadKit()
+        {
+            Set(PadKind.Brick, Color.FromRgb(70, 150, 240));   // collect: the factory's blue
+            Set(PadKind.Coin, Color.FromRgb(255, 196, 40));    // pay
+            Set(PadKind.Hammer, Color.FromRgb(240, 110, 50));  // build
+            Set(PadKind.Turret, Color.FromRgb(230, 70, 70));   // guns
+            Set(PadKind.Gear, Color.FromRgb(160, 100, 230));   // upgrades
+            Set(PadKind.Inert, Color.FromRgb(150, 150, 150));  // nothing for the player
+        }
+
+        void Set(PadKind kind, Color c)
+        {
+            Edge[(int)kind] = new Material("PadEdge" + kind, c);
+            Fill[(int)kind] = new Material("PadFill" + kind, c.WithAlpha(kind == PadKind.Inert ? 0.18f : 0.3f));
+        }
+    }
+
+    /// <summary>
+    /// A pad on the ground, centred on <paramref name="parent"/>'s origin: a see-through fill, an outline
+    /// (dashed for a pad that does nothing) and the kind's icon in the middle, all flat shapes.
+    /// </summary>
+    public static GameObject Pad(GameObject parent, Vector3 localCentre, Vector2 size, PadKind kind, PadKit kit)
+    {
+        var pad = parent.CreateChild("Pad_" + kind);
+        pad.Transform.LocalPosition = localCentre;
+        var fill = pad.CreateChild("Fill");
+        fill.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
+        AddMesh(fill, PrimitiveMesh.Plane, kit.Fill[(int)kind], new Vector3(size.X, 1f, size.Y));
+
+        const float edge = 0.14f;
+        var edgeLook = kit.Edge[(int)kind];
+        bool dashed = kind == PadKind.Inert;
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongX = side < 2;
+            float length = alongX ? size.X : size.Y;
+            float sign = side % 2 == 0 ? -1f : 1f;
+            var at = alongX ? new Vector3(0, 0.05f, sign * (size.Y - edge) * 0.5f) : new Vector3(sign * (size.X - edge) * 0.5f, 0.05f, 0);
+            int pieces = dashed ? Math.Max(2, (int)(length / 0.6f)) : 1;
+            float piece = length / pieces;
+            for (int k = 0; k < pieces; k += dashed ? 2 : 1)
+            {
+                float offset = -length * 0.5f + piece * (k + 0.5f);
+                var e = pad.CreateChild("Edge");
+                e.Transform.LocalPosition = at + (alongX ? new Vector3(offset, 0, 0) : new Vector3(0, 0, offset));
+                var scale = alongX ? new Vector3(piece, 0.05f, edge) : new Vector3(edge, 0.05f, piece);
+                AddMesh(e, PrimitiveMesh.Cube, edgeLook, scale);
+            }
+        }
+        Icon(pad, kind, kit, MathF.Min(size.X, size.Y));
+        return pad;
+    }
+
+    static void Icon(GameObject pad, PadKind kind, PadKit kit, float room)
+    {
+        float k = Math.Clamp(room / 1.6f, 0.9f, 1.8f);
+        var icon = pad.CreateChild("Icon");
+        icon.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
+        icon.Transform.LocalScale = new Vector3(k, 1f, k);
+        switch (kind)
+        {
+            case PadKind.Brick:
+                Flat(icon, "Brick", PrimitiveMesh.Cube, kit.Brick, new Vector3(-0.25f, 0, -0.2f), new Vector3(1.0f, 0.08f, 0.45f));
+                Flat(icon, "Brick", PrimitiveMesh.Cube, kit.BrickLight, new Vector3(0.25f, 0.05f, 0.3f), new Vector3(1.0f, 0.08f, 0.45f));
+                break;
+            case PadKind.Coin:
+                Flat(icon, "Coin", PrimitiveMesh.Cylinder, kit.GoldDark, Vector3.Zero, new Vector3(1.0f, 0.03f, 1.0f));
+                Flat(icon, "Face", PrimitiveMesh.Cylinder, kit.Gold, new Vector3(0, 0.03f, 0), new Vector3(0.78f, 0.03f, 0.78f));
+                break;
+            case PadKind.Hammer:
+            {
+                var h = icon.CreateChild("Hammer");
+                h.Transform.LocalEulerAngles = new Vector3(0, 35f, 0);
+                Flat(h, "Handle", PrimitiveMesh.Cube, kit.Wood, new Vector3(0, 0, -0.15f), new Vector3(0.16f, 0.06f, 1.1f));
+                Flat(h, "Head", PrimitiveMesh.Cube, kit.Steel, new Vector3(0, 0.03f, 0.45f), new Vector3(0.7f, 0.1f, 0.28f));
+                break;
+            }
+            case PadKind.Turret:
+                Flat(icon, "Base", PrimitiveMesh.Cylinder, kit.Steel, Vector3.Zero, new Vector3(0.75f, 0.04f, 0.75f));
+                Flat(icon, "Barrel", PrimitiveMesh.Cube, kit.Steel, new Vector3(0, 0.05f, 0.45f), new Vector3(0.2f, 0.06f, 0.7f));
+                break;
+            case PadKind.Gear:
+                for (int i = 0; i < 4; i++)
+                {
+                    var t = icon.CreateChild("Tooth");
+                    t.Transform.LocalEulerAngles = new Vector3(0, i * 45f, 0);
+                    AddMesh(t, PrimitiveMesh.Cube, kit.Steel, new Vector3(0.22f, 0.06f, 1.05f));
+                }
+                Flat(icon, "Wheel", PrimitiveMesh.Cylinder, kit.Steel, new Vector3(0, 0.01f, 0), new Vector3(0.72f, 0.04f, 0.72f));
+                Flat(icon, "Hole", PrimitiveMesh.Cylinder, kit.Edge[(int)PadKind.Gear], new Vector3(0, 0.03f, 0), new Vector3(0.28f, 0.04f, 0.28f));
+                break;
+        }
+    }
+
+    static void Flat(GameObject parent, string name, PrimitiveMesh mesh, Material m, Vector3 at, Vector3 size)
+    {
+        var go = parent.CreateChild(name);
+        go.Transform.LocalPosition = at;
+        AddMesh(go, mesh, m, size);
+    }
+
+    /// <summary>
+    /// A price as a tag standing over the spot, turned to the camera, high enough that the character
+    /// paying under it does not hide it: the number, a coin beside it and a ring round the coin that
+    /// fills as the price is paid. <paramref name="text"/> keeps its object and its component (the rules
+    /// write it); only its place, size and neighbours change.
+    /// </summary>
+    public static PriceRing PriceTag(WorldText text, GameObject? coin, Vector3 worldAt, PadKit kit)
+    {
+        var t = text.Transform;
+        t.Position = worldAt;
+        t.EulerAngles = new Vector3(PlayerLevel.CameraPitch, 0, 0);
+        text.FontSize = TagFontSize;
+        text.Color = Color.White;
+        var go = text.GameObject;
+
+        var back = go.CreateChild("TagBack");
+        back.Transform.LocalPosition = new Vector3(-0.55f, 0, 0.06f);
+        AddMesh(back, PrimitiveMesh.Cube, kit.TagBack, new Vector3(4.3f, 2.2f, 0.06f));
+
+        var coinAt = new Vector3(-1.75f, 0, -0.02f);
+        if (coin != null)
+        {
+            coin.Transform.Position = Vector3.Transform(coinAt, t.Rotation) + worldAt;
+            coin.Transform.Rotation = t.Rotation * MathX.Euler(90, 0, 0);
+            coin.Transform.LocalScale = Vector3.One;
+            var disc = coin.GetComponent<MeshRenderer>();
+            if (disc != null) disc.MeshScale = new Vector3(1.2f, 0.08f, 1.2f);
+        }
+        var segments = new MeshRenderer[RingSegments];
+        for (int i = 0; i < RingSegments; i++)
+        {
+            float a = i * MathF.PI * 2f / RingSegments;
+            var seg = go.CreateChild("Ring_" + i);
+            // clockwise from twelve o'clock as the viewer sees it
+            seg.Transform.LocalPosition = coinAt + new Vector3(MathF.Sin(a) * RingRadius, MathF.Cos(a) * RingRadius, 0);
+            seg.Transform.LocalEulerAngles = new Vector3(0, 0, -a * 180f / MathF.PI);
+            segments[i] = AddMesh(seg, PrimitiveMesh.Cube, kit.RingUnlit, new Vector3(0.3f, 0.16f, 0.05f));
+        }
+        var ring = go.AddComponent<PriceRing>();
+        ring.Segments = segments;
+        ring.Lit = kit.RingLit;
+        ring.Unlit = kit.RingUnlit;
+        return ring;
+    }
+
+    static void DressZones(LevelContext ctx, PadKit kit)
+    {
+        foreach (var pillar in ctx.Pillars)
+        {
+            var t = pillar.Transform;
+            var costText = t.GetChild(1).GameObject.GetComponent<WorldText>();
+            if (costText == null) continue;
+            // the pad and the tag go with the price label, which the pillar hides once it stands
+            var spot = t.Position + new Vector3(0, 0, -2.2f);
+            var ring = PriceTag(costText, t.GetChild(2).GameObject, spot + new Vector3(0.35f, TagHeight, 0.4f), kit);
+            ring.Pillar = pillar;
+            var pad = Pad(costText.GameObject, Vector3.Zero, new Vector2(2.4f, 2.8f), PadKind.Coin, kit);
+            // the pad lies flat on the ground, whatever the tag's turn
+            pad.Transform.Position = new Vector3(spot.X, 0f, spot.Z);
+            pad.Transform.Rotation = Quaternion.Identity;
+        }
+        foreach (var wall in ctx.Walls)
+        {
+            if (wall.BuildText != null) wall.BuildText.FontSize = WallCounterSize;
+            var marker = wall.Transform.GetChild(1).GameObject;
+            var flat = marker.GetComponent<MeshRenderer>();
+            var size = flat != null ? new Vector2(flat.MeshScale.X, flat.MeshScale.Z) : new Vector2(8f, 2.6f);
+            if (flat != null) flat.Enabled = false;
+            Pad(marker, Vector3.Zero, size, PadKind.Hammer, kit);
+        }
+        if (ctx.Factory != null)
+        {
+            var zone = ctx.Factory.GetComponent<BoxCollider>();
+            var centre = zone != null ? new Vector3(zone.Center.X, 0f, zone.Center.Z) : new Vector3(2.5f, 0, 2.4f);
+            var size = zone != null ? new Vector2(zone.Size.X, zone.Size.Z) : new Vector2(5f, 3.5f);
+            Pad(ctx.Factory.GameObject, centre, size, PadKind.Brick, kit);
+        }
+        var second = ctx.Scene.Find("BuildZone_2");
+        if (second != null)
+        {
+            var plate = second.Transform.Find("Plate");
+            var flat = plate?.GameObject.GetComponent<MeshRenderer>();
+            if (flat != null) flat.Enabled = false;
+            Pad(second, Vector3.Zero, new Vector2(3f, 3f), PadKind.Inert, kit);
         }
     }
 

@@ -174,4 +174,32 @@ public class FeedbackTests
         rig.Run(0.5);
         Assert.False(rig.Scene.Find("HitFlash")!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(20, 20, 16, 0)]
+    [InlineData(20, 19, 16, 0)]
+    [InlineData(20, 10, 16, 8)]
+    [InlineData(20, 1, 16, 15)]
+    [InlineData(20, 0, 16, 16)]
+    [InlineData(20, 25, 16, 0)]
+    [InlineData(0, 0, 16, 0)]
+    public void A_price_ring_lights_the_share_already_paid(int price, int left, int segments, int lit) =>
+        Assert.Equal(lit, PriceRing.LitFor(price, left, segments));
+
+    [Fact]
+    public void Paying_for_a_pillar_fills_its_ring()
+    {
+        var rig = new GameRig();
+        rig.Step(2);
+        var pillar = rig.GC.StolbControllers[0];
+        var ring = pillar.Transform.GetChild(1).GameObject.GetComponent<PriceRing>()!;
+        Assert.Equal(0, ring.LitCount);
+        rig.PC.Player!.Position = new Vector3(-20f, 1.5f, -2.2f);
+        rig.RunUntil(() => pillar.Cost <= 10, 5);
+        rig.Step();
+        Assert.Equal(PriceRing.LitFor(20, pillar.Cost, ring.Segments.Length), ring.LitCount);
+        Assert.InRange(ring.LitCount, 8, 15);
+        Assert.Equal(ring.Lit, ring.Segments[0].Material);
+        Assert.Equal(ring.Unlit, ring.Segments[^1].Material);
+    }
 }
