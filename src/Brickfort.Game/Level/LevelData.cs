@@ -104,6 +104,7 @@ public sealed class LevelData
     public required CollisionTable Collisions { get; init; }
     public required FortificationsData Fortifications { get; init; }
     public required EffectsData Effects { get; init; }
+    public required PlayerData Player { get; init; }
 
     /// <summary>Every level file, read and checked; the first fault throws <see cref="LevelDataException"/>.</summary>
     public static LevelData Load(DataAssets data) => new()
@@ -113,6 +114,7 @@ public sealed class LevelData
         Collisions = Read<CollisionTable>(data, CollisionTable.File),
         Fortifications = Read<FortificationsData>(data, FortificationsData.File),
         Effects = Read<EffectsData>(data, EffectsData.File),
+        Player = Read<PlayerData>(data, PlayerData.File),
     };
 
     /// <summary>One level file (<paramref name="fileName"/> inside <see cref="Folder"/>), read and checked.</summary>

@@ -32,5 +32,18 @@ public sealed class Palette : ILevelRecord
     public required Color Hint;
     public required Color Label;
 
+    // ---- the character ------------------------------------------------------------------------------
+    public required Color Player;
+    public required Color PlayerVisor;
+    public required Color Gunmetal;
+    public required Color HealthBack;
+    public required Color HealthFill;
+    /// <summary>Dark: the character's health figure mostly stands over the sand of the base.</summary>
+    public required Color HealthText;
+    public required Color TurretBullet;
+    public required Color ArtBullet;
+    public required Color Joystick;
+    public required Color JoystickKnob;
+
     public void Check(LevelCheck c) { }
 }
