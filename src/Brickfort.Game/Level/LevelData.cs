@@ -105,6 +105,7 @@ public sealed class LevelData
     public required FortificationsData Fortifications { get; init; }
     public required EffectsData Effects { get; init; }
     public required PlayerData Player { get; init; }
+    public required WavesData Waves { get; init; }
 
     /// <summary>Every level file, read and checked; the first fault throws <see cref="LevelDataException"/>.</summary>
     public static LevelData Load(DataAssets data) => new()
@@ -115,6 +116,7 @@ public sealed class LevelData
         Fortifications = Read<FortificationsData>(data, FortificationsData.File),
         Effects = Read<EffectsData>(data, EffectsData.File),
         Player = Read<PlayerData>(data, PlayerData.File),
+        Waves = Read<WavesData>(data, WavesData.File),
     };
 
     /// <summary>One level file (<paramref name="fileName"/> inside <see cref="Folder"/>), read and checked.</summary>

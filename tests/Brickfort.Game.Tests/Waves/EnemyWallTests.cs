@@ -36,7 +36,7 @@ public class EnemyWallTests
 
         // the aiming zone tells it every physics step; the blows still land
         int before = wall.WallCount;
-        double end = rig.Time + 2 * WavesLevel.AttackClipLength;
+        double end = rig.Time + 2 * TestLevel.Data.Waves.AttackClipLength;
         while (rig.Time < end)
         {
             e.PlayerEnter();
@@ -56,7 +56,7 @@ public class EnemyWallTests
         rig.PhysicsStep();
         Assert.True(e.AttackingWall);
         int before = wall.WallCount;
-        rig.Run(WavesLevel.AttackClipLength + 0.1);
+        rig.Run(TestLevel.Data.Waves.AttackClipLength + 0.1);
         Assert.True(wall.WallCount < before);
     }
 }

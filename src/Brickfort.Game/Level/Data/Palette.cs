@@ -45,5 +45,16 @@ public sealed class Palette : ILevelRecord
     public required Color Joystick;
     public required Color JoystickKnob;
 
+    // ---- enemies ------------------------------------------------------------------------------------
+    /// <summary>Body of an enemy whose record gives no colour.</summary>
+    public required Color Enemy;
+    public required Color EnemyFlash;
+    public required Color EnemyDead;
+    public required Color EnemyHealthBack;
+    public required Color EnemyHealthFill;
+    public required Color EnemyEye;
+    public required Color SpawnPortal;
+    public required Color MoneyText;
+
     public void Check(LevelCheck c) { }
 }
