@@ -106,6 +106,8 @@ public sealed class LevelData
     public required EffectsData Effects { get; init; }
     public required PlayerData Player { get; init; }
     public required WavesData Waves { get; init; }
+    public required WeaponsData Weapons { get; init; }
+    public required TentsData Tents { get; init; }
 
     /// <summary>Every level file, read and checked; the first fault throws <see cref="LevelDataException"/>.</summary>
     public static LevelData Load(DataAssets data) => new()
@@ -117,6 +119,8 @@ public sealed class LevelData
         Effects = Read<EffectsData>(data, EffectsData.File),
         Player = Read<PlayerData>(data, PlayerData.File),
         Waves = Read<WavesData>(data, WavesData.File),
+        Weapons = Read<WeaponsData>(data, WeaponsData.File),
+        Tents = Read<TentsData>(data, TentsData.File),
     };
 
     /// <summary>One level file (<paramref name="fileName"/> inside <see cref="Folder"/>), read and checked.</summary>

@@ -56,5 +56,15 @@ public sealed class Palette : ILevelRecord
     public required Color SpawnPortal;
     public required Color MoneyText;
 
+    // ---- guns -----------------------------------------------------------------------------------
+    public required Color GunSteel;
+    public required Color GunDark;
+    public required Color GunBrass;
+    public required Color ArtOlive;
+    public required Color Sandbag;
+    public required Color Shell;
+    public required Color ShellWarning;
+    public required Color ShellScorch;
+
     public void Check(LevelCheck c) { }
 }
