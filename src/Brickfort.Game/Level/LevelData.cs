@@ -106,6 +106,7 @@ public sealed class LevelData
     public required EffectsData Effects { get; init; }
     public required PlayerData Player { get; init; }
     public required WavesData Waves { get; init; }
+    public required HudData Hud { get; init; }
     public required WeaponsData Weapons { get; init; }
     public required TentsData Tents { get; init; }
 
@@ -119,6 +120,7 @@ public sealed class LevelData
         Effects = Read<EffectsData>(data, EffectsData.File),
         Player = Read<PlayerData>(data, PlayerData.File),
         Waves = Read<WavesData>(data, WavesData.File),
+        Hud = Read<HudData>(data, HudData.File),
         Weapons = Read<WeaponsData>(data, WeaponsData.File),
         Tents = Read<TentsData>(data, TentsData.File),
     };

@@ -56,6 +56,21 @@ public sealed class Palette : ILevelRecord
     public required Color SpawnPortal;
     public required Color MoneyText;
 
+    // ---- the screen ---------------------------------------------------------------------------------
+    public required Color Ink;
+    /// <summary>The see-through panels behind the HUD's figures.</summary>
+    public required Color Shade;
+    public required Color WaveFill;
+    public required Color EnemyComingText;
+    public required Color LevelClearText;
+    public required Color MenuShade;
+    public required Color MenuBox;
+    public required Color DeleteButton;
+    public required Color CloseButton;
+    public required Color LoseShade;
+    public required Color LoseText;
+    public required Color RestartButton;
+
     // ---- guns -----------------------------------------------------------------------------------
     public required Color GunSteel;
     public required Color GunDark;
