@@ -55,6 +55,7 @@ public static class WeaponsLevel
         readonly UpgradeTables _tables;
         readonly GameObject? _turretBullet;
         readonly GameObject? _artBullet;
+        readonly EffectsData _fx;
         readonly Material _steel;
         readonly Material _dark;
         readonly Material _olive;
@@ -77,6 +78,7 @@ public static class WeaponsLevel
             _tables = ctx.Upgrades;
             _turretBullet = ctx.BulletTurret;
             _artBullet = ctx.BulletArt;
+            _fx = ctx.Level.Effects;
             var p = ctx.Level.Palette;
             _steel = new("GunSteel", p.GunSteel);
             _dark = new("GunDark", p.GunDark);
@@ -196,14 +198,10 @@ public static class WeaponsLevel
 
             var muzzle = barrel.CreateChild("Muzzle");
             muzzle.Transform.LocalPosition = new Vector3(0, 0, length + 0.1f);
-            var flash = muzzle.CreateChild("Flash").AddComponent<ParticleEffect>();
-            flash.Style = ParticleStyle.MuzzleFlash;
-            flash.Color = Color.FromRgb(255, 200, 90);
-            flash.Duration = 0.06f;
-            flash.Lifetime = 0.08f;
-            flash.Count = 6;
-            flash.StartSize = 0.3f + 0.03f * k;
-            flash.PlayOnAwake = false;
+            // bigger guns, bigger flashes
+            var flash = _fx.TurretFlash.AddTo(muzzle.CreateChild("Flash"), playOnAwake: false);
+            flash.StartSize *= 1f + 0.1f * k;
+            flash.EndSize *= 1f + 0.1f * k;
 
             // at rest the barrel looks level, straight ahead of the head
             var zero = head.CreateChild("ZeroX");
@@ -351,14 +349,9 @@ public static class WeaponsLevel
 
             var muzzle = barrel.CreateChild("Muzzle");
             muzzle.Transform.LocalPosition = new Vector3(0, 0, length + 0.2f);
-            var flash = muzzle.CreateChild("Flash").AddComponent<ParticleEffect>();
-            flash.Style = ParticleStyle.MuzzleFlash;
-            flash.Color = Color.FromRgb(255, 170, 70);
-            flash.Duration = 0.1f;
-            flash.Lifetime = 0.2f;
-            flash.Count = 10;
-            flash.StartSize = 0.6f + 0.04f * k;
-            flash.PlayOnAwake = false;
+            var flash = _fx.ArtFlash.AddTo(muzzle.CreateChild("Flash"), playOnAwake: false);
+            flash.StartSize *= 1f + 0.067f * k;
+            flash.EndSize *= 1f + 0.067f * k;
 
             var art = root.AddComponent<ArtFiringSC>();
             art.ID = id;
@@ -386,24 +379,12 @@ public static class WeaponsLevel
             var projectile = root.CreateChild("Projectile");
             projectile.Transform.LocalPosition = a.ShellDrop;
             AddMesh(projectile, PrimitiveMesh.Capsule, _shell, new Vector3(0.45f, 0.5f, 0.45f));
-            var trail = projectile.CreateChild("Trail").AddComponent<ParticleEffect>();
-            trail.Style = ParticleStyle.Smoke;
-            trail.Color = Color.FromRgb(200, 200, 200);
-            trail.Loop = true;
-            trail.Lifetime = 0.5f;
-            trail.Count = 10;
-            trail.StartSize = 0.35f;
+            _fx.ShellTrail.AddTo(projectile.CreateChild("Trail"), playOnAwake: true);
             projectile.SetActive(false);
 
-            var boom = root.CreateChild("Explosion").AddComponent<ParticleEffect>();
-            boom.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
-            boom.Style = ParticleStyle.Explosion;
-            boom.Color = Color.FromRgb(255, 150, 50);
-            boom.Duration = 0.3f;
-            boom.Lifetime = 0.9f;
-            boom.Count = 36;
-            boom.StartSize = 0.9f;
-            boom.PlayOnAwake = false;
+            var boomObject = root.CreateChild("Explosion");
+            boomObject.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            var boom = _fx.ShellBlast.AddTo(boomObject, playOnAwake: false);
 
             var blast = root.CreateChild("Blast");
             blast.Layer = LevelContext.LayerWeaponZone;

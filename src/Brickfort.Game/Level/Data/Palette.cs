@@ -18,6 +18,20 @@ public sealed class Palette : ILevelRecord
     public required Color Rock;
     public required Color RockDark;
 
+    // ---- fortifications ---------------------------------------------------------------------------
+    public required Color Brick;
+    public required Color Stone;
+    /// <summary>Gold of every coin: on price tags, in the money effects, on the HUD, the character's bullets.</summary>
+    public required Color Coin;
+    /// <summary>Marks on the ground and over unfinished pieces, half see-through.</summary>
+    public required Color Marker;
+    public required Color Door;
+    public required Color Machine;
+    public required Color Belt;
+    public required Color Pallet;
+    public required Color Hint;
+    public required Color Label;
+
     // ---- guns -----------------------------------------------------------------------------------
     public required Color GunSteel;
     public required Color GunDark;
