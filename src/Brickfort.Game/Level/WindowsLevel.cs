@@ -155,7 +155,7 @@ public static class WindowsLevel
         uc.imgIcon = icon;
         float textX = 14 + IconSize + 16, textW = width - textX - 170;
         uc.txtTitle = Label(Place(row, "Title", textX, 12, textW, 34).GameObject, "", 28, TextAlign.Left, Ink);
-        uc.txtDescription = Label(Place(row, "Description", textX, 48, textW, 26).GameObject, "", 18, TextAlign.Left, SoftInk);
+        uc.txtDescription = Label(Place(row, "Description", textX, 48, textW, 26).GameObject, "", 16, TextAlign.Left, SoftInk);
         uc.txtModif = Label(Place(row, "Value", textX, 84, textW, 44).GameObject, "", 30, TextAlign.Left, ValueInk);
         uc.txtLvl = Label(Place(row, "Lvl", width - 160, 12, 146, 32).GameObject, "", 24, TextAlign.Center, Ink);
 
