@@ -41,6 +41,9 @@ internal sealed class GameSession
     /// <summary>Frames stepped so far.</summary>
     public long Frames { get; private set; }
 
+    /// <summary>When set, every frame's simulation time and allocated bytes are recorded here (--stats).</summary>
+    public FrameStats? Stats { get; set; }
+
     /// <summary>Seconds of game time stepped so far.</summary>
     public double GameTime => _fixedStep ? Frames / FramesPerSecond : _variableTime;
 
@@ -60,7 +63,17 @@ internal sealed class GameSession
         SyncScene();
         _script?.ApplyDue(GameTime, Input);
         Input.BeforeFrame();
-        Host.Step(frameSeconds);
+        if (Stats is { } stats)
+        {
+            var before = Host.Current;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            Host.Step(frameSeconds);
+            long ticks = Stopwatch.GetTimestamp() - start;
+            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            stats.RecordSimulation(ticks, bytes, loadedScene: Host.Current != before);
+        }
+        else Host.Step(frameSeconds);
         Input.AfterFrame();
         Frames++;
         _variableTime += frameSeconds;

@@ -13,6 +13,7 @@ internal static class HeadlessRunner
     public static int Run(LaunchOptions options, GameServices services, TextWriter stdout)
     {
         var session = new GameSession(services, options.Script, fixedStep: true);
+        if (options.Stats) session.Stats = new FrameStats(window: false);
         double? stop = options.StopTime;
         bool interrupted = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; Volatile.Write(ref interrupted, true); };
@@ -31,6 +32,7 @@ internal static class HeadlessRunner
         }
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless: {session.GameTime:0.###} s of game time in {session.Frames} frames took {clock.Elapsed.TotalSeconds:0.00} s{(interrupted ? " (interrupted)" : "")}"));
+        if (session.Stats is { } stats) stdout.WriteLine(stats.Summary());
         return 0;
     }
 }

@@ -20,6 +20,10 @@ internal sealed class LaunchOptions
     public string? ScreenshotPath { get; init; }
     public string? InputPath { get; init; }
     public InputScript? Script { get; init; }
+    /// <summary>Print the frame statistics line at exit.</summary>
+    public bool Stats { get; init; }
+    /// <summary>The window's size in pixels at start; null for the default 1280 x 720.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     /// <summary>Replays and screenshots step a fixed 1/60 s per frame, so the same input gives the same picture.</summary>
     public bool FixedStep => Headless || Script != null || ScreenshotPath != null;
@@ -86,9 +90,21 @@ internal static class LaunchOptionsParser
             HelpName = "FILE",
         };
 
+        var stats = new Option<bool>("--stats")
+        {
+            Description = "At exit print one line of frame statistics (frames, fps, frame and simulation ms percentiles, bytes allocated per frame); F3 in the window shows them live",
+        };
+
+        var size = new Option<(int Width, int Height)?>("--size")
+        {
+            Description = "Size of the window at start, in pixels, as WIDTHxHEIGHT (for example 720x1280)",
+            HelpName = "WIDTHxHEIGHT",
+            CustomParser = r => ParseNumber(r, "--size", $"WIDTHxHEIGHT with each side from {WindowSizeText.Min} to {WindowSizeText.Max} pixels", (string t, out (int, int) v) => WindowSizeText.TryParse(t, out v)),
+        };
+
         var root = new RootCommand("Brickfort: build brick walls, buy turrets and hold the base against endless waves.")
         {
-            dataDir, seed, headless, seconds, screenshot, input,
+            dataDir, seed, headless, seconds, screenshot, input, stats, size,
         };
 
         // the library would print the entry assembly's version, which is the test host's under a test
@@ -145,6 +161,8 @@ internal static class LaunchOptionsParser
             ScreenshotPath = shot,
             InputPath = inputPath,
             Script = script,
+            Stats = result.GetValue(stats),
+            WindowSize = result.GetValue(size),
         };
         return null;
     }
@@ -160,6 +178,25 @@ internal static class LaunchOptionsParser
         {
             parseResult.InvocationConfiguration.Output.WriteLine(Version);
             return ExitOk;
+        }
+    }
+
+    /// <summary>"1280x720": two whole numbers joined by an x (or X); each side within what a window can sensibly be.</summary>
+    internal static class WindowSizeText
+    {
+        public const int Min = 200;
+        public const int Max = 16384;
+
+        public static bool TryParse(string text, out (int Width, int Height) size)
+        {
+            size = default;
+            int x = text.IndexOfAny(['x', 'X']);
+            if (x <= 0 || x == text.Length - 1) return false;
+            if (!int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return false;
+            if (!int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return false;
+            if (w < Min || w > Max || h < Min || h > Max) return false;
+            size = (w, h);
+            return true;
         }
     }
 

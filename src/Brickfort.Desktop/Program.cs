@@ -30,6 +30,18 @@ internal static class Program
             return LaunchOptionsParser.Fail(stderr, $"--data-dir: {e.Message}");
         }
 
+        // a broken level file is a fault of the build, named with its file and field before any window opens
+        try
+        {
+            Brickfort.Game.LevelData.Load(services.Data);
+        }
+        catch (DataAssetException e)
+        {
+            stderr.WriteLine($"error: {e.Message}");
+            services.Settings.Save();
+            return ExitFailure;
+        }
+
         try
         {
             return options.Headless

@@ -78,6 +78,11 @@ internal sealed class UiRenderer
         if (fill <= 0f) return;
         bool round = IsRound(image.Sprite);
         var r = ToRaylib(screen, height);
+        if (image.Sprite == "gear")
+        {
+            DrawGear(r, color);
+            return;
+        }
 
         switch (image.FillMethod)
         {
@@ -157,6 +162,25 @@ internal sealed class UiRenderer
                 Raylib.DrawCircleSector(new Vector2(c.X, c.Y + s * 0.3f), s * 0.26f, 180, 360, 24, ink);
                 break;
         }
+    }
+
+    /// <summary>A light cog of eight teeth on a rounded panel of the image's colour.</summary>
+    static void DrawGear(Rectangle r, RColor panel)
+    {
+        Raylib.DrawRectangleRounded(r, Roundness(r), 8, panel);
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        float size = MathF.Min(r.Width, r.Height);
+        var ink = new RColor((byte)240, (byte)244, (byte)250, panel.A == 0 ? (byte)0 : (byte)255);
+        float tooth = size * 0.15f, reach = size * 0.37f;
+        // four bars through the middle make the eight teeth
+        for (int i = 0; i < 4; i++)
+        {
+            var rect = new Rectangle(centre.X, centre.Y, tooth, reach * 2f);
+            Raylib.DrawRectanglePro(rect, new Vector2(tooth / 2, reach), i * 45f, ink);
+        }
+        Raylib.DrawCircleV(centre, size * 0.26f, ink);
+        // the hole, in the panel's colour made solid
+        Raylib.DrawCircleV(centre, size * 0.11f, new RColor(panel.R, panel.G, panel.B, (byte)255));
     }
 
     static void DrawPanel(Rect2D screen, int height, Platform.Color c, float roundness)

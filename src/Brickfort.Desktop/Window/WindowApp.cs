@@ -10,7 +10,7 @@ namespace Brickfort.Desktop.Window;
 /// <summary>
 /// The program's window: polls the mouse and keyboard into the session, steps it, draws the scene and
 /// its canvas. Esc or losing focus pauses (the simulation stops and the store is written); Esc or
-/// focus again resumes (and writes again). F11 toggles borderless fullscreen. Frames step by the
+/// focus again resumes (and writes again). F11 toggles borderless fullscreen; F3 shows the frame statistics. Frames step by the
 /// frame's real time, or by a fixed 1/60 s in replays and screenshot runs so they are reproducible.
 /// </summary>
 internal sealed class WindowApp
@@ -62,7 +62,8 @@ internal sealed class WindowApp
         }
 
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(1280, 720, Title);
+        var (width, height) = _options.WindowSize ?? (1280, 720);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             _stderr.WriteLine("error: could not open a window with OpenGL 3.3 on this display.");
@@ -133,18 +134,26 @@ internal sealed class WindowApp
     {
         _session = new GameSession(_services, _options.Script, _options.FixedStep, _stderr);
         _session.ScreenSize = ScreenSize();
+        var stats = new FrameStats(window: true);
+        _session.Stats = stats;
+        var overlay = new StatsOverlay();
         _session.Start();
         _hadFocus = Raylib.IsWindowFocused();
         double? stop = _options.StopTime;
         // nobody watches a screenshot run: a window manager taking focus away must not stall it
         bool pauseOnFocus = _options.ScreenshotPath == null;
 
+        long frameStart = 0;
         while (!_interrupted && !Raylib.WindowShouldClose())
         {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (frameStart != 0) stats.RecordFrame(now - frameStart);
+            frameStart = now;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             bool drawable = w > 0 && h > 0 && !Raylib.IsWindowMinimized();
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Toggle();
             bool focused = Raylib.IsWindowFocused();
             if (pauseOnFocus)
             {
@@ -178,6 +187,7 @@ internal sealed class WindowApp
                     ui.Draw(scene, w, h);
                 }
                 if (_paused) DrawPauseOverlay(fonts, w, h);
+                overlay.Draw(fonts, stats, h);
             }
             if (last && _options.ScreenshotPath is string path)
             {
@@ -195,6 +205,7 @@ internal sealed class WindowApp
             Raylib.EndDrawing();
             if (last) break;
         }
+        if (_options.Stats) _stdout.WriteLine(stats.Summary());
         return 0;
     }
 

@@ -28,6 +28,7 @@ public sealed class GameController : Component
     /// <summary>True once start-up has restored pillars and walls; gates the pause after a cleared wave and wall damage.</summary>
     public bool Loading;
     int vibr;
+    int vibr2;
     public GameObject[] UI_Panel_Box = [];
     public GameObject? LoseMenu;
     public EnemySpawner[] EnemySpawner_Box = [];
@@ -139,6 +140,22 @@ public sealed class GameController : Component
             BrickVibr();
         }
         SC.StolbSuccsefullBuy();
+    }
+
+    /// <summary>One payment step into an artillery spot: 3 coins, or 1 while fewer than 3 are left; never below zero.</summary>
+    public void ArtBuyZapros(ArtBuyController ArtSC)
+    {
+        if (Money <= 0) return;
+        int n = Money < 3 ? 1 : 3;
+        MoneyMinis(n);
+        ArtSC.ArtSuccsefullBuy(n);
+        // shared with the tents' steps: one pulse for every second step of either
+        vibr2++;
+        if (vibr2 == 2)
+        {
+            vibr2 = 0;
+            BrickVibr();
+        }
     }
 
     // ---- upgrade stations ----------------------------------------------------------------------------

@@ -10,10 +10,18 @@ namespace Brickfort.Game;
 /// before the player, whose death clip shows the lose screen; the joystick area goes underneath
 /// everything (first sibling), so the menus stay above it. The HUD takes the top
 /// <see cref="TopBarHeight"/> units; the joystick area is everything below.
+///
+/// Screen bands: everything the HUD shows lies in the top <see cref="TopBandHeight"/> units (row one:
+/// money, wave number, settings; row two, one at a time: the wave slider, the countdown, the
+/// enemy-coming or level-clear banner) or in the bottom <see cref="BottomBandHeight"/> units (the
+/// first-steps tip). The camera is set so that the wall line and its labels lie between the bands, so
+/// a banner never covers a world label.
 /// </summary>
 public static class HudLevel
 {
     public const float TopBarHeight = 110f;
+    public const float TopBandHeight = 150f;
+    public const float BottomBandHeight = 64f;
 
     public const string RestartButtonName = "RestartButton";
     public const string SettingsButtonName = "SettingsButton";
@@ -65,19 +73,20 @@ public static class HudLevel
         gc.WaveSlider = slider;
         gc.WaveSlider_Object = sliderRect.GameObject;
 
-        // countdown, under the wave label
-        var timer = Rect(root, "Timer", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(300, 70));
-        gc.Timer_Text = Label(timer.GameObject, "00 : 10", 56, TextAlign.Center, Ink);
+        // row two of the top band: the countdown where the slider is (it is hidden while the countdown
+        // runs), then the banners under the money panel; the wave cycle never shows two of them at once
+        var timer = Rect(root, "Timer", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -66), new Vector2(300, 64));
+        gc.Timer_Text = Label(timer.GameObject, "00 : 10", 52, TextAlign.Center, Ink);
         gc.Timer_Object = timer.GameObject;
         timer.GameObject.SetActive(false);
 
-        var coming = Rect(root, "EnemyComingText", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(700, 80));
-        Label(coming.GameObject, "ENEMIES ARE COMING!", 54, TextAlign.Center, new Color(1f, 0.3f, 0.25f));
+        var coming = Rect(root, "EnemyComingText", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(700, 58));
+        Label(coming.GameObject, "ENEMIES ARE COMING!", 48, TextAlign.Center, new Color(1f, 0.3f, 0.25f));
         gc.EnemyComingText_Object = coming.GameObject;
         coming.GameObject.SetActive(false);
 
-        var clear = Rect(root, "LevelClearText", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(700, 80));
-        Label(clear.GameObject, "WAVE CLEARED!", 60, TextAlign.Center, new Color(0.45f, 1f, 0.45f));
+        var clear = Rect(root, "LevelClearText", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(700, 58));
+        Label(clear.GameObject, "WAVE CLEARED!", 52, TextAlign.Center, new Color(0.45f, 1f, 0.45f));
         gc.LevelClearText = clear.GameObject;
         clear.GameObject.SetActive(false);
 
@@ -92,9 +101,9 @@ public static class HudLevel
         // settings: a gear top right opens a small menu
         var gear = Rect(root, SettingsButtonName, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(64, 64));
         var gearImage = gear.GameObject.AddComponent<Image>();
+        // the window draws a "gear" sprite as a cog on its panel: it reads as settings, not as pause
         gearImage.Sprite = "gear";
         gearImage.Color = Shade;
-        Label(Rect(gear.GameObject, "Label", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).GameObject, "||", 32, TextAlign.Center, Ink);
         var gearButton = gear.GameObject.AddComponent<Button>();
 
         var menu = Rect(root, SettingsMenuName, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);

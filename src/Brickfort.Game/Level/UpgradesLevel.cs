@@ -48,18 +48,10 @@ public static class UpgradesLevel
 
     public static void Build(LevelContext ctx, WindowsLevel.Windows windows)
     {
-        ConfigureLayers(ctx.Scene.Physics);
         for (int i = 0; i < ctx.Pillars.Count; i++) BuildPillarStation(ctx, windows, ctx.Pillars[i], i);
         BuildArtStations(ctx, windows);
         BuildFactoryStation(ctx, windows);
         BuildUnitsStation(ctx);
-    }
-
-    /// <summary>Station zones wait for the character and nothing else: no enemy opens a window.</summary>
-    static void ConfigureLayers(PhysicsWorld physics)
-    {
-        for (int layer = 0; layer < Layers.Count; layer++)
-            if (layer != LevelContext.LayerPlayer) physics.IgnoreLayerCollision(LevelContext.LayerStationZone, layer);
     }
 
     // ---- pillar stations -----------------------------------------------------------------------------
@@ -153,7 +145,9 @@ public static class UpgradesLevel
                 piece.SetActive(false);
                 ctx.ArtBox.Add(piece);
             }
-            var station = BuildArtStation(ctx, piece, container, id);
+            // the weapons builder leaves a hidden place for the station that the spot reveals with the piece
+            var slot = id < ctx.ArtStationSlots.Count ? ctx.ArtStationSlots[id] : null;
+            var station = BuildArtStation(ctx, piece, container, id, slot);
             station.Lvl_Text = windows.ArtStrip.Lvl_Text;
             station.Cost_Text = windows.ArtStrip.Cost_Text;
             station.BuyButton = windows.ArtStrip.BuyButton;
@@ -161,10 +155,10 @@ public static class UpgradesLevel
         }
     }
 
-    public static Art_Controller_SC BuildArtStation(LevelContext ctx, GameObject piece, GameObject? container, int id)
+    public static Art_Controller_SC BuildArtStation(LevelContext ctx, GameObject piece, GameObject? container, int id, GameObject? slot = null)
     {
         var at = piece.Transform.Position + ArtStationOffset;
-        var go = ctx.Scene.CreateObject(ArtStationName(id), piece.Transform);
+        var go = slot ?? ctx.Scene.CreateObject(ArtStationName(id), piece.Transform);
         go.Transform.Position = at;
         go.Layer = LevelContext.LayerStationZone;
         var zone = go.AddComponent<BoxCollider>();
@@ -219,13 +213,7 @@ public static class UpgradesLevel
             s.Factory_Animator = factory.Transform.GetChild(0).GameObject.GetComponent<Animator>();
         var fx = go.CreateChild("UpgradeEffect");
         fx.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
-        var ps = fx.AddComponent<ParticleEffect>();
-        ps.Style = ParticleStyle.Sparks;
-        ps.Color = Color.FromRgb(255, 220, 90);
-        ps.PlayOnAwake = false;
-        ps.Duration = 0.6f;
-        ps.Count = 30;
-        s.PS = ps;
+        s.PS = ctx.Level.Effects.WallComplete.AddTo(fx, playOnAwake: false);
     }
 
     static void BuildUnitsStation(LevelContext ctx)

@@ -105,6 +105,8 @@ public class StationTests
             s.SetInt("GameWaveLevel_", 1); // the artillery shows from the second wave on
             s.SetInt("TurretStation_2_Lvl", 3);
             s.SetInt("ArtStation_0_Lvl", 3);
+            s.SetInt("ArtBuy_0_Open", 1); // both pieces bought, so their stations stand
+            s.SetInt("ArtBuy_1_Open", 1);
             s.SetInt("FactoryStation_Lvl", 4);
         });
         r.Rig.Step();
@@ -134,6 +136,7 @@ public class StationTests
         {
             s.SetInt("GameWaveLevel_", 1);
             s.SetInt("ArtStation_0_Lvl", 9);
+            s.SetInt("ArtBuy_0_Open", 1);
         });
         r.SetMoney(5000);
         r.Stand(ArtSpot0);
