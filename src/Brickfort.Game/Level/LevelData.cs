@@ -105,6 +105,7 @@ public sealed class LevelData
     public required FortificationsData Fortifications { get; init; }
     public required EffectsData Effects { get; init; }
     public required WeaponsData Weapons { get; init; }
+    public required UpgradesData Upgrades { get; init; }
 
     /// <summary>Every level file, read and checked; the first fault throws <see cref="LevelDataException"/>.</summary>
     public static LevelData Load(DataAssets data) => new()
@@ -115,6 +116,7 @@ public sealed class LevelData
         Fortifications = Read<FortificationsData>(data, FortificationsData.File),
         Effects = Read<EffectsData>(data, EffectsData.File),
         Weapons = Read<WeaponsData>(data, WeaponsData.File),
+        Upgrades = Read<UpgradesData>(data, UpgradesData.File),
     };
 
     /// <summary>One level file (<paramref name="fileName"/> inside <see cref="Folder"/>), read and checked.</summary>

@@ -51,7 +51,7 @@ public class UpgradeRunTests : IDisposable
         var station = scene.Find("TurretStation_1")!.GetComponent<Stolb_Upgrade_Controller>()!;
         var turretWindow = scene.Find(WindowsLevel.TurretWindowName)!;
 
-        int turret = UpgradesLevel.TurretCostBox[0];
+        int turret = LevelData.Read<UpgradesData>(services.Data, UpgradesData.File).Stations.TurretCostBox[0];
         int damage = services.Data.Load<UPGGunProperty>("Upgrades/TurretDamage.json").Cost(1);
         Assert.Equal(1, station.Lvl);
         Assert.Equal(1, services.Settings.GetInt("GunTurretDamageLvl_1_"));
@@ -70,7 +70,7 @@ public class UpgradeRunTests : IDisposable
         Assert.Equal(50 + 100 - turret - damage, scene2.FindComponent<GameController>()!.GetMoney);
         var station2 = scene2.Find("TurretStation_1")!.GetComponent<Stolb_Upgrade_Controller>()!;
         Assert.Equal(1, station2.Lvl);
-        Assert.Equal(UpgradesLevel.TurretCostBox[1], station2.Cost);
+        Assert.Equal(LevelData.Read<UpgradesData>(services.Data, UpgradesData.File).Stations.TurretCostBox[1], station2.Cost);
         var models = scene2.Find("Stolb_1")!.Transform.GetChild(Stolb_Upgrade_Controller.ModelContainerChild);
         Assert.True(models.GetChild(0).GameObject.ActiveInHierarchy);
         Assert.False(station2.OBjObj!.ActiveSelf);

@@ -158,7 +158,7 @@ public class WindowTests
         var canvas = f.Scene.CreateObject("Canvas");
         canvas.AddComponent<UIRect>().Stretch();
         w.Transform.SetParent(canvas.Transform);
-        var manager = WindowsLevel.CreateTabs(w, "Units", ["A", "B"]);
+        var manager = new WindowsLevel.Kit(StationRig.Data, Color.Yellow).CreateTabs(w, "Units", ["A", "B"]);
         var (tab1, tab2) = (manager.tabs[0], manager.tabs[1]);
 
         f.UI.Show(UIController.UIWindow.Type.Units);
