@@ -306,6 +306,14 @@ public sealed class WallController : Component
         }
     }
 
+    /// <summary>A worker unloading here asks to give one brick, for the lowest free slot. No push-out, no tutorial step.</summary>
+    public void PomoshnikZapros(PomosnikController PcC)
+    {
+        if (PcC == null || Build_Count >= BuildBox_Object.Length) return;
+        int slot = LowestFree();
+        PcC.BuildingZapros(BuildBox_Transform[slot], BuildBox_Object[slot], MyController ?? this, slot);
+    }
+
     int LowestFree()
     {
         for (int i = 0; i < BuildBox_Bool.Length; i++)

@@ -91,17 +91,19 @@ public sealed class GameController : Component
     public void MoneyPlus(int Plus) => ChangeMoney(Plus);
 
     /// <summary>Purchase steps and station upgrades; callers check affordability first.</summary>
-    public void MoneyMinis(int Minus) => ChangeMoney(-Minus);
+    public void MoneyMinis(int Minus) => ChangeMoney(-(long)Minus);
 
     public void RemoveMoney(int _remove)
     {
-        ChangeMoney(-_remove);
+        ChangeMoney(-(long)_remove);
         Log.Info("Remove money. New value money " + Money.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    void ChangeMoney(int delta)
+    // saturates at the limits of the stored integer: a wrapped sum turned a rich player's coins into a
+    // debt of two billion, and the store kept it
+    void ChangeMoney(long delta)
     {
-        Money += delta;
+        Money = (int)Math.Clamp(Money + delta, int.MinValue, int.MaxValue);
         Settings.SetInt(SaveKeys.Money, Money);
         MoneyTextUpdate();
     }
@@ -146,10 +148,30 @@ public sealed class GameController : Component
     public void ArtBuyZapros(ArtBuyController ArtSC)
     {
         if (Money <= 0) return;
+        int n = PayStep();
+        ArtSC.ArtSuccsefullBuy(n);
+        StepPulse();
+    }
+
+    /// <summary>The same step for a tent's stepwise payment.</summary>
+    public void PalatkaBuyZapros(PalatkaController PC_SC)
+    {
+        if (Money <= 0) return;
+        int n = PayStep();
+        PC_SC.PalatkaSuccsefullBuy(n);
+        StepPulse();
+    }
+
+    int PayStep()
+    {
         int n = Money < 3 ? 1 : 3;
         MoneyMinis(n);
-        ArtSC.ArtSuccsefullBuy(n);
-        // shared with the tents' steps: one pulse for every second step of either
+        return n;
+    }
+
+    // shared by the artillery spots' and the tents' steps: one pulse for every second step of either
+    void StepPulse()
+    {
         vibr2++;
         if (vibr2 == 2)
         {

@@ -23,6 +23,7 @@ public sealed class LevelContext
     public const int LayerZone = 15;       // purchase, build and station zones that wait for the character
     public const int LayerDebrisFloor = 16; // the floor knocked-out bricks land on; it meets nothing else
     public const int LayerWeaponZone = 17; // turret zones and shell blasts: they see enemy bodies only
+    public const int LayerWorker = 18;     // workers' bodies; they meet the walls only
     public const int LayerStationZone = 19; // upgrade station zones: they meet the character only
 
     /// <summary>The layers by the names Level/collisions.json uses for them.</summary>
@@ -31,6 +32,7 @@ public sealed class LevelContext
         ["Default"] = LayerDefault, ["Player"] = LayerPlayer, ["Enemy"] = LayerEnemy, ["EnemyZone"] = LayerEnemyZone,
         ["PlayerZone"] = LayerPlayerZone, ["Wall"] = LayerWall, ["Bullet"] = LayerBullet, ["Brick"] = LayerBrick,
         ["Zone"] = LayerZone, ["DebrisFloor"] = LayerDebrisFloor, ["WeaponZone"] = LayerWeaponZone, ["StationZone"] = LayerStationZone,
+        ["Worker"] = LayerWorker,
     };
 
     // ---- tags ---------------------------------------------------------------------------------------
@@ -123,4 +125,9 @@ public sealed class LevelContext
     /// the place for the piece's upgrade station.
     /// </summary>
     public List<GameObject> ArtStationSlots = new();
+
+    // ---- tents and workers (TentsLevel) ------------------------------------------------------------
+    public PalatkaManager? PalatkaManager;
+    /// <summary>The workers in tent order; each is inactive until its tent is bought.</summary>
+    public List<PomosnikController> Workers = new();
 }

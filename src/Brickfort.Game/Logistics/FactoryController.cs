@@ -127,6 +127,13 @@ public sealed class FactoryController : Component
         }
     }
 
+    /// <summary>A worker asks for one brick: it is offered the newest, as the character is.</summary>
+    public void PomoshnikZapros(PomosnikController PcC)
+    {
+        int i = HighestOccupied();
+        if (i >= 0 && PcC != null && BagBrick != null) PcC.CollectZapros(BagBrick, ActiveBricks[i]!, i);
+    }
+
     int HighestOccupied()
     {
         for (int i = ActiveBricks.Length - 1; i >= 0; i--)

@@ -53,6 +53,10 @@ public sealed class LevelDataTests : IDisposable
         Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerEnemy));
         Assert.False(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerEnemyZone, LevelContext.LayerWall));
         Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerPlayerZone, LevelContext.LayerPlayer));
+        // workers are kept out of walls and hold nobody up
+        Assert.False(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerWorker, LevelContext.LayerWall));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerWorker, LevelContext.LayerPlayer));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerWorker, LevelContext.LayerWorker));
         // a layer the level does not name meets nothing, not even itself
         Assert.True(scene.Physics.GetIgnoreLayerCollision(3, 3));
         Assert.True(scene.Physics.GetIgnoreLayerCollision(3, LevelContext.LayerDefault));
@@ -71,6 +75,8 @@ public sealed class LevelDataTests : IDisposable
     [InlineData("weapons.json", @"""ArtBuy_1""", @"""ArtBuy_0""", @"Level/weapons.json: artillery.spots[1].name: ""ArtBuy_0"" is taken by another spot")]
     [InlineData("weapons.json", @"""barrels"": \[1, 1, 2, 2, 3, 3, 4, 4, 6, 6\]", @"""barrels"": [1, 2]", "Level/weapons.json: turret.barrels: expected 10 numbers, found 2")]
     [InlineData("weapons.json", @"""impactPoints"": 8", @"""impactPoints"": 0", "Level/weapons.json: artillery.impactPoints: expected 1 or more, found 0")]
+    [InlineData("tents.json", @"""price"": 150", @"""price"": 0", "Level/tents.json: tents[0].price: expected a number above 0, found 0")]
+    [InlineData("tents.json", @"\[\[1.4, 0, -1.7\], ", "[", "Level/tents.json: loadingOffsets: expected at least 3 points, one per tent, found 2")]
     public void A_broken_value_names_the_file_and_the_field(string file, string pattern, string replacement, string expected)
     {
         Edit(file, pattern, replacement);
