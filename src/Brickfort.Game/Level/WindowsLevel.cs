@@ -35,6 +35,8 @@ public static class WindowsLevel
         public StationStrip TurretStrip = null!, ArtStrip = null!, FactoryStrip = null!;
         /// <summary>The empty area of the units window, for its lists.</summary>
         public GameObject UnitsContent = null!;
+        /// <summary>The builder of the windows' parts, for rows made later in the same look.</summary>
+        public Kit Kit = null!;
     }
 
     public static Windows Build(LevelContext ctx)
@@ -42,7 +44,8 @@ public static class WindowsLevel
         var gc = ctx.GameController;
         var up = ctx.Upgrades;
         var k = new Kit(ctx.Level.Upgrades, ctx.Level.Palette.Coin);
-        var w = new Windows();
+        var w = new Windows { Kit = k };
+        ctx.Windows = w;
         w.Controller = ctx.Scene.CreateObject("UIController").AddComponent<UIController>();
 
         w.Turret = k.CreateWindow(ctx.CanvasRoot, TurretWindowName, "TURRET");
