@@ -143,18 +143,20 @@ public static class WindowsLevel
         /// value with its unit, level, and a buy button with the price and a coin (the open look) or "MAX"
         /// (the locked look). The button calls the row's own click.
         /// </summary>
-        public UpgradeContainer CreateRow(GameObject window, string name, string buttonName, int index)
+        public UpgradeContainer CreateRow(GameObject window, string name, string buttonName, int index) =>
+            CreateRowAt(window, name, buttonName, index, L.Margin, L.FirstRowTop + index * (L.RowHeight + L.RowGap), Width);
+
+        /// <summary>The same row anywhere: at (<paramref name="x"/>, <paramref name="top"/>) from its parent's top-left corner, <paramref name="width"/> wide.</summary>
+        public UpgradeContainer CreateRowAt(GameObject parent, string name, string buttonName, int index, float x, float top, float width)
         {
-            float top = L.FirstRowTop + index * (L.RowHeight + L.RowGap);
-            float width = L.Size.X - 2 * L.Margin;
-            var row = Place(window, name, L.Margin, top, width, L.RowHeight).GameObject;
+            var row = Place(parent, name, x, top, width, L.RowHeight).GameObject;
             Panel(row, C.Row);
             var uc = row.AddComponent<UpgradeContainer>();
             uc.SetIndex(index);
 
             float pad = L.Padding;
             var icon = Place(row, "Icon", pad, (L.RowHeight - L.IconSize) * 0.5f, L.IconSize, L.IconSize).GameObject.AddComponent<Image>();
-            icon.Color = index == 0 ? C.FirstIcon : C.SecondIcon;
+            icon.Color = index % 2 == 0 ? C.FirstIcon : C.SecondIcon;
             icon.RaycastTarget = false;
             uc.imgIcon = icon;
             // three text lines beside the icon; the level over the buy button on the right

@@ -87,6 +87,23 @@ public class StationTests
     }
 
     [Fact]
+    public void The_units_station_opens_its_titled_window_after_the_fill_and_closes_it_when_left()
+    {
+        var r = new StationRig();
+        var window = r.Window(WindowsLevel.UnitsWindowName);
+        r.Stand(S.UnitsStation + new Vector3(0, 1.5f, 0));
+        r.Run(1.45);
+        Assert.False(window.ActiveSelf);
+        r.Run(0.1);
+        Assert.True(window.ActiveSelf);
+        r.Run(0.5);
+        Assert.NotNull(r.Scene.Canvas.FindButton("UnitsTab2"));
+        r.Away();
+        r.Run(0.3);
+        Assert.False(window.ActiveSelf);
+    }
+
+    [Fact]
     public void A_pillar_station_with_a_turret_opens_its_window_while_the_player_keeps_steering()
     {
         var r = new StationRig(s => s.SetInt("TurretStation_2_Lvl", 1));
