@@ -276,9 +276,8 @@ public sealed class EnemyController : Component
         if (partidleDestroy != null)
         {
             var at = (ShotTransform ?? Transform).Position;
-            var fx = Instantiate(partidleDestroy, at, Quaternion.Identity);
-            fx.SetActive(true);
-            Destroy(fx, 3f);
+            var fx = TemplatePool.Take(Scene!, partidleDestroy, at, Quaternion.Identity);
+            TemplatePool.GiveAfter(fx, 3f);
         }
         Destroy(GameObject);
     }

@@ -58,7 +58,8 @@ public sealed class FrameStatsTests : IDisposable
             stats.RecordSimulation(Ticks(0.5), 0, loadedScene: false);
         }
         var buffer = new char[256];
-        stats.WriteRecent(buffer);
+        // formatting code settles (first-call caches) before the count starts
+        for (int i = 0; i < 50; i++) stats.WriteRecent(buffer);
         long before = GC.GetAllocatedBytesForCurrentThread();
         int n = 0;
         for (int i = 0; i < 100; i++)
