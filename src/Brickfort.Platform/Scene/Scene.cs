@@ -236,7 +236,10 @@ public sealed class Scene
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed object '{template.Name}'");
         if (!_copyPlans.TryGetValue(template, out var plan) || !plan.Matches(template))
+        {
+            if (_copyPlans.Count >= 256) ForgetDestroyedTemplates();
             _copyPlans[template] = plan = CopyPlan.Build(template);
+        }
         // a constructor that copies another template gets slots of its own
         var copies = _copySlots is { } kept && kept.Length >= plan.SlotCount ? kept : new object?[Math.Max(plan.SlotCount, 64)];
         _copySlots = null;
@@ -309,6 +312,15 @@ public sealed class Scene
             Array.Clear(copies, 0, plan.SlotCount);
             _copySlots = copies;
         }
+    }
+
+    // copies of live objects used as templates come and go: their plans must not pile up
+    void ForgetDestroyedTemplates()
+    {
+        List<GameObject>? gone = null;
+        foreach (var kv in _copyPlans)
+            if (kv.Key.IsDestroyed) (gone ??= new()).Add(kv.Key);
+        if (gone != null) foreach (var t in gone) _copyPlans.Remove(t);
     }
 
     void RegisterTree(GameObject go)
