@@ -19,6 +19,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         // one fixed place in both of our shaders: raylib leaves the per-instance step set on the
         // mesh's vertex array, so any other input landing here in the other shader would be garbled
         layout(location = 12) in mat4 instanceTransform;
@@ -29,8 +30,10 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec3 fragLight;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             // the cofactors of the placement turn normals as its inverse transpose would, at a
             // third of the cost; the determinant's sign keeps mirrored shapes facing out
@@ -53,7 +56,9 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec2 fragUv;
         in vec3 fragLight;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
+        uniform int vertexColors;  // merged scenery: colour in rgb, speckle in alpha
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 fillDir;
@@ -158,14 +163,16 @@ internal sealed unsafe class LitShader : IDisposable
                 finalColor = vec4(colDiffuse.rgb, a);
                 return;
             }
-            vec3 c = colDiffuse.rgb;
+            vec4 base = vertexColors == 1 ? vec4(fragColor.rgb, 1.0) : colDiffuse;
+            float speckle = vertexColors == 1 ? fragColor.a : look.y;
+            vec3 c = base.rgb;
             vec3 toEye = viewPos - fragPos;
             float dist = length(toEye);
-            if (look.y > 0.0) {
+            if (speckle > 0.0) {
                 // two scales of the same tiling speckle, read in world space so it never swims
                 float fine = texture(noiseMap, fragPos.xz * 0.55).r;
                 float broad = texture(noiseMap, fragPos.xz * 0.09 + vec2(0.37, 0.71)).r;
-                c *= 1.0 + look.y * ((fine - 0.5) * 0.22 + (broad - 0.5) * 0.26);
+                c *= 1.0 + speckle * ((fine - 0.5) * 0.22 + (broad - 0.5) * 0.26);
             }
             if (mode == 0) {
                 vec3 n = normalize(fragNormal);
@@ -196,7 +203,7 @@ internal sealed unsafe class LitShader : IDisposable
             }
             float haze = smoothstep(fogParams.x, fogParams.y, dist) * fogParams.z;
             vec3 fog = skyAt(-toEye.y / max(dist, 1e-4));
-            finalColor = vec4(mix(c, fog, haze), colDiffuse.a);
+            finalColor = vec4(mix(c, fog, haze), base.a);
         }
         """;
 
@@ -205,10 +212,10 @@ internal sealed unsafe class LitShader : IDisposable
     const int ShadowUnit = 1, NoiseUnit = 2;
 
     readonly int _locMode, _locLightDir, _locLightColor, _locFillDir, _locFillColor, _locSky, _locGround, _locViewPos,
-        _locHorizon, _locZenith, _locFog, _locShadow, _locLightVP, _locNormalOffset, _locLook, _locColor, _locMvp;
+        _locHorizon, _locZenith, _locFog, _locShadow, _locLightVP, _locNormalOffset, _locLook, _locColor, _locMvp, _locVertexColors;
     readonly Texture2D _noise;
     uint _shadowTexture;
-    int _mode = -1;
+    int _mode = -1, _vertexColors = -1;
     Vector4 _look = new(-1);
 
     /// <param name="widePcf">Softer shadow edges for more shadow-map reads per pixel.</param>
@@ -237,6 +244,7 @@ internal sealed unsafe class LitShader : IDisposable
         _locLook = Loc("look");
         _locColor = Loc("colDiffuse");
         _locMvp = Loc("mvp");
+        _locVertexColors = Loc("vertexColors");
         Raylib.SetShaderValue(Shader, Loc("shadowMap"), ShadowUnit, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(Shader, Loc("noiseMap"), NoiseUnit, ShaderUniformDataType.Int);
         _noise = NoiseTexture(128);
@@ -308,6 +316,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Colour and look of the next draw; the shader must be current (see <see cref="Begin"/>).</summary>
     public void SetBatch(Raylib_cs.Color color, in BatchLook look)
     {
+        SetVertexColors(0);
         var c = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
         Rlgl.SetUniform(_locColor, &c, (int)ShaderUniformDataType.Vec4, 1);
         if (look.Mode != _mode)
@@ -322,6 +331,20 @@ internal sealed unsafe class LitShader : IDisposable
             _look = l;
             Rlgl.SetUniform(_locLook, &l, (int)ShaderUniformDataType.Vec4, 1);
         }
+    }
+
+    /// <summary>The next draws are merged scenery: lit, colours and speckle from the vertices.</summary>
+    public void SetMerged()
+    {
+        SetBatch(new Raylib_cs.Color(255, 255, 255, 255), BatchLook.Lit);
+        SetVertexColors(1);
+    }
+
+    void SetVertexColors(int on)
+    {
+        if (on == _vertexColors) return;
+        _vertexColors = on;
+        Rlgl.SetUniform(_locVertexColors, &on, (int)ShaderUniformDataType.Int, 1);
     }
 
     void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);

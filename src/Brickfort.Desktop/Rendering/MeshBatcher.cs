@@ -205,8 +205,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
     /// Draws the opaque groups: shapes first, then the flat ground pieces from the highest down, so the
     /// depth test throws away the ground they cover (and the grass under the sand) before it is shaded.
     /// </summary>
-    public void DrawOpaque(LitShader shader, MeshLibrary meshes)
+    public void DrawOpaque(LitShader shader, MeshLibrary meshes, StaticMeshes scenery)
     {
+        scenery.DrawSolids(shader);
         _planes.Clear();
         foreach (var b in _used)
         {
@@ -216,6 +217,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         }
         _planes.Sort(HighestFirst);
         foreach (var b in _planes) DrawBatch(b, shader, meshes);
+        scenery.DrawGround(shader);
     }
 
     static readonly Comparison<Batch> HighestFirst = static (a, b) => Top(b).CompareTo(Top(a));
@@ -241,10 +243,11 @@ internal sealed unsafe class MeshBatcher : IDisposable
     }
 
     /// <summary>The casters once more through <paramref name="depthShader"/>, for the shadow map.</summary>
-    public void DrawCasters(uint depthShader, int mvpLocation, in Matrix4x4 viewProjection, MeshLibrary meshes)
+    public void DrawCasters(uint depthShader, int mvpLocation, in Matrix4x4 viewProjection, MeshLibrary meshes, StaticMeshes scenery)
     {
         Rlgl.EnableShader(depthShader);
         Rlgl.SetUniformMatrix(mvpLocation, Matrix4x4.Transpose(viewProjection));
+        scenery.DrawCasters();
         foreach (var b in _used)
         {
             if (b.Casters.Count == 0) continue;
@@ -266,6 +269,15 @@ internal sealed unsafe class MeshBatcher : IDisposable
     internal static void Draw(Mesh mesh, InstanceList list)
     {
         Rlgl.EnableVertexArray(mesh.VaoId);
+        BindInstances(list);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, list.Count);
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Points the bound vertex array's instance slots at the list's buffer, one matrix per instance.</summary>
+    internal static void BindInstances(InstanceList list)
+    {
         Rlgl.EnableVertexBuffer(list.Vbo);
         for (uint i = 0; i < 4; i++)
         {
@@ -273,9 +285,6 @@ internal sealed unsafe class MeshBatcher : IDisposable
             Rlgl.SetVertexAttribute(InstanceLocation + i, 4, GlFloat, false, sizeof(Matrix4x4), (int)(i * 16));
             Rlgl.SetVertexAttributeDivisor(InstanceLocation + i, 1);
         }
-        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, list.Count);
-        Rlgl.DisableVertexBuffer();
-        Rlgl.DisableVertexArray();
     }
 
     public void Dispose()

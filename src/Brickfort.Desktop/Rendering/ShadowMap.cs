@@ -164,7 +164,7 @@ internal sealed unsafe class ShadowMap : IDisposable
     };
 
     /// <summary>Draws the batches' opaque shapes into the map from the light's <paramref name="viewProjection"/>.</summary>
-    public void Render(MeshBatcher batcher, MeshLibrary meshes, in Matrix4x4 viewProjection)
+    public void Render(MeshBatcher batcher, MeshLibrary meshes, StaticMeshes scenery, in Matrix4x4 viewProjection)
     {
         if (!Valid) return;
         Rlgl.DrawRenderBatchActive();
@@ -180,7 +180,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.ClearScreenBuffers();
         // the faces turned away from the sun: a lit face then never shadows itself
         Rlgl.SetCullFace(0);
-        batcher.DrawCasters(_shader.Id, _mvpLoc, viewProjection, meshes);
+        batcher.DrawCasters(_shader.Id, _mvpLoc, viewProjection, meshes, scenery);
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
         // what follows in the frame is 2D until the camera's pass turns depth on again

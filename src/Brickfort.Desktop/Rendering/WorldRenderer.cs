@@ -51,6 +51,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly LitShader _shader;
     readonly MeshLibrary _meshes = new();
     readonly MeshBatcher _batcher;
+    readonly StaticSet _still;
+    readonly StaticMeshes _scenery;
     readonly List<ParticleSprite> _sprites = new();
     readonly List<ParticleSprite> _allSprites = new();
     readonly WorldTextDrawer _texts;
@@ -60,7 +62,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(FontSet fonts, RenderQuality quality)
     {
         Quality = quality;
-        _batcher = new MeshBatcher(quality.Detail > 0 ? Detail.Full : Detail.Lean);
+        var detail = quality.Detail > 0 ? Detail.Full : Detail.Lean;
+        _batcher = new MeshBatcher(detail);
+        _scenery = new StaticMeshes(detail);
+        _still = new StaticSet(_scenery.VertexCount);
         _shadowMap = new ShadowMap(quality.ShadowMapSize);
         _shader = new LitShader(WideShadowFilter, _shadowMap.DepthCompare);
         _texts = new WorldTextDrawer(fonts);
@@ -92,7 +97,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public RenderQuality Quality { get; }
     public int LastInstanceCount => _batcher.InstanceCount;
     public int LastCulledCount => _batcher.CulledCount;
-    public int LastDrawCalls => _batcher.DrawCalls;
+    public int LastDrawCalls => _batcher.DrawCalls + _scenery.DrawCalls;
+    public int LastStaticCount => _still.StaticCount;
 
     /// <summary>The camera's combined view and projection of the last frame (row-vector convention).</summary>
     public Matrix4x4 ViewProjection { get; private set; } = Matrix4x4.Identity;
@@ -124,22 +130,29 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Vector3 camRight = camT.Right, camUp = camT.Up, camForward = camT.Forward;
 
         var meshes = lists.MeshRenderers;
+        _still.BeginFrame();
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            Matrix4x4 world = r.WorldMatrix;
             var look = LookOf(r.Material);
-            if (r.Mesh == PrimitiveMesh.Billboard)
+            var color = ToRl(r.Color);
+            var shape = ShapeOf(r.Mesh);
+            bool badge = r.Mesh == PrimitiveMesh.Billboard;
+            if (badge) look.Mode = LitShader.ModeBadge;
+            // still, solid, plain pieces go into the merged scenery, drawn by the cell
+            bool mergeable = !badge && color.A == 255 && !look.Outline;
+            if (!_still.Track(r, look.Key(shape, Detail.Full, color), mergeable, out var world))
             {
-                look.Mode = LitShader.ModeBadge;
-                world = FacingCamera(world, camRight, camUp, camForward);
+                if (badge) world = FacingCamera(world, camRight, camUp, camForward);
+                _batcher.Add(shape, world, color, look, view, shadows ? casters : Frustum.Everything, shadows);
             }
-            _batcher.Add(ShapeOf(r.Mesh), world, ToRl(r.Color), look, view, shadows ? casters : Frustum.Everything, shadows);
             if (r.CastsBlobShadow) AddBlobShadow(world, r.Mesh, view);
         }
+        _still.EndFrame();
+        _scenery.Sync(_still, view, casters, shadows);
         _batcher.Upload();
         FrameProfile.Mark("collect");
-        if (shadows) _shadowMap.Render(_batcher, _meshes, lightVP);
+        if (shadows) _shadowMap.Render(_batcher, _meshes, _scenery, lightVP);
         FrameProfile.Mark("shadowmap");
 
         // BeginMode3D flushes 2D work and sets up depth; our own matrices replace its camera
@@ -151,7 +164,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shader.SetView(camPos, SkyHorizon, SkyZenith, MathF.Min(45f, far * 0.3f), MathF.Min(170f, far), 0.75f);
         _shader.SetShadow(shadows ? _shadowMap : null, lightVP, texel, depthRange, ShadowStrength);
         _shader.Begin(ViewProjection);
-        _batcher.DrawOpaque(_shader, _meshes);
+        _batcher.DrawOpaque(_shader, _meshes, _scenery);
         _shader.End();
         FrameProfile.Mark("opaque");
         DrawSky(camRot, cam.FieldOfView);
@@ -420,6 +433,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadTexture(_puff);
         Raylib.UnloadTexture(_coin);
         _batcher.Dispose();
+        _scenery.Dispose();
         _meshes.Dispose();
         _shadowMap.Dispose();
         _shader.Dispose();
