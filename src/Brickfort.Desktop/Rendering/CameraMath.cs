@@ -4,51 +4,23 @@ using Brickfort.Platform;
 namespace Brickfort.Desktop.Rendering;
 
 /// <summary>
-/// View and projection for the scene's camera. All matrices here use System.Numerics' row-vector
-/// convention (v * M), like <see cref="Platform.Transform.LocalToWorld"/>; raylib wants them transposed.
+/// View and projection for the scene's camera: the camera's own sums (<see cref="Camera"/>), so what
+/// the game reckons is on screen is what is drawn. All matrices use System.Numerics' row-vector
+/// convention (v * M); raylib wants them transposed.
 ///
-/// The view maps our left-handed world (x right, y up, z forward) onto OpenGL's right-handed eye
-/// space (x right, y up, looking down -z): eye = (dot(p, right), dot(p, up), -dot(p, forward)).
-/// That is a reflection, which is why +x ends up on the right of the screen and why every front face
-/// is wound the other way round (see <see cref="PrimitiveGeometry"/>).
+/// The view is a reflection (our world is left-handed, OpenGL's eye space right-handed), which is why
+/// +x ends up on the right of the screen and why every front face is wound the other way round (see
+/// <see cref="PrimitiveGeometry"/>).
 /// </summary>
 internal static class CameraMath
 {
-    public static Matrix4x4 View(Vector3 position, Quaternion rotation)
-    {
-        Vector3 r = Vector3.Transform(MathX.Right, rotation);
-        Vector3 u = Vector3.Transform(MathX.Up, rotation);
-        Vector3 f = Vector3.Transform(MathX.Forward, rotation);
-        return new Matrix4x4(
-            r.X, u.X, -f.X, 0,
-            r.Y, u.Y, -f.Y, 0,
-            r.Z, u.Z, -f.Z, 0,
-            -Vector3.Dot(position, r), -Vector3.Dot(position, u), Vector3.Dot(position, f), 1);
-    }
+    public static Matrix4x4 View(Vector3 position, Quaternion rotation) => Camera.View(position, rotation);
 
     /// <summary>OpenGL perspective (depth -1..1) with a vertical field of view in degrees.</summary>
-    public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
-    {
-        fovYDegrees = Math.Clamp(fovYDegrees, 1f, 179f);
-        if (!(aspect > 0) || !float.IsFinite(aspect)) aspect = 1f;
-        if (!(near > 0)) near = 0.01f;
-        if (!(far > near)) far = near + 1000f;
-        float f = 1f / MathF.Tan(fovYDegrees * MathX.Deg2Rad * 0.5f);
-        return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (near - far), -1,
-            0, 0, 2 * far * near / (near - far), 0);
-    }
+    public static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far) =>
+        Camera.Perspective(fovYDegrees, aspect, near, far);
 
     /// <summary>Where a world point lands on a screen of <paramref name="size"/> pixels, origin bottom-left, y up; false behind the camera.</summary>
-    public static bool WorldToScreen(Vector3 world, Matrix4x4 viewProjection, Vector2 size, out Vector2 screen)
-    {
-        var clip = Vector4.Transform(new Vector4(world, 1), viewProjection);
-        screen = default;
-        if (clip.W <= 1e-6f) return false;
-        float x = clip.X / clip.W, y = clip.Y / clip.W;
-        screen = new Vector2((x * 0.5f + 0.5f) * size.X, (y * 0.5f + 0.5f) * size.Y);
-        return true;
-    }
+    public static bool WorldToScreen(Vector3 world, Matrix4x4 viewProjection, Vector2 size, out Vector2 screen) =>
+        Camera.WorldToScreen(world, viewProjection, size, out screen);
 }

@@ -125,4 +125,44 @@ public sealed class LaunchOptionsTests : IDisposable
             Assert.Contains(expected, err);
         }
     }
+
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("720x1280", 720, 1280)]
+    [InlineData("1920X1080", 1920, 1080)]
+    [InlineData("200x200", 200, 200)]
+    [InlineData("16384x16384", 16384, 16384)]
+    [InlineData("1280", 0, 0)]
+    [InlineData("1280x", 0, 0)]
+    [InlineData("x720", 0, 0)]
+    [InlineData("1280x720x3", 0, 0)]
+    [InlineData("1280*720", 0, 0)]
+    [InlineData("-1280x720", 0, 0)]
+    [InlineData("+1280x720", 0, 0)]
+    [InlineData(" 1280x720", 0, 0)]
+    [InlineData("1280.5x720", 0, 0)]
+    [InlineData("0x720", 0, 0)]
+    [InlineData("199x720", 0, 0)]
+    [InlineData("1280x16385", 0, 0)]
+    [InlineData("99999999999x720", 0, 0)]
+    public void Size_is_width_x_height_within_what_a_window_can_be(string text, int width, int height)
+    {
+        var (exit, o, _, err) = Parse("--size", text);
+        if (width == 0)
+        {
+            Assert.Equal(LaunchOptionsParser.ExitUsage, exit);
+            Assert.Null(o);
+            Assert.StartsWith($"error: --size takes WIDTHxHEIGHT with each side from 200 to 16384 pixels, not '{text}'", err);
+            return;
+        }
+        Assert.Null(exit);
+        Assert.Equal((width, height), o!.WindowSize);
+    }
+
+    [Fact]
+    public void Without_size_the_window_opens_at_the_default_size()
+    {
+        Assert.Null(Parse().options!.WindowSize);
+        Assert.Contains("--size", Parse("--help").stdout);
+    }
 }

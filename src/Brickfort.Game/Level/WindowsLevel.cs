@@ -1,0 +1,273 @@
+using System.Numerics;
+using Brickfort.Platform;
+
+namespace Brickfort.Game;
+
+/// <summary>
+/// The four upgrade windows on the canvas and the controller that opens them. Each window stands at
+/// the right of the screen, clear of the middle where the joystick takes its press, and its panel
+/// takes no presses itself: only its buttons do, so the player can always walk away to close it.
+/// Layout in canvas units from a window's top-left corner, y downwards; the numbers are at the top.
+/// A window is a titled frame (<see cref="CreateWindow"/>) with rows (<see cref="CreateRow"/>); the
+/// turret, artillery and factory windows add a strip for their station's level, price and buy button.
+/// </summary>
+public static class WindowsLevel
+{
+    public const string TurretWindowName = "TurretWindow";
+    public const string ArtWindowName = "ArtWindow";
+    public const string FactoryWindowName = "FactoryWindow";
+    public const string UnitsWindowName = "UnitsWindow";
+
+    /// <summary>What the station builder needs from one window: its station strip.</summary>
+    public sealed class StationStrip
+    {
+        public TextLabel Lvl_Text = null!;
+        public TextLabel Cost_Text = null!;
+        public Button BuyButton = null!;
+        public GameObject MaxButton = null!;
+    }
+
+    /// <summary>The windows made, for the station builder.</summary>
+    public sealed class Windows
+    {
+        public UIController Controller = null!;
+        public GameObject Turret = null!, Art = null!, Factory = null!, Units = null!;
+        public StationStrip TurretStrip = null!, ArtStrip = null!, FactoryStrip = null!;
+        /// <summary>The empty area of the units window, for its lists.</summary>
+        public GameObject UnitsContent = null!;
+        /// <summary>The builder of the windows' parts, for rows made later in the same look.</summary>
+        public Kit Kit = null!;
+    }
+
+    public static Windows Build(LevelContext ctx)
+    {
+        var gc = ctx.GameController;
+        var up = ctx.Upgrades;
+        var k = new Kit(ctx.Level.Upgrades, ctx.Level.Palette.Coin);
+        var w = new Windows { Kit = k };
+        ctx.Windows = w;
+        w.Controller = ctx.Scene.CreateObject("UIController").AddComponent<UIController>();
+
+        w.Turret = k.CreateWindow(ctx.CanvasRoot, TurretWindowName, "TURRET");
+        w.TurretStrip = k.CreateStrip(w.Turret, "TurretStation", "Turret model", gc, nameof(GameController.Stolb_Upgrade));
+        var turret = w.Turret.AddComponent<UIUpgradeTurret>();
+        turret.gunDamage = up.TurretDamage;
+        turret.damageContainer = k.CreateRow(w.Turret, "DamageRow", "TurretDamageButton", 0);
+        turret.gunSpeed = up.TurretFireRate;
+        turret.speedContainer = k.CreateRow(w.Turret, "SpeedRow", "TurretSpeedButton", 1);
+
+        w.Art = k.CreateWindow(ctx.CanvasRoot, ArtWindowName, "ARTILLERY");
+        w.ArtStrip = k.CreateStrip(w.Art, "ArtStation", "Artillery piece", gc, nameof(GameController.Art_Upgrade));
+        var art = w.Art.AddComponent<UIUpgradeArt>();
+        art.gunDamage = up.ArtDamage;
+        art.damageContainer = k.CreateRow(w.Art, "DamageRow", "ArtDamageButton", 0);
+        art.gunSpeed = up.ArtFireRate;
+        art.speedContainer = k.CreateRow(w.Art, "SpeedRow", "ArtSpeedButton", 1);
+
+        w.Factory = k.CreateWindow(ctx.CanvasRoot, FactoryWindowName, "FACTORY");
+        w.FactoryStrip = k.CreateStrip(w.Factory, "FactoryStation", "Machine", gc, nameof(GameController.Factory_Upgrade));
+        var factory = w.Factory.AddComponent<UIUpgradeFactory>();
+        factory.factoryProductionSpeed = up.FactoryProductionSpeed;
+        factory.productionContainer = k.CreateRow(w.Factory, "ProductionRow", "FactoryProductionButton", 0);
+        factory.factoryOutputCapacity = up.FactoryOutputCapacity;
+        factory.outputCapacity = k.CreateRow(w.Factory, "CapacityRow", "FactoryCapacityButton", 1);
+
+        w.Units = k.CreateWindow(ctx.CanvasRoot, UnitsWindowName, "UNITS");
+        k.CreateTabs(w.Units, "Units", ["PLAYER", "WORKERS"]);
+        w.UnitsContent = k.Content(w.Units);
+
+        var c = w.Controller;
+        c.windows.Add(new UIController.UIWindow { type = UIController.UIWindow.Type.Turret, window = w.Turret });
+        c.windows.Add(new UIController.UIWindow { type = UIController.UIWindow.Type.Art, window = w.Art });
+        c.windows.Add(new UIController.UIWindow { type = UIController.UIWindow.Type.Factory, window = w.Factory });
+        c.windows.Add(new UIController.UIWindow { type = UIController.UIWindow.Type.Units, window = w.Units });
+
+        // under the settings menu and the lose screen, which must stay on top
+        var menus = ctx.CanvasRoot.Transform.Find(HudLevel.SettingsMenuName) ?? ctx.LoseMenu?.Transform;
+        foreach (var root in new[] { w.Turret, w.Art, w.Factory, w.Units })
+        {
+            if (menus != null && menus.Parent == root.Transform.Parent) root.Transform.SetSiblingIndex(menus.GetSiblingIndex());
+            root.Transform.LocalScale = Vector3.Zero;
+            root.SetActive(false);
+            ctx.UiPanels.Add(root);
+        }
+        return w;
+    }
+
+    /// <summary>
+    /// Builds windows, rows, station strips and tabs to the layout and look of Level/upgrades.json;
+    /// other windows (the units window's lists) reuse it for rows of the same kind.
+    /// </summary>
+    public sealed class Kit
+    {
+        readonly UpgradesData.WindowsData L;
+        readonly UpgradesData.LookData C;
+        readonly UpgradesData.FontsData F;
+        readonly Color _coin;
+
+        public Kit(UpgradesData data, Color coin)
+        {
+            L = data.Windows;
+            C = data.Look;
+            F = data.Windows.Fonts;
+            _coin = coin;
+        }
+
+        float Width => L.Size.X - 2 * L.Margin;
+
+        /// <summary>The empty area under a window's tabs, for lists.</summary>
+        public GameObject Content(GameObject window)
+        {
+            float top = L.TabTop + L.TabSize.Y + L.RowGap;
+            return Place(window, "Content", L.Margin, top, Width, L.Size.Y - top - L.Margin).GameObject;
+        }
+
+        /// <summary>A closed window: panel, title bar and title; rows, strips and tabs go under it.</summary>
+        public GameObject CreateWindow(GameObject canvasRoot, string name, string title)
+        {
+            var go = canvasRoot.CreateChild(name);
+            var r = go.AddComponent<UIRect>();
+            r.AnchorMin = r.AnchorMax = new Vector2(1f, 0.5f);
+            r.Pivot = new Vector2(1f, 0.5f);
+            r.AnchoredPosition = L.Offset;
+            r.SizeDelta = L.Size;
+            Panel(go, C.Panel);
+            var bar = Place(go, "TitleBar", 0, 0, L.Size.X, L.TitleHeight);
+            Panel(bar.GameObject, C.TitleBar);
+            Label(Place(bar.GameObject, "Title", 0, 0, L.Size.X, L.TitleHeight).GameObject, title, L.TitleSize, TextAlign.Center, C.Ink);
+            return go;
+        }
+
+        /// <summary>
+        /// A row at position <paramref name="index"/> under the window's strip: icon, title, description,
+        /// value with its unit, level, and a buy button with the price and a coin (the open look) or "MAX"
+        /// (the locked look). The button calls the row's own click.
+        /// </summary>
+        public UpgradeContainer CreateRow(GameObject window, string name, string buttonName, int index) =>
+            CreateRowAt(window, name, buttonName, index, L.Margin, L.FirstRowTop + index * (L.RowHeight + L.RowGap), Width);
+
+        /// <summary>The same row anywhere: at (<paramref name="x"/>, <paramref name="top"/>) from its parent's top-left corner, <paramref name="width"/> wide.</summary>
+        public UpgradeContainer CreateRowAt(GameObject parent, string name, string buttonName, int index, float x, float top, float width)
+        {
+            var row = Place(parent, name, x, top, width, L.RowHeight).GameObject;
+            Panel(row, C.Row);
+            var uc = row.AddComponent<UpgradeContainer>();
+            uc.SetIndex(index);
+
+            float pad = L.Padding;
+            var icon = Place(row, "Icon", pad, (L.RowHeight - L.IconSize) * 0.5f, L.IconSize, L.IconSize).GameObject.AddComponent<Image>();
+            icon.Color = index % 2 == 0 ? C.FirstIcon : C.SecondIcon;
+            icon.RaycastTarget = false;
+            uc.imgIcon = icon;
+            // three text lines beside the icon; the level over the buy button on the right
+            float textX = pad + L.IconSize + pad, right = width - L.BuyButton.X - pad, textW = right - textX - pad;
+            float line = (L.RowHeight - 2 * pad) / 3f;
+            uc.txtTitle = Label(Place(row, "Title", textX, pad, textW, line).GameObject, "", F.Title, TextAlign.Left, C.Ink);
+            uc.txtDescription = Label(Place(row, "Description", textX, pad + line, textW, line).GameObject, "", F.Description, TextAlign.Left, C.SoftInk);
+            uc.txtModif = Label(Place(row, "Value", textX, pad + 2 * line, textW, line).GameObject, "", F.Value, TextAlign.Left, C.ValueInk);
+            float buttonTop = L.RowHeight - pad - L.BuyButton.Y;
+            uc.txtLvl = Label(Place(row, "Lvl", right, pad, L.BuyButton.X, buttonTop - pad).GameObject, "", F.Level, TextAlign.Center, C.Ink);
+
+            var button = Place(row, buttonName, right, buttonTop, L.BuyButton.X, L.BuyButton.Y).GameObject;
+            Panel(button, C.Buy, raycast: true);
+            uc.buttonUpgrade = button.AddComponent<Button>().Bind(uc, nameof(UpgradeContainer.UpgradeClick));
+            var open = Place(button, "UnLock", 0, 0, L.BuyButton.X, L.BuyButton.Y).GameObject;
+            uc.txtCost = PriceWithCoin(open, L.BuyButton);
+            var locked = Place(button, "Lock", 0, 0, L.BuyButton.X, L.BuyButton.Y).GameObject;
+            Label(Place(locked, "Max", 0, 0, L.BuyButton.X, L.BuyButton.Y).GameObject, "MAX", F.Price, TextAlign.Center, C.Ink);
+            locked.SetActive(false);
+            uc.objUnLock = open;
+            uc.objLock = locked;
+            return uc;
+        }
+
+        /// <summary>The station's strip: its caption and "Lvl N" on the left, the buy button with price (or the maximum mark) on the right.</summary>
+        public StationStrip CreateStrip(GameObject window, string prefix, string caption, GameController gc, string hook)
+        {
+            float width = L.Size.X - 2 * L.Margin;
+            var strip = Place(window, prefix + "Strip", L.Margin, L.StripTop, width, L.StripHeight).GameObject;
+            Panel(strip, C.Row);
+            float pad = L.Padding, half = (L.StripHeight - 2 * pad) / 2f, leftW = width - L.StripButton.X - 3 * pad;
+            Label(Place(strip, "Caption", pad, pad * 0.5f, leftW, half).GameObject, caption, F.Caption, TextAlign.Left, C.SoftInk);
+            var s = new StationStrip
+            {
+                Lvl_Text = Label(Place(strip, "Lvl", pad, pad * 0.5f + half, leftW, half + pad).GameObject, "Lvl 1", F.StripLevel, TextAlign.Left, C.Ink),
+            };
+            float bx = width - L.StripButton.X - pad, by = (L.StripHeight - L.StripButton.Y) * 0.5f;
+            var buy = Place(strip, prefix + "BuyButton", bx, by, L.StripButton.X, L.StripButton.Y).GameObject;
+            Panel(buy, C.Buy, raycast: true);
+            s.BuyButton = buy.AddComponent<Button>().Bind(gc, hook);
+            s.Cost_Text = PriceWithCoin(buy, L.StripButton);
+            var max = Place(strip, prefix + "Max", bx, by, L.StripButton.X, L.StripButton.Y).GameObject;
+            Panel(max, C.Max);
+            Label(Place(max, "Label", 0, 0, L.StripButton.X, L.StripButton.Y).GameObject, "MAX", F.StripLevel, TextAlign.Center, C.Ink);
+            max.SetActive(false);
+            s.MaxButton = max;
+            return s;
+        }
+
+        /// <summary>A row of tabs named <paramref name="windowKey"/> + "Tab" + 1, 2, ...; the first is selected whenever the window opens.</summary>
+        public UITabManager CreateTabs(GameObject window, string windowKey, string[] captions)
+        {
+            var manager = Place(window, "Tabs", L.Margin, L.TabTop, L.Size.X - 2 * L.Margin, L.TabSize.Y).GameObject.AddComponent<UITabManager>();
+            for (int i = 0; i < captions.Length; i++)
+            {
+                var go = Place(manager.GameObject, windowKey + "Tab" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), i * (L.TabSize.X + L.TabGap), 0, L.TabSize.X, L.TabSize.Y).GameObject;
+                var img = Panel(go, C.TabIdle, raycast: true);
+                var tab = go.AddComponent<UITab>();
+                tab.imgSource = img;
+                tab.txtSource = Label(Place(go, "Label", 0, 0, L.TabSize.X, L.TabSize.Y).GameObject, captions[i], F.Tab, TextAlign.Center, C.TabTextIdle);
+                tab.imgIdleColor = C.TabIdle;
+                tab.imgSelectedColor = C.TabSelected;
+                tab.txtIdleColor = C.TabTextIdle;
+                tab.txtSelectedColor = C.TabTextSelected;
+                go.AddComponent<Button>().Bind(tab, nameof(UITab.Selected));
+                manager.tabs.Add(tab);
+            }
+            return manager;
+        }
+
+        /// <summary>A coin at the left of a button and its price beside it.</summary>
+        TextLabel PriceWithCoin(GameObject parent, Vector2 size)
+        {
+            float c = L.CoinSize, pad = L.Padding;
+            var coin = Place(parent, "Coin", pad, (size.Y - c) * 0.5f, c, c).GameObject.AddComponent<Image>();
+            coin.Sprite = "coin";
+            coin.Color = _coin;
+            coin.RaycastTarget = false;
+            return Label(Place(parent, "Cost", pad + c, 0, size.X - 2 * pad - c, size.Y).GameObject, "0", F.Price, TextAlign.Center, C.Ink);
+        }
+    }
+
+    // ---- canvas helpers ------------------------------------------------------------------------------
+
+    /// <summary>A rectangle at (x, y) from its parent's top-left corner, y downwards.</summary>
+    public static UIRect Place(GameObject parent, string name, float x, float y, float w, float h)
+    {
+        var r = parent.CreateChild(name).AddComponent<UIRect>();
+        r.AnchorMin = r.AnchorMax = new Vector2(0f, 1f);
+        r.Pivot = new Vector2(0f, 1f);
+        r.AnchoredPosition = new Vector2(x, -y);
+        r.SizeDelta = new Vector2(w, h);
+        return r;
+    }
+
+    public static Image Panel(GameObject go, Color color, bool raycast = false)
+    {
+        var img = go.AddComponent<Image>();
+        img.Sprite = "panel";
+        img.Color = color;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    public static TextLabel Label(GameObject go, string text, float size, TextAlign align, Color color)
+    {
+        var t = go.AddComponent<TextLabel>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Align = align;
+        t.Color = color;
+        return t;
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Brickfort.Game;
+using Brickfort.Game.Tests.Game;
+using Brickfort.Platform;
+
+namespace Brickfort.Game.Tests.Look;
+
+/// <summary>What the camera shows at the start of a game, in windows of every shape.</summary>
+public class CameraFitTests
+{
+    static GameRig StartIn(int width, int height)
+    {
+        var rig = new GameRig(beforeBegin: s => s.Canvas.ScreenSize = new Vector2(width, height));
+        rig.Step(3);
+        return rig;
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]
+    [InlineData(1024, 768)]
+    [InlineData(1080, 1920)]
+    public void The_wall_line_the_factory_and_the_base_fit_and_the_wall_labels_stay_clear_of_the_hud_bands(int width, int height)
+    {
+        var rig = StartIn(width, height);
+        var cam = rig.Scene.MainCamera!;
+        var size = new Vector2(width, height);
+        float scale = rig.Scene.Canvas.ScaleFactor;
+        float topBand = height - TestLevel.Data.Hud.TopBandHeight * scale;
+        float bottomBand = TestLevel.Data.Hud.BottomBandHeight * scale;
+
+        void OnScreen(string what, Vector3 p, float margin = 4f)
+        {
+            Assert.True(cam.WorldToScreen(p, size, out var s), what + " is behind the camera");
+            Assert.True(s.X >= margin && s.X <= width - margin && s.Y >= margin && s.Y <= height - margin,
+                $"{what} at {s} is off a {width}x{height} screen");
+        }
+
+        foreach (float x in LevelData.Load(new DataAssets()).Fortifications.Pillars.X)
+        {
+            OnScreen($"pillar foot at x {x}", new Vector3(x, 0, 0));
+            OnScreen($"pillar top at x {x}", new Vector3(x, 4.5f, 0));
+        }
+        var factory = rig.Scene.FindComponent<FactoryController>()!.Transform;
+        OnScreen("factory machine", factory.GetChild(0).Position + new Vector3(0, 1.5f, 0));
+        OnScreen("factory pallet", factory.GetChild(1).Position);
+        OnScreen("second build zone", rig.Scene.Find("BuildZone_2")!.Transform.Position);
+        // enemies are seen well before they reach the wall
+        OnScreen("the ground 20 m beyond the wall", new Vector3(0, 1, 20));
+
+        foreach (var wall in rig.GC.WC_Box)
+        {
+            var label = wall.BuildText!.Transform.Position;
+            float half = wall.BuildText.FontSize * 0.6f;
+            Assert.True(cam.WorldToScreen(label + new Vector3(0, half, 0), size, out var top));
+            Assert.True(cam.WorldToScreen(label - new Vector3(0, half, 0), size, out var bottom));
+            Assert.True(top.Y < topBand, $"{wall.GameObject.Name}'s counter reaches {height - top.Y:0} px from the top, into the HUD band of {height - topBand:0} px");
+            Assert.True(bottom.Y > bottomBand, $"{wall.GameObject.Name}'s counter is in the bottom band");
+            Assert.True(top.X > 0 && top.X < width, $"{wall.GameObject.Name}'s counter is off the side");
+        }
+    }
+
+    [Fact]
+    public void Only_a_window_narrower_than_the_view_needs_moves_the_camera_back()
+    {
+        Assert.Equal(1f, StartIn(1280, 720).Scene.FindComponent<CameraFit>()!.PullBack);
+        var tall = StartIn(720, 1280).Scene.FindComponent<CameraFit>()!;
+        Assert.InRange(tall.PullBack, 1.5f, LookLevel.MaxPullBack);
+        Assert.Equal(LookLevel.FieldOfView, tall.Cam!.FieldOfView);
+        // a minimised window (0 x 0) leaves the camera where it is
+        Assert.Equal(1f, CameraFit.PullBackFor(float.NaN, 66f, 0.72f, 2.5f));
+        Assert.Equal(2.5f, CameraFit.PullBackFor(0.01f, 66f, 0.72f, 2.5f));
+    }
+
+    [Fact]
+    public void A_shake_dies_away_and_puts_the_camera_back_where_it_was()
+    {
+        var rig = StartIn(1280, 720);
+        var fit = rig.Scene.FindComponent<CameraFit>()!;
+        var rest = fit.Transform.LocalPosition;
+        fit.Shake(0.4f, 0.3f);
+        rig.Step(2);
+        Assert.True(fit.Shaking);
+        Assert.NotEqual(rest, fit.Transform.LocalPosition);
+        rig.Run(0.4);
+        Assert.False(fit.Shaking);
+        Assert.Equal(rest, fit.Transform.LocalPosition);
+    }
+}
