@@ -148,8 +148,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             if (r.CastsBlobShadow) AddBlobShadow(world, r.Mesh, view);
         }
+        FrameProfile.Mark("track");
         _still.EndFrame();
         _scenery.Sync(_still, view, casters, shadows);
+        FrameProfile.Mark("cells");
         _batcher.Upload();
         FrameProfile.Mark("collect");
         if (shadows) _shadowMap.Render(_batcher, _meshes, _scenery, lightVP);
