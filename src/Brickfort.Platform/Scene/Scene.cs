@@ -515,6 +515,12 @@ public sealed class Scene
         RunDestruction();
     }
 
+    sealed class ByCreation : IComparer<Component>
+    {
+        public static readonly ByCreation Instance = new();
+        public int Compare(Component? a, Component? b) => a!.Order.CompareTo(b!.Order);
+    }
+
     void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
@@ -522,6 +528,8 @@ public sealed class Scene
         _pendingStartSwap.Clear();
         _pendingStartSwap.AddRange(_pendingStart);
         _pendingStart.Clear();
+        // components join the queue as they wake, object by object; Start runs in their creation order
+        if (_pendingStartSwap.Count > 1) _pendingStartSwap.Sort(ByCreation.Instance);
         foreach (var c in _pendingStartSwap)
         {
             if (c.Started || c.IsDestroyed) continue;
