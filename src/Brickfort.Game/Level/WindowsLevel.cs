@@ -1,3 +1,4 @@
+using static Brickfort.Game.LevelMeshes;
 using System.Numerics;
 using Brickfort.Platform;
 
@@ -247,13 +248,4 @@ public static class WindowsLevel
         return img;
     }
 
-    static TextLabel Label(GameObject go, string text, float size, TextAlign align, Color color)
-    {
-        var t = go.AddComponent<TextLabel>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Align = align;
-        t.Color = color;
-        return t;
-    }
 }
