@@ -247,5 +247,4 @@ public static class WindowsLevel
         img.RaycastTarget = raycast;
         return img;
     }
-
 }
