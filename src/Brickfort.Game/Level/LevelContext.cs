@@ -128,6 +128,10 @@ public sealed class LevelContext
     /// </summary>
     public List<GameObject> ArtStationSlots = new();
 
+    // ---- upgrade windows (WindowsLevel) ------------------------------------------------------------
+    /// <summary>The four upgrade windows, their strips and the units window's empty list area; made before the stations.</summary>
+    public WindowsLevel.Windows? Windows;
+
     // ---- tents and workers (TentsLevel) ------------------------------------------------------------
     public PalatkaManager? PalatkaManager;
     /// <summary>The workers in tent order; each is inactive until its tent is bought.</summary>

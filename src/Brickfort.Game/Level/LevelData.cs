@@ -108,6 +108,7 @@ public sealed class LevelData
     public required WavesData Waves { get; init; }
     public required HudData Hud { get; init; }
     public required WeaponsData Weapons { get; init; }
+    public required UpgradesData Upgrades { get; init; }
     public required TentsData Tents { get; init; }
 
     /// <summary>Every level file, read and checked; the first fault throws <see cref="LevelDataException"/>.</summary>
@@ -122,6 +123,7 @@ public sealed class LevelData
         Waves = Read<WavesData>(data, WavesData.File),
         Hud = Read<HudData>(data, HudData.File),
         Weapons = Read<WeaponsData>(data, WeaponsData.File),
+        Upgrades = Read<UpgradesData>(data, UpgradesData.File),
         Tents = Read<TentsData>(data, TentsData.File),
     };
 

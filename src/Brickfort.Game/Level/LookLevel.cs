@@ -18,17 +18,443 @@ public static class LookLevel
     public const float MinHalfWidthTan = 0.72f;
     public const float MaxPullBack = 2.5f;
 
+    public const string FactoryHintName = "Hint_Factory";
+    public const string WallHintName = "Hint_Wall";
+    public const string FactoryHintCaption = "Collect bricks";
+    public const string WallHintCaption = "Build the wall";
+    const float HintCaptionSize = 0.85f;
+    const float HintArrowLength = 1.3f;
+
+    public const int CoinPool = 40;
+    public const int CoinsPerKill = 5;
+    const float CoinSize = 30f;
+
+    const float TipHeight = 46f;
+    const float TipFontSize = 27f;
+
+    static readonly Color HintGreen = Color.FromRgb(70, 226, 110);
+    static readonly Color HintRing = Color.FromRgba(70, 226, 110, 110);
+    static readonly Color TipShade = new(0.08f, 0.1f, 0.16f, 0.62f);
+    static readonly Color TipInk = new(1f, 0.96f, 0.82f);
+    static readonly Color CoinGold = new(1f, 0.8f, 0.18f);
+    static readonly Color HitRed = new(0.9f, 0.05f, 0.05f, 0.32f);
+    static readonly Color WallFlash = Color.FromRgb(255, 236, 200);
+    static readonly Color BodyFlash = Color.FromRgb(255, 90, 80);
+
+    /// <summary>The camera's tilt (from the player's level data): labels and arrows lean to face it.</summary>
+    static float CameraPitch = 50f;
+
     public static void Build(LevelContext ctx)
     {
-        var cam = ctx.Scene.MainCamera;
-        if (cam != null)
+        CameraPitch = ctx.Level.Player.Camera.Pitch;
+        var scene = ctx.Scene;
+        var fit = BuildCameraFit(scene);
+        BuildHints(scene);
+        // the HUD pieces go just over the joystick area and under the menus
+        int uiIndex = 1;
+        BuildTip(ctx, ref uiIndex);
+        BuildCoinFlight(ctx, ref uiIndex);
+        BuildHitFeedback(ctx, fit, ref uiIndex);
+        BuildBagCounter(ctx);
+        BuildWallAlarms(ctx);
+        var pads = new PadKit();
+        DressZones(ctx, pads);
+    }
+
+    static CameraFit? BuildCameraFit(Scene scene)
+    {
+        var cam = scene.MainCamera;
+        if (cam == null) return null;
+        var fit = cam.GameObject.AddComponent<CameraFit>();
+        fit.Cam = cam;
+        fit.FieldOfView = FieldOfView;
+        fit.MinHalfWidthTan = MinHalfWidthTan;
+        fit.MaxPullBack = MaxPullBack;
+        cam.FieldOfView = FieldOfView;
+        return fit;
+    }
+
+    // ---- tutorial -----------------------------------------------------------------------------------
+
+    /// <summary>A bouncing arrow with its caption, and a ring on the ground, on each hint object (the hints' own marker goes).</summary>
+    static void BuildHints(Scene scene)
+    {
+        var arrow = new Material("HintArrow", HintGreen);
+        var ring = new Material("HintRing", HintRing);
+        Dress(scene.Find(FactoryHintName), FactoryHintCaption, arrow, ring);
+        Dress(scene.Find(WallHintName), WallHintCaption, arrow, ring);
+    }
+
+    static void Dress(GameObject? hint, string caption, Material arrow, Material ring)
+    {
+        if (hint == null) return;
+        var marker = hint.GetComponent<MeshRenderer>();
+        if (marker != null) marker.Enabled = false;
+
+        var bob = hint.CreateChild("Bob");
+        // the arrow points down at the spot, turned to the camera like the labels: a shaft and a head
+        // of two slanted bars meeting at the tip
+        var turn = bob.CreateChild("Arrow");
+        turn.Transform.LocalEulerAngles = new Vector3(CameraPitch, 0, 0);
+        var shaft = turn.CreateChild("Shaft");
+        shaft.Transform.LocalPosition = new Vector3(0, HintArrowLength * 0.5f + 0.5f, 0);
+        AddMesh(shaft, PrimitiveMesh.Cube, arrow, new Vector3(0.34f, HintArrowLength, 0.2f));
+        foreach (float side in new[] { -1f, 1f })
         {
-            var fit = cam.GameObject.AddComponent<CameraFit>();
-            fit.Cam = cam;
-            fit.FieldOfView = FieldOfView;
-            fit.MinHalfWidthTan = MinHalfWidthTan;
-            fit.MaxPullBack = MaxPullBack;
-            cam.FieldOfView = FieldOfView;
+            var bar = turn.CreateChild(side < 0 ? "HeadLeft" : "HeadRight");
+            bar.Transform.LocalPosition = new Vector3(side * 0.3f, 0.36f, 0);
+            bar.Transform.LocalEulerAngles = new Vector3(0, 0, -side * 45f);
+            AddMesh(bar, PrimitiveMesh.Cube, arrow, new Vector3(0.32f, 1.05f, 0.2f));
         }
+        var label = bob.CreateChild("Caption");
+        label.Transform.LocalPosition = new Vector3(0, HintArrowLength + 1.9f, -0.6f);
+        label.Transform.EulerAngles = new Vector3(CameraPitch, 0, 0);
+        var text = label.AddComponent<WorldText>();
+        text.Text = caption;
+        text.Color = Color.White;
+        text.FontSize = HintCaptionSize;
+
+        // the ring lies on the ground under the hint
+        var r = hint.CreateChild("Ring");
+        r.Transform.Position = new Vector3(hint.Transform.Position.X, 0.05f, hint.Transform.Position.Z);
+        AddMesh(r, PrimitiveMesh.Cylinder, ring, new Vector3(2.6f, 0.02f, 2.6f));
+
+        var h = hint.AddComponent<HintArrow>();
+        h.Bob = bob.Transform;
+        h.Ring = r.Transform;
+    }
+
+    static void BuildTip(LevelContext ctx, ref int uiIndex)
+    {
+        if (ctx.CanvasRoot == null) return;
+        var panel = UiObject(ctx.CanvasRoot, "TutorialTip", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 9), new Vector2(-60, TipHeight), ref uiIndex);
+        var shade = panel.AddComponent<Image>();
+        shade.Sprite = "panel";
+        shade.Color = TipShade;
+        shade.RaycastTarget = false;
+        var label = panel.AddComponent<TextLabel>();
+        label.FontSize = TipFontSize;
+        label.Color = TipInk;
+        label.Align = TextAlign.Center;
+        label.Text = TutorialTip.WalkText;
+
+        // on an object of its own: it hides the panel and must go on watching
+        var tip = ctx.Scene.CreateObject("TutorialTipDriver").AddComponent<TutorialTip>();
+        tip.GC = ctx.GameController;
+        tip.SM = ctx.SpawnManager;
+        tip.PC = ctx.PlayerController;
+        tip.Bag = ctx.PlayerBag;
+        tip.Panel = panel;
+        tip.Text = label;
+    }
+
+    // ---- feedback -----------------------------------------------------------------------------------
+
+    static void BuildCoinFlight(LevelContext ctx, ref int uiIndex)
+    {
+        if (ctx.CanvasRoot == null) return;
+        var root = UiObject(ctx.CanvasRoot, "CoinFlight", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, ref uiIndex);
+        var coins = new Image[CoinPool];
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var c = root.CreateChild("FlyingCoin_" + i);
+            var r = c.AddComponent<UIRect>();
+            r.AnchorMin = r.AnchorMax = Vector2.Zero;
+            r.SizeDelta = new Vector2(CoinSize, CoinSize);
+            var img = c.AddComponent<Image>();
+            img.Sprite = "coin";
+            img.Color = CoinGold;
+            img.RaycastTarget = false;
+            coins[i] = img;
+            c.SetActive(false);
+        }
+        var flight = root.AddComponent<CoinFlight>();
+        flight.Coins = coins;
+        var panel = ctx.CanvasRoot.Transform.Find("MoneyPanel");
+        flight.Pop = panel;
+        flight.Target = panel?.Find("CoinIcon")?.GameObject.GetComponent<UIRect>();
+        flight.Cam = ctx.Scene.MainCamera;
+
+        foreach (var enemy in ctx.EnemyTemplates)
+        {
+            var fx = enemy.partidleDestroy;
+            if (fx == null || fx.GetComponent<KillCoins>() != null) continue;
+            var kc = fx.AddComponent<KillCoins>();
+            kc.Flight = flight;
+            kc.Coins = CoinsPerKill;
+        }
+    }
+
+    static void BuildHitFeedback(LevelContext ctx, CameraFit? fit, ref int uiIndex)
+    {
+        if (ctx.CanvasRoot == null || ctx.PlayerController == null) return;
+        var overlay = UiObject(ctx.CanvasRoot, "HitFlash", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, ref uiIndex);
+        var img = overlay.AddComponent<Image>();
+        img.Sprite = "vignette";
+        img.Color = HitRed;
+        img.RaycastTarget = false;
+
+        var fb = ctx.Scene.CreateObject("HitFeedback").AddComponent<HitFeedback>();
+        fb.PC = ctx.PlayerController;
+        fb.Fit = fit;
+        fb.Overlay = img;
+        fb.Flash = new Material("PlayerHitFlash", BodyFlash);
+        var body = ctx.PlayerRoot?.Transform.Find("Body");
+        if (body != null) fb.Body = body.GameObject.GetComponentsInChildren<MeshRenderer>(true).ToArray();
+    }
+
+    static void BuildBagCounter(LevelContext ctx)
+    {
+        if (ctx.PlayerBag == null || ctx.PlayerRoot == null) return;
+        var label = ctx.Scene.CreateObject("BagCounter", ctx.PlayerStart);
+        var text = label.AddComponent<WorldText>();
+        text.FontSize = 0.75f;
+        text.Color = Color.White;
+        var counter = ctx.Scene.CreateObject("BagCounterDriver").AddComponent<BagCounter>();
+        counter.Bag = ctx.PlayerBag;
+        counter.Follow = ctx.PlayerRoot.Transform;
+        counter.Text = text;
+        counter.Label = label;
+        counter.Tilt = CameraPitch;
+    }
+
+    static void BuildWallAlarms(LevelContext ctx)
+    {
+        var flash = new Material("WallFlash", WallFlash);
+        foreach (var wall in ctx.Walls)
+        {
+            var alarm = ctx.Scene.CreateObject("WallAlarm_" + wall.Index).AddComponent<WallAlarm>();
+            alarm.Wall = wall;
+            alarm.GC = ctx.GameController;
+            alarm.PC = ctx.PlayerController;
+            alarm.Flash = flash;
+        }
+    }
+
+    // ---- zones and prices -----------------------------------------------------------------------------
+
+    public enum PadKind { Brick, Coin, Hammer, Turret, Gear, Inert }
+
+    const float TagHeight = 4.1f;
+    const float WallCounterSize = 1.45f;
+    const float TagFontSize = 1.9f;
+    const int RingSegments = 16;
+    const float RingRadius = 0.85f;
+
+    /// <summary>The looks of the pads, shared by every pad of a kind.</summary>
+    public sealed class PadKit
+    {
+        public readonly Material[] Edge = new Material[6];
+        public readonly Material[] Fill = new Material[6];
+        public readonly Material Brick = new("PadBrick", Color.FromRgb(214, 84, 52));
+        public readonly Material BrickLight = new("PadBrickLight", Color.FromRgb(240, 130, 90));
+        public readonly Material Gold = new("PadGold", Color.FromRgb(255, 200, 40));
+        public readonly Material GoldDark = new("PadGoldDark", Color.FromRgb(200, 140, 20));
+        public readonly Material Wood = new("PadWood", Color.FromRgb(150, 100, 60));
+        public readonly Material Steel = new("PadSteel", Color.FromRgb(95, 100, 112));
+        public readonly Material TagBack = new("TagBack", Color.FromRgba(24, 28, 44, 215));
+        public readonly Material RingLit = new("RingLit", Color.FromRgb(255, 210, 60));
+        public readonly Material RingUnlit = new("RingUnlit", Color.FromRgb(70, 74, 90));
+
+        public PadKit()
+        {
+            Set(PadKind.Brick, Color.FromRgb(70, 150, 240));   // collect: the factory's blue
+            Set(PadKind.Coin, Color.FromRgb(255, 196, 40));    // pay
+            Set(PadKind.Hammer, Color.FromRgb(240, 110, 50));  // build
+            Set(PadKind.Turret, Color.FromRgb(230, 70, 70));   // guns
+            Set(PadKind.Gear, Color.FromRgb(160, 100, 230));   // upgrades
+            Set(PadKind.Inert, Color.FromRgb(150, 150, 150));  // nothing for the player
+        }
+
+        void Set(PadKind kind, Color c)
+        {
+            Edge[(int)kind] = new Material("PadEdge" + kind, c);
+            Fill[(int)kind] = new Material("PadFill" + kind, c.WithAlpha(kind == PadKind.Inert ? 0.18f : 0.3f));
+        }
+    }
+
+    /// <summary>
+    /// A pad on the ground, centred on <paramref name="parent"/>'s origin: a see-through fill, an outline
+    /// (dashed for a pad that does nothing) and the kind's icon in the middle, all flat shapes.
+    /// </summary>
+    public static GameObject Pad(GameObject parent, Vector3 localCentre, Vector2 size, PadKind kind, PadKit kit)
+    {
+        var pad = parent.CreateChild("Pad_" + kind);
+        pad.Transform.LocalPosition = localCentre;
+        var fill = pad.CreateChild("Fill");
+        fill.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
+        AddMesh(fill, PrimitiveMesh.Plane, kit.Fill[(int)kind], new Vector3(size.X, 1f, size.Y));
+
+        const float edge = 0.14f;
+        var edgeLook = kit.Edge[(int)kind];
+        bool dashed = kind == PadKind.Inert;
+        for (int side = 0; side < 4; side++)
+        {
+            bool alongX = side < 2;
+            float length = alongX ? size.X : size.Y;
+            float sign = side % 2 == 0 ? -1f : 1f;
+            var at = alongX ? new Vector3(0, 0.05f, sign * (size.Y - edge) * 0.5f) : new Vector3(sign * (size.X - edge) * 0.5f, 0.05f, 0);
+            int pieces = dashed ? Math.Max(2, (int)(length / 0.6f)) : 1;
+            float piece = length / pieces;
+            for (int k = 0; k < pieces; k += dashed ? 2 : 1)
+            {
+                float offset = -length * 0.5f + piece * (k + 0.5f);
+                var e = pad.CreateChild("Edge");
+                e.Transform.LocalPosition = at + (alongX ? new Vector3(offset, 0, 0) : new Vector3(0, 0, offset));
+                var scale = alongX ? new Vector3(piece, 0.05f, edge) : new Vector3(edge, 0.05f, piece);
+                AddMesh(e, PrimitiveMesh.Cube, edgeLook, scale);
+            }
+        }
+        Icon(pad, kind, kit, MathF.Min(size.X, size.Y));
+        return pad;
+    }
+
+    static void Icon(GameObject pad, PadKind kind, PadKit kit, float room)
+    {
+        float k = Math.Clamp(room / 1.6f, 0.9f, 1.8f);
+        var icon = pad.CreateChild("Icon");
+        icon.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
+        icon.Transform.LocalScale = new Vector3(k, 1f, k);
+        switch (kind)
+        {
+            case PadKind.Brick:
+                Flat(icon, "Brick", PrimitiveMesh.Cube, kit.Brick, new Vector3(-0.25f, 0, -0.2f), new Vector3(1.0f, 0.08f, 0.45f));
+                Flat(icon, "Brick", PrimitiveMesh.Cube, kit.BrickLight, new Vector3(0.25f, 0.05f, 0.3f), new Vector3(1.0f, 0.08f, 0.45f));
+                break;
+            case PadKind.Coin:
+                Flat(icon, "Coin", PrimitiveMesh.Cylinder, kit.GoldDark, Vector3.Zero, new Vector3(1.0f, 0.03f, 1.0f));
+                Flat(icon, "Face", PrimitiveMesh.Cylinder, kit.Gold, new Vector3(0, 0.03f, 0), new Vector3(0.78f, 0.03f, 0.78f));
+                break;
+            case PadKind.Hammer:
+            {
+                var h = icon.CreateChild("Hammer");
+                h.Transform.LocalEulerAngles = new Vector3(0, 35f, 0);
+                Flat(h, "Handle", PrimitiveMesh.Cube, kit.Wood, new Vector3(0, 0, -0.15f), new Vector3(0.16f, 0.06f, 1.1f));
+                Flat(h, "Head", PrimitiveMesh.Cube, kit.Steel, new Vector3(0, 0.03f, 0.45f), new Vector3(0.7f, 0.1f, 0.28f));
+                break;
+            }
+            case PadKind.Turret:
+                Flat(icon, "Base", PrimitiveMesh.Cylinder, kit.Steel, Vector3.Zero, new Vector3(0.75f, 0.04f, 0.75f));
+                Flat(icon, "Barrel", PrimitiveMesh.Cube, kit.Steel, new Vector3(0, 0.05f, 0.45f), new Vector3(0.2f, 0.06f, 0.7f));
+                break;
+            case PadKind.Gear:
+                for (int i = 0; i < 4; i++)
+                {
+                    var t = icon.CreateChild("Tooth");
+                    t.Transform.LocalEulerAngles = new Vector3(0, i * 45f, 0);
+                    AddMesh(t, PrimitiveMesh.Cube, kit.Steel, new Vector3(0.22f, 0.06f, 1.05f));
+                }
+                Flat(icon, "Wheel", PrimitiveMesh.Cylinder, kit.Steel, new Vector3(0, 0.01f, 0), new Vector3(0.72f, 0.04f, 0.72f));
+                Flat(icon, "Hole", PrimitiveMesh.Cylinder, kit.Edge[(int)PadKind.Gear], new Vector3(0, 0.03f, 0), new Vector3(0.28f, 0.04f, 0.28f));
+                break;
+        }
+    }
+
+    static void Flat(GameObject parent, string name, PrimitiveMesh mesh, Material m, Vector3 at, Vector3 size)
+    {
+        var go = parent.CreateChild(name);
+        go.Transform.LocalPosition = at;
+        AddMesh(go, mesh, m, size);
+    }
+
+    /// <summary>
+    /// A price as a tag standing over the spot, turned to the camera, high enough that the character
+    /// paying under it does not hide it: the number, a coin beside it and a ring round the coin that
+    /// fills as the price is paid. <paramref name="text"/> keeps its object and its component (the rules
+    /// write it); only its place, size and neighbours change.
+    /// </summary>
+    public static PriceRing PriceTag(WorldText text, GameObject? coin, Vector3 worldAt, PadKit kit)
+    {
+        var t = text.Transform;
+        t.Position = worldAt;
+        t.EulerAngles = new Vector3(CameraPitch, 0, 0);
+        text.FontSize = TagFontSize;
+        text.Color = Color.White;
+        var go = text.GameObject;
+
+        var back = go.CreateChild("TagBack");
+        back.Transform.LocalPosition = new Vector3(-0.55f, 0, 0.06f);
+        AddMesh(back, PrimitiveMesh.Cube, kit.TagBack, new Vector3(4.3f, 2.2f, 0.06f));
+
+        var coinAt = new Vector3(-1.75f, 0, -0.02f);
+        if (coin != null)
+        {
+            coin.Transform.Position = Vector3.Transform(coinAt, t.Rotation) + worldAt;
+            coin.Transform.Rotation = t.Rotation * MathX.Euler(90, 0, 0);
+            coin.Transform.LocalScale = Vector3.One;
+            var disc = coin.GetComponent<MeshRenderer>();
+            if (disc != null) disc.MeshScale = new Vector3(1.2f, 0.08f, 1.2f);
+        }
+        var segments = new MeshRenderer[RingSegments];
+        for (int i = 0; i < RingSegments; i++)
+        {
+            float a = i * MathF.PI * 2f / RingSegments;
+            var seg = go.CreateChild("Ring_" + i);
+            // clockwise from twelve o'clock as the viewer sees it
+            seg.Transform.LocalPosition = coinAt + new Vector3(MathF.Sin(a) * RingRadius, MathF.Cos(a) * RingRadius, 0);
+            seg.Transform.LocalEulerAngles = new Vector3(0, 0, -a * 180f / MathF.PI);
+            segments[i] = AddMesh(seg, PrimitiveMesh.Cube, kit.RingUnlit, new Vector3(0.3f, 0.16f, 0.05f));
+        }
+        var ring = go.AddComponent<PriceRing>();
+        ring.Segments = segments;
+        ring.Lit = kit.RingLit;
+        ring.Unlit = kit.RingUnlit;
+        return ring;
+    }
+
+    static void DressZones(LevelContext ctx, PadKit kit)
+    {
+        foreach (var pillar in ctx.Pillars)
+        {
+            var t = pillar.Transform;
+            var costText = t.GetChild(1).GameObject.GetComponent<WorldText>();
+            if (costText == null) continue;
+            // the pad and the tag go with the price label, which the pillar hides once it stands
+            var spot = t.Position + new Vector3(0, 0, -2.2f);
+            var ring = PriceTag(costText, t.GetChild(2).GameObject, spot + new Vector3(0.35f, TagHeight, 0.4f), kit);
+            ring.Pillar = pillar;
+            var pad = Pad(costText.GameObject, Vector3.Zero, new Vector2(2.4f, 2.8f), PadKind.Coin, kit);
+            // the pad lies flat on the ground, whatever the tag's turn
+            pad.Transform.Position = new Vector3(spot.X, 0f, spot.Z);
+            pad.Transform.Rotation = Quaternion.Identity;
+        }
+        foreach (var wall in ctx.Walls)
+        {
+            if (wall.BuildText != null) wall.BuildText.FontSize = WallCounterSize;
+            var marker = wall.Transform.GetChild(1).GameObject;
+            var flat = marker.GetComponent<MeshRenderer>();
+            var size = flat != null ? new Vector2(flat.MeshScale.X, flat.MeshScale.Z) : new Vector2(8f, 2.6f);
+            if (flat != null) flat.Enabled = false;
+            Pad(marker, Vector3.Zero, size, PadKind.Hammer, kit);
+        }
+        if (ctx.Factory != null)
+        {
+            var zone = ctx.Factory.GetComponent<BoxCollider>();
+            var centre = zone != null ? new Vector3(zone.Center.X, 0f, zone.Center.Z) : new Vector3(2.5f, 0, 2.4f);
+            var size = zone != null ? new Vector2(zone.Size.X, zone.Size.Z) : new Vector2(5f, 3.5f);
+            Pad(ctx.Factory.GameObject, centre, size, PadKind.Brick, kit);
+        }
+        var second = ctx.Scene.Find("BuildZone_2");
+        if (second != null)
+        {
+            var plate = second.Transform.Find("Plate");
+            var flat = plate?.GameObject.GetComponent<MeshRenderer>();
+            if (flat != null) flat.Enabled = false;
+            Pad(second, Vector3.Zero, new Vector2(3f, 3f), PadKind.Inert, kit);
+        }
+    }
+
+    static GameObject UiObject(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta, ref int index)
+    {
+        var go = parent.CreateChild(name);
+        var r = go.AddComponent<UIRect>();
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.Pivot = pivot;
+        r.AnchoredPosition = position;
+        r.SizeDelta = sizeDelta;
+        go.Transform.SetSiblingIndex(Math.Min(index, parent.Transform.ChildCount - 1));
+        index++;
+        return go;
     }
 }

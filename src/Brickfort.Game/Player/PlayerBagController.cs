@@ -72,7 +72,8 @@ public sealed class PlayerBagController : Component
         for (int i = 0; i < BagBox_Object.Length; i++) BagBox_Object[i].SetActive(false);
     }
 
-    int CapacityValue()
+    /// <summary>The bricks the bag may hold at its upgraded level (the slots may hold fewer).</summary>
+    public int CapacityValue()
     {
         // no table wired: only the slots limit the bag
         var table = upgradeCapacity;

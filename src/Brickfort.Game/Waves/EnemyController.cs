@@ -53,6 +53,7 @@ public sealed class EnemyController : Component
 
     [NotCopied] bool _dead;
     [NotCopied] bool _firstFrameDone;
+    [NotCopied] SplashRoutine? _splash;
     readonly WaitSeconds _flashOn = new(0.1f);
     readonly WaitSeconds _flashOff = new(0.15f);
 
@@ -89,6 +90,7 @@ public sealed class EnemyController : Component
         Hp = Hp_Max;
         HpUpdate();
         ActiveTransform = Pos1;
+        _splash = new SplashRoutine(this); // made with the enemy, not at its first hit in a busy frame
     }
 
     protected override void FixedUpdate()
@@ -245,7 +247,7 @@ public sealed class EnemyController : Component
         // and the wave would wait for it for ever
         FirstFrame();
         Hp -= Damage;
-        if (!SplashBool) StartRoutine(nameof(SplashIE));
+        if (!SplashBool) StartRoutine(SplashIE());
         if (Hp > 0)
         {
             HpUpdate();
@@ -284,14 +286,48 @@ public sealed class EnemyController : Component
     /// <summary>Taken out of the game without a death (a restart): later hits in the same frame must neither pay nor count.</summary>
     internal void Discard() => _dead = true;
 
+    // the guns hit the crowd many times a second: one flash routine per enemy, rewound at every hit
     IEnumerator SplashIE()
     {
-        SplashBool = true;
-        if (MyMesh != null) MyMesh.Material = Mat_Shot;
-        yield return _flashOn;
-        if (MyMesh != null) MyMesh.Material = Hp <= 0 ? Mat_Death : Mat_Usual;
-        yield return _flashOff;
-        SplashBool = false;
+        _splash ??= new SplashRoutine(this);
+        _splash.Rewind();
+        return _splash;
+    }
+
+    sealed class SplashRoutine(EnemyController owner) : IEnumerator
+    {
+        int _step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            var o = owner;
+            switch (_step++)
+            {
+                case 0:
+                    o.SplashBool = true;
+                    if (o.MyMesh != null) o.MyMesh.Material = o.Mat_Shot;
+                    Current = o._flashOn;
+                    return true;
+                case 1:
+                    if (o.MyMesh != null) o.MyMesh.Material = o.Hp <= 0 ? o.Mat_Death : o.Mat_Usual;
+                    Current = o._flashOff;
+                    return true;
+                default:
+                    o.SplashBool = false;
+                    Current = null;
+                    return false;
+            }
+        }
+
+        public void Rewind()
+        {
+            _step = 0;
+            Current = null;
+        }
+
+        public void Reset() => Rewind();
     }
 
     void HpUpdate()
