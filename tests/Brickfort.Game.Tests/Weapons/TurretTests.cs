@@ -205,3 +205,33 @@ public class TurretTests
         Assert.Null(t2.ActiveTransform);
     }
 }
+
+public class TurretInTheGameTests
+{
+    [Fact]
+    public void After_a_restart_took_its_target_away_a_turret_takes_the_next_enemy()
+    {
+        var rig = new Brickfort.Game.Tests.Game.GameRig(store: s => s.SetInt("TurretStation_2_Lvl", 10));
+        rig.Step(3);
+        var pillar = rig.GC.StolbControllers[2];
+        var models = pillar.Transform.GetChild(StolbController.ChildTurretModels);
+        var tc = models.GetChild(9).GameObject.GetComponent<TurelController>()!;
+        Assert.True(tc.GameObject.ActiveInHierarchy);
+        Assert.Equal(2, tc.ID);
+        for (int k = 0; k < 9; k++) Assert.False(models.GetChild(k).GameObject.ActiveSelf);
+
+        var first = rig.Spawn(0, new Vector3(-2, 1, 6), health: 1000);
+        first.Speed = 0f;
+        rig.Run(0.3);
+        Assert.Same(first.ShotTransform, tc.ActiveTransform);
+
+        rig.GC.RestartVoid();
+        rig.Step();
+        var next = rig.Spawn(0, new Vector3(-3, 1, 7), health: 1000);
+        next.Speed = 0f;
+        rig.Run(0.3);
+        Assert.Same(next.ShotTransform, tc.ActiveTransform);
+        rig.Run(1.5);
+        Assert.True(next.CurrentHp < 1000, "the turret shoots the new enemy");
+    }
+}
