@@ -169,32 +169,20 @@ public sealed class EnemyController : Component
         if (MyTrigger != null) MyTrigger.BrickActive = false;
     }
 
-    /// <summary>The player's aiming zone sees this enemy (every physics step).</summary>
+    /// <summary>
+    /// The player's aiming zone sees this enemy (every physics step): the player becomes its target and a
+    /// wall attack in progress is dropped. Walking on clears the contact zone's wall flag, so an enemy
+    /// still leaning on the wall strikes it again at the next step if it cannot get past.
+    /// </summary>
     public void PlayerEnter()
     {
         if (PlayerAttackBool) return;
         ActiveTransform = Player;
-        // seen over the top of the wall it is beating, it cannot reach the player nor be shot through
-        // the bricks: dropping the attack would leave it pushing against them for ever. It finishes the
-        // wall instead and comes for the player once the wall lets it through.
-        if (AttackingWall && WallBetweenPlayerAndMe()) return;
         MoveVoid();
     }
 
     /// <summary>Stands beating on a wall (not on the player).</summary>
     public bool AttackingWall => !Move && !PlayerAttackBool && !_dead && MyTrigger != null && MyTrigger.BrickActive;
-
-    // the wall line parts the world in two: the player is out of reach while it stands on the other side
-    bool WallBetweenPlayerAndMe()
-    {
-        if (WC == null || Player == null) return false;
-        var wall = WC.Transform;
-        var normal = wall.Forward;
-        var at = wall.Position;
-        float me = Vector3.Dot((MyTransform ?? Transform).Position - at, normal);
-        float player = Vector3.Dot(Player.Position - at, normal);
-        return me * player < 0f;
-    }
 
     /// <summary>Out of the player's sight: back to the nearer waypoint, unless the walls are behind it.</summary>
     public void PlayerExit()
