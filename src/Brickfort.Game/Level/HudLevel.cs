@@ -40,22 +40,22 @@ public static class HudLevel
         ctx.CanvasRoot = root;
 
         // money, top left
-        var money = Rect(root, "MoneyPanel", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -20), new Vector2(220, 64));
+        var money = Rect(root, "MoneyPanel", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -14), new Vector2(220, 56));
         money.GameObject.AddComponent<Image>().Color = Shade;
         money.GameObject.GetComponent<Image>()!.RaycastTarget = false;
-        var coin = Rect(money.GameObject, "CoinIcon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(46, 46));
+        var coin = Rect(money.GameObject, "CoinIcon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(40, 40));
         var coinImage = coin.GameObject.AddComponent<Image>();
         coinImage.Sprite = "coin";
         coinImage.Color = Gold;
         coinImage.RaycastTarget = false;
         var moneyText = Rect(money.GameObject, "MoneyText", new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(-76, 0));
-        gc.MoneyText = Label(moneyText.GameObject, "100", 40, TextAlign.Left, Ink);
+        gc.MoneyText = Label(moneyText.GameObject, "100", 36, TextAlign.Left, Ink);
 
         // wave number and the enemies left, top centre
         var waveText = Rect(root, "WaveText", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(360, 50));
         gc.WaveText = Label(waveText.GameObject, "WAVE 1", 40, TextAlign.Center, Ink);
 
-        var sliderRect = Rect(root, "WaveSlider", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(360, 22));
+        var sliderRect = Rect(root, "WaveSlider", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -74), new Vector2(360, 20));
         var sliderBack = sliderRect.GameObject.AddComponent<Image>();
         sliderBack.Color = Shade;
         sliderBack.RaycastTarget = false;
@@ -74,8 +74,8 @@ public static class HudLevel
 
         // row two of the top band: the countdown where the slider is (it is hidden while the countdown
         // runs), then the banners under the money panel; the wave cycle never shows two of them at once
-        var timer = Rect(root, "Timer", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -66), new Vector2(300, 64));
-        gc.Timer_Text = Label(timer.GameObject, "00 : 10", 52, TextAlign.Center, Ink);
+        var timer = Rect(root, "Timer", new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(300, 60));
+        gc.Timer_Text = Label(timer.GameObject, "00 : 10", 50, TextAlign.Center, Ink);
         gc.Timer_Object = timer.GameObject;
         timer.GameObject.SetActive(false);
 

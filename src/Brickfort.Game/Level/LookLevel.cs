@@ -27,7 +27,7 @@ public static class LookLevel
 
     public const int CoinPool = 40;
     public const int CoinsPerKill = 5;
-    const float CoinSize = 30f;
+    const float CoinSize = 26f;
 
     const float TipHeight = 46f;
     const float TipFontSize = 27f;
@@ -232,7 +232,7 @@ public static class LookLevel
     public enum PadKind { Brick, Coin, Hammer, Turret, Gear, Inert }
 
     const float TagHeight = 4.1f;
-    const float WallCounterSize = 1.45f;
+    const float WallCounterSize = 1.3f;
     const float TagFontSize = 1.9f;
     const int RingSegments = 16;
     const float RingRadius = 0.85f;
@@ -407,7 +407,9 @@ public static class LookLevel
             if (costText == null) continue;
             // the pad and the tag go with the price label, which the pillar hides once it stands
             var spot = t.Position + new Vector3(0, 0, -2.2f);
-            var ring = PriceTag(costText, t.GetChild(2).GameObject, spot + new Vector3(0.35f, TagHeight, 0.4f), kit);
+            // the tag's coin is on its left: the tags of the end pillars lean into the view
+            float lean = spot.X < 0f ? 0.5f : -0.9f;
+            var ring = PriceTag(costText, t.GetChild(2).GameObject, spot + new Vector3(lean, TagHeight, 0.4f), kit);
             ring.Pillar = pillar;
             var pad = Pad(costText.GameObject, Vector3.Zero, new Vector2(2.4f, 2.8f), PadKind.Coin, kit);
             // the pad lies flat on the ground, whatever the tag's turn
