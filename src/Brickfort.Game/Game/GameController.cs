@@ -28,6 +28,7 @@ public sealed class GameController : Component
     /// <summary>True once start-up has restored pillars and walls; gates the pause after a cleared wave and wall damage.</summary>
     public bool Loading;
     int vibr;
+    int vibr2;
     public GameObject[] UI_Panel_Box = [];
     public GameObject? LoseMenu;
     public EnemySpawner[] EnemySpawner_Box = [];
@@ -39,6 +40,10 @@ public sealed class GameController : Component
     public GameObject? EnemyComingText_Object;
     public GameObject? LevelClearText;
     public WallController[] WC_Box = [];
+    /// <summary>The station of each kind whose price check runs at every change of money; cleared by the station when the player leaves it.</summary>
+    public Stolb_Upgrade_Controller? Active_Stolb_Upgrade_Controller;
+    public Art_Controller_SC? Active_Art_Upgrade_Controller;
+    public FactoryUpgradeController? Active_Factory_Upgrade_Controller;
 
     [NotCopied] readonly List<GameObject> _enemyScratch = new();
 
@@ -86,17 +91,19 @@ public sealed class GameController : Component
     public void MoneyPlus(int Plus) => ChangeMoney(Plus);
 
     /// <summary>Purchase steps and station upgrades; callers check affordability first.</summary>
-    public void MoneyMinis(int Minus) => ChangeMoney(-Minus);
+    public void MoneyMinis(int Minus) => ChangeMoney(-(long)Minus);
 
     public void RemoveMoney(int _remove)
     {
-        ChangeMoney(-_remove);
+        ChangeMoney(-(long)_remove);
         Log.Info("Remove money. New value money " + Money.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    void ChangeMoney(int delta)
+    // saturates at the limits of the stored integer: a wrapped sum turned a rich player's coins into a
+    // debt of two billion, and the store kept it
+    void ChangeMoney(long delta)
     {
-        Money += delta;
+        Money = (int)Math.Clamp(Money + delta, int.MinValue, int.MaxValue);
         Settings.SetInt(SaveKeys.Money, Money);
         MoneyTextUpdate();
     }
@@ -104,6 +111,10 @@ public sealed class GameController : Component
     void MoneyTextUpdate()
     {
         if (MoneyText != null) MoneyText.Text = FormatMoney(Money, Services.Format);
+        // a check may buy (a turret) and change the money again: each reads the money as it is now
+        if (Active_Stolb_Upgrade_Controller.Exists()) Active_Stolb_Upgrade_Controller!.ProverkaCen(Money);
+        if (Active_Art_Upgrade_Controller.Exists()) Active_Art_Upgrade_Controller!.ProverkaCen(Money);
+        if (Active_Factory_Upgrade_Controller.Exists()) Active_Factory_Upgrade_Controller!.ProverkaCen(Money);
     }
 
     /// <summary>The compact money text: 999, 1.0K, 1000.0K, 1.0KK.</summary>
@@ -131,6 +142,94 @@ public sealed class GameController : Component
             BrickVibr();
         }
         SC.StolbSuccsefullBuy();
+    }
+
+    /// <summary>One payment step into an artillery spot: 3 coins, or 1 while fewer than 3 are left; never below zero.</summary>
+    public void ArtBuyZapros(ArtBuyController ArtSC)
+    {
+        if (Money <= 0) return;
+        int n = PayStep();
+        ArtSC.ArtSuccsefullBuy(n);
+        StepPulse();
+    }
+
+    /// <summary>The same step for a tent's stepwise payment.</summary>
+    public void PalatkaBuyZapros(PalatkaController PC_SC)
+    {
+        if (Money <= 0) return;
+        int n = PayStep();
+        PC_SC.PalatkaSuccsefullBuy(n);
+        StepPulse();
+    }
+
+    int PayStep()
+    {
+        int n = Money < 3 ? 1 : 3;
+        MoneyMinis(n);
+        return n;
+    }
+
+    // shared by the artillery spots' and the tents' steps: one pulse for every second step of either
+    void StepPulse()
+    {
+        vibr2++;
+        if (vibr2 == 2)
+        {
+            vibr2 = 0;
+            BrickVibr();
+        }
+    }
+
+    // ---- upgrade stations ----------------------------------------------------------------------------
+
+    /// <summary>Checks a pillar station's price now and keeps checking it at every change of money.</summary>
+    public void StolbProverkaCost(Stolb_Upgrade_Controller SUC)
+    {
+        SUC.ProverkaCen(Money);
+        Active_Stolb_Upgrade_Controller = SUC;
+    }
+
+    public void ArtProverkaCost(Art_Controller_SC Art)
+    {
+        Art.ProverkaCen(Money);
+        Active_Art_Upgrade_Controller = Art;
+    }
+
+    public void FactoryProverkaCost(FactoryUpgradeController FUC)
+    {
+        FUC.ProverkaCen(Money);
+        Active_Factory_Upgrade_Controller = FUC;
+    }
+
+    // The station buy buttons. A button's look comes from the last price check, and a press can reach
+    // a station whose check never ran or ran before the money dropped: the money is checked here, so
+    // no press buys on credit or past the top level.
+
+    public void Stolb_Upgrade()
+    {
+        var s = Active_Stolb_Upgrade_Controller;
+        if (!s.Exists() || !s!.CanUpgrade(Money)) return;
+        s.UpgradeVoid();
+        BrickVibr();
+        ShowInter();
+    }
+
+    public void Art_Upgrade()
+    {
+        var s = Active_Art_Upgrade_Controller;
+        if (!s.Exists() || !s!.CanUpgrade(Money)) return;
+        s.UpgradeVoid();
+        BrickVibr();
+        ShowInter();
+    }
+
+    public void Factory_Upgrade()
+    {
+        var s = Active_Factory_Upgrade_Controller;
+        if (!s.Exists() || !s!.CanUpgrade(Money)) return;
+        s.UpgradeVoid();
+        BrickVibr();
+        ShowInter();
     }
 
     // ---- haptics -------------------------------------------------------------------------------------

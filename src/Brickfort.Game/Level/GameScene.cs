@@ -7,29 +7,26 @@ namespace Brickfort.Game;
 /// <summary>
 /// Composition root of the game scene. Build order matters: the tables, waves and HUD come first
 /// (the player takes its money effects, tables and lose screen from them), then the player, then
-/// the fortifications and the factory, and the game controller is wired last, when every builder
+/// the fortifications and the factory, then the guns (they fill the pillars), and the game controller is wired last, when every builder
 /// has listed its pieces in the context.
 /// </summary>
 public static class GameScene
 {
-    /// <summary>Half the width of the play area (x) and its south and north edges (z).</summary>
-    public const float HalfWidth = 34f;
-    public const float SouthEdge = -32f;
-    public const float NorthEdge = 64f;
-
     public static Scene Build(SceneHost host) => Build(host.Services);
 
     public static Scene Build(GameServices services)
     {
         var scene = new Scene(services, "Game");
         var ctx = new LevelContext(scene);
-        ConfigurePhysics(scene);
         CreateCore(ctx);
         BuildGround(ctx);
         WavesLevel.Build(ctx);
         HudLevel.Build(ctx);
         PlayerLevel.Build(ctx);
         FortificationsLevel.Build(ctx);
+        WeaponsLevel.Build(ctx);
+        UpgradesLevel.Build(ctx, WindowsLevel.Build(ctx));
+        TentsLevel.Build(ctx);
         LookLevel.Build(ctx); // last of the builders: it dresses what they made
         WireGameController(ctx);
         return scene;
@@ -43,17 +40,9 @@ public static class GameScene
         ctx.UpgradeManager = ctx.Scene.CreateObject("UpgradeManager").AddComponent<UpgradeManager>();
     }
 
-    /// <summary>Zones only care about what can stand in them; pairs that can never matter are never tested.</summary>
-    internal static void ConfigurePhysics(Scene scene)
-    {
-        var p = scene.Physics;
-        foreach (int other in new[] { LevelContext.LayerDefault, LevelContext.LayerEnemy, LevelContext.LayerEnemyZone, LevelContext.LayerPlayerZone, LevelContext.LayerBullet, LevelContext.LayerBrick, LevelContext.LayerZone })
-            p.IgnoreLayerCollision(LevelContext.LayerEnemyZone, other);
-        foreach (int other in new[] { LevelContext.LayerDefault, LevelContext.LayerPlayer, LevelContext.LayerPlayerZone, LevelContext.LayerBullet, LevelContext.LayerBrick, LevelContext.LayerZone })
-            p.IgnoreLayerCollision(LevelContext.LayerPlayerZone, other);
-        // flying and falling bricks must not shove enemies about
-        p.IgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerEnemy);
-    }
+    /// <summary>Puts the scene's physics on the level's one collision table (Level/collisions.json).</summary>
+    internal static void ConfigurePhysics(Scene scene) =>
+        LevelData.Read<CollisionTable>(scene.Services.Data, CollisionTable.File).Apply(scene.Physics);
 
     internal static void WireGameController(LevelContext ctx)
     {
@@ -75,40 +64,43 @@ public static class GameScene
     static void BuildGround(LevelContext ctx)
     {
         var scene = ctx.Scene;
-        var grass = new Material("Grass", new Color(0.42f, 0.72f, 0.32f));
-        var sand = new Material("Sand", new Color(0.93f, 0.83f, 0.6f));
-        var rock = new Material("Rock", new Color(0.52f, 0.5f, 0.5f));
-        var rockDark = new Material("RockDark", new Color(0.42f, 0.4f, 0.41f));
+        var g = ctx.Level.Ground;
+        var palette = ctx.Level.Palette;
+        var grass = new Material("Grass", palette.Grass);
+        var sand = new Material("Sand", palette.Sand);
+        var rock = new Material("Rock", palette.Rock);
+        var rockDark = new Material("RockDark", palette.RockDark);
 
         var ground = scene.CreateObject("Ground");
-        var g = ground.CreateChild("Grass");
-        g.Transform.LocalPosition = new Vector3(0, 0, (SouthEdge + NorthEdge) * 0.5f);
-        g.Transform.LocalScale = new Vector3(HalfWidth * 2 + 20, 1, NorthEdge - SouthEdge + 20);
-        var gr = AddMesh(g, PrimitiveMesh.Plane, grass);
+        var grassPlane = ground.CreateChild("Grass");
+        grassPlane.Transform.LocalPosition = new Vector3(0, 0, g.MidZ);
+        grassPlane.Transform.LocalScale = new Vector3(Both(g.HalfWidth + g.GrassMargin), 1, g.Length + Both(g.GrassMargin));
+        AddMesh(grassPlane, PrimitiveMesh.Plane, grass);
         // the base: sand south of the wall line, between the flanks
-        var s = ground.CreateChild("Sand");
-        s.Transform.LocalPosition = new Vector3(0, 0.01f, SouthEdge * 0.5f);
-        s.Transform.LocalScale = new Vector3(44f, 1, -SouthEdge);
-        var sr = AddMesh(s, PrimitiveMesh.Plane, sand);
+        var sandPlane = ground.CreateChild("Sand");
+        sandPlane.Transform.LocalPosition = new Vector3(0, g.SandLift, Mid(g.SouthEdge, 0));
+        sandPlane.Transform.LocalScale = new Vector3(g.SandWidth, 1, -g.SouthEdge);
+        AddMesh(sandPlane, PrimitiveMesh.Plane, sand);
 
         // flank rocks from P0 and P5 out to the edges, then along the edges north and south, so the
         // enemies get in only through the walls or the door
         var rocks = scene.CreateObject("Rocks");
-        float flankStart = 20.8f;
-        for (int side = -1; side <= 1; side += 2)
+        var r = g.Rocks;
+        float y = r.Height * 0.5f;
+        float edge = g.HalfWidth + r.EdgeThickness * 0.5f;
+        foreach (int side in Sides)
         {
-            float mid = side * (flankStart + HalfWidth) * 0.5f;
-            Rock(rocks, side < 0 ? "FlankWest" : "FlankEast", new Vector3(mid, 1.5f, 0), new Vector3(HalfWidth - flankStart, 3f, 2.5f), rock);
-            Rock(rocks, side < 0 ? "EdgeWest" : "EdgeEast", new Vector3(side * (HalfWidth + 1.5f), 1.5f, (SouthEdge + NorthEdge) * 0.5f), new Vector3(3f, 3f, NorthEdge - SouthEdge), rockDark);
+            bool west = side < 0;
+            Rock(rocks, west ? "FlankWest" : "FlankEast", new Vector3(side * Mid(r.FlankStart, g.HalfWidth), y, 0),
+                new Vector3(g.HalfWidth - r.FlankStart, r.Height, r.FlankDepth), rock);
+            Rock(rocks, west ? "EdgeWest" : "EdgeEast", new Vector3(side * edge, y, g.MidZ),
+                new Vector3(r.EdgeThickness, r.Height, g.Length), rockDark);
             // boulders along the flank, so it reads as rock and not as a box
-            for (int i = 0; i < 5; i++)
-            {
-                float x = side * (flankStart + 1.5f + i * 2.6f);
-                float h = 3.2f + (i % 2) * 0.8f;
-                Rock(rocks, "Boulder", new Vector3(x, h * 0.5f, 0.3f * ((i % 3) - 1)), new Vector3(2.4f, h, 3f), i % 2 == 0 ? rockDark : rock, solid: false);
-            }
+            foreach (var b in r.Boulders)
+                Rock(rocks, "Boulder", new Vector3(side * b.X, b.Size.Y * 0.5f, b.Z), b.Size, b.Dark ? rockDark : rock, solid: false);
         }
-        Rock(rocks, "EdgeSouth", new Vector3(0, 1.5f, SouthEdge - 1.5f), new Vector3(HalfWidth * 2 + 6, 3f, 3f), rockDark);
+        Rock(rocks, "EdgeSouth", new Vector3(0, y, g.SouthEdge - r.EdgeThickness * 0.5f),
+            new Vector3(Both(edge + r.EdgeThickness * 0.5f), r.Height, r.EdgeThickness), rockDark);
     }
 
     static void Rock(GameObject parent, string name, Vector3 at, Vector3 size, Material m, bool solid = true)
@@ -116,7 +108,7 @@ public static class GameScene
         var r = parent.CreateChild(name);
         r.Transform.LocalPosition = at;
         r.Transform.LocalScale = size;
-        var mr = AddMesh(r, PrimitiveMesh.Cube, m);
+        AddMesh(r, PrimitiveMesh.Cube, m);
         if (solid) r.AddComponent<BoxCollider>();
     }
 }

@@ -22,18 +22,39 @@ public sealed class LevelContext
     public const int LayerBrick = 14;      // flying and debris bricks
     public const int LayerZone = 15;       // purchase, build and station zones that wait for the character
     public const int LayerDebrisFloor = 16; // the floor knocked-out bricks land on; it meets nothing else
+    public const int LayerWeaponZone = 17; // turret zones and shell blasts: they see enemy bodies only
+    public const int LayerWorker = 18;     // workers' bodies; they meet the walls only
+    public const int LayerStationZone = 19; // upgrade station zones: they meet the character only
+
+    /// <summary>The layers by the names Level/collisions.json uses for them.</summary>
+    public static readonly IReadOnlyDictionary<string, int> LayerNames = new Dictionary<string, int>
+    {
+        ["Default"] = LayerDefault, ["Player"] = LayerPlayer, ["Enemy"] = LayerEnemy, ["EnemyZone"] = LayerEnemyZone,
+        ["PlayerZone"] = LayerPlayerZone, ["Wall"] = LayerWall, ["Bullet"] = LayerBullet, ["Brick"] = LayerBrick,
+        ["Zone"] = LayerZone, ["DebrisFloor"] = LayerDebrisFloor, ["WeaponZone"] = LayerWeaponZone, ["StationZone"] = LayerStationZone,
+        ["Worker"] = LayerWorker,
+    };
 
     // ---- tags ---------------------------------------------------------------------------------------
     public const string TagPlayer = "Player";
     public const string TagEnemy = "Enemy";
     public const string TagWallTriggerForEnemy = "WallTriggerForEnemy";
 
+    /// <summary>
+    /// Reads and checks the level's data (a fault throws <see cref="LevelDataException"/> naming file and
+    /// field) and puts the scene's physics on the level's one collision table, so a test rig that builds
+    /// a single piece meets by the same rules as the game.
+    /// </summary>
     public LevelContext(Scene scene)
     {
         Scene = scene;
+        Level = LevelData.Load(scene.Services.Data);
+        Level.Collisions.Apply(scene.Physics);
     }
 
     public Scene Scene { get; }
+    /// <summary>The level's numbers from Content/Level, checked.</summary>
+    public LevelData Level { get; }
     public GameServices Services => Scene.Services;
 
     // ---- core (made first by GameScene) ------------------------------------------------------------
@@ -81,4 +102,32 @@ public sealed class LevelContext
     public PlayerBagController? PlayerBag;
     /// <summary>Objects shown from the second wave on (GameController.ArtBox).</summary>
     public List<GameObject> ArtBox = new();
+
+    // ---- weapons (WeaponsLevel) ------------------------------------------------------------------------
+    /// <summary>
+    /// Per pillar (index = pillar number = turret ID): its turret model container, the pillar's child
+    /// <see cref="StolbController.ChildTurretModels"/>. Child k is the turret of station level k + 1,
+    /// all inactive at level 0.
+    /// </summary>
+    public List<GameObject> TurretModelContainers = new();
+    /// <summary>Per pillar: its ten turrets, model 1 first.</summary>
+    public List<TurelController[]> Turrets = new();
+    /// <summary>The artillery purchase spots, in ID order; both are in <see cref="ArtBox"/>.</summary>
+    public List<ArtBuyController> ArtSpots = new();
+    /// <summary>Per artillery ID: the piece (the spot's OpenObject, inactive until bought).</summary>
+    public List<GameObject> ArtPieces = new();
+    /// <summary>Per artillery ID: the piece's model container; child k is the model of station level k + 1, child 0 shown.</summary>
+    public List<GameObject> ArtModelContainers = new();
+    /// <summary>Per spot: the artillery ID of its piece (also the ID its station must carry).</summary>
+    public List<int> ArtIDs = new();
+    /// <summary>
+    /// Per artillery ID: an empty object beside the piece, revealed with it (the spot's OpenObject_Trigger):
+    /// the place for the piece's upgrade station.
+    /// </summary>
+    public List<GameObject> ArtStationSlots = new();
+
+    // ---- tents and workers (TentsLevel) ------------------------------------------------------------
+    public PalatkaManager? PalatkaManager;
+    /// <summary>The workers in tent order; each is inactive until its tent is bought.</summary>
+    public List<PomosnikController> Workers = new();
 }

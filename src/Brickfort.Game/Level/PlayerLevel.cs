@@ -21,8 +21,8 @@ public static class PlayerLevel
     public const float HealthBarHeight = 9f; // 7.63 south of the character: this height puts it just under the figure on screen
 
     /// <summary>The box the cleaner volumes enclose: the ground's edges with room to spare, from under the ground to well above the guns.</summary>
-    public static readonly Vector3 MapMin = new(-GameScene.HalfWidth - 12f, -2f, GameScene.SouthEdge - 12f);
-    public static readonly Vector3 MapMax = new(GameScene.HalfWidth + 12f, 40f, GameScene.NorthEdge + 12f);
+    static (Vector3 Min, Vector3 Max) MapBox(GroundData g) =>
+        (new(-g.HalfWidth - 12f, -2f, g.SouthEdge - 12f), new(g.HalfWidth + 12f, 40f, g.NorthEdge + 12f));
 
     public static readonly Vector3 CameraOffset = new(0f, 22f, -16f);
     public const float CameraPitch = 52f; // the wall line sits under the HUD band, with the ground beyond it in view
@@ -40,7 +40,6 @@ public static class PlayerLevel
     public static void Build(LevelContext ctx)
     {
         var scene = ctx.Scene;
-        ConfigureLayers(scene.Physics);
 
         // ---- the character ------------------------------------------------------------------------------
         var player = scene.CreateObject("Player", ctx.PlayerStart);
@@ -67,23 +66,11 @@ public static class PlayerLevel
         // the muzzle turns with the body; its ray is level at the walking height
         var muzzle = scene.CreateObject("Muzzle", body.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0.42f, 0f, 0.95f);
-        var muzzleFlash = scene.CreateObject("MuzzleFlash", muzzle.Transform).AddComponent<ParticleEffect>();
-        muzzleFlash.Style = ParticleStyle.MuzzleFlash;
-        muzzleFlash.Color = Color.FromRgb(255, 230, 120);
-        muzzleFlash.Duration = 0.06f;
-        muzzleFlash.Lifetime = 0.08f;
-        muzzleFlash.Count = 6;
-        muzzleFlash.StartSize = 0.35f;
-        muzzleFlash.PlayOnAwake = false;
+        var muzzleFlash = ctx.Level.Effects.MuzzleFlash.AddTo(scene.CreateObject("MuzzleFlash", muzzle.Transform), playOnAwake: false);
 
-        var hit = scene.CreateObject("HitEffect", player.Transform).AddComponent<ParticleEffect>();
-        hit.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
-        hit.Style = ParticleStyle.Sparks;
-        hit.Color = Color.FromRgb(255, 70, 50);
-        hit.Duration = 0.15f;
-        hit.Lifetime = 0.4f;
-        hit.Count = 14;
-        hit.PlayOnAwake = false;
+        var hitObject = scene.CreateObject("HitEffect", player.Transform);
+        hitObject.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var hit = ctx.Level.Effects.PlayerHit.AddTo(hitObject, playOnAwake: false);
 
         var zero = scene.CreateObject("ZeroVector", player.Transform);
         zero.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
@@ -110,13 +97,7 @@ public static class PlayerLevel
         trigger.MoneyParticle_15 = ctx.MoneyParticle_15;
 
         // ---- healing effect and health bar (world objects kept with the character every frame) ----------
-        var healing = scene.CreateObject("HealingEffect", ctx.PlayerStart).AddComponent<ParticleEffect>();
-        healing.Style = ParticleStyle.Healing;
-        healing.Color = Color.FromRgb(90, 255, 120);
-        healing.Loop = true;
-        healing.Lifetime = 0.9f;
-        healing.Count = 18;
-        healing.PlayOnAwake = false;
+        var healing = ctx.Level.Effects.Healing.AddTo(scene.CreateObject("HealingEffect", ctx.PlayerStart), playOnAwake: false);
 
         var bar = BuildHealthBar(scene, ctx.PlayerStart, out var fill, out var hpText, out var barAnimator);
 
@@ -159,22 +140,12 @@ public static class PlayerLevel
         ctx.BulletTurret = BulletTemplate("Bullet_Turret", OwnerBullet.Turret, 1.0f, 0.16f, Color.FromRgb(255, 140, 40), ctx.Upgrades);
         ctx.BulletArt = BulletTemplate("Bullet_Art", OwnerBullet.Art, 1.2f, 0.3f, Color.FromRgb(70, 70, 70), ctx.Upgrades);
         pc.Bullet_Object = ctx.BulletPlayer;
-        BuildCleaners(scene, MapMin, MapMax);
+        var (mapMin, mapMax) = MapBox(ctx.Level.Ground);
+        BuildCleaners(scene, mapMin, mapMax);
 
         ctx.PlayerRoot = player;
         ctx.PlayerController = pc;
         ctx.PlayerTrigger = trigger;
-    }
-
-    /// <summary>The aiming zone sees enemy bodies only; bullets meet enemies and the cleaner volumes only.</summary>
-    static void ConfigureLayers(PhysicsWorld physics)
-    {
-        for (int layer = 0; layer < Layers.Count; layer++)
-        {
-            if (layer != LevelContext.LayerEnemy) physics.IgnoreLayerCollision(LevelContext.LayerPlayerZone, layer);
-            if (layer != LevelContext.LayerEnemy && layer != LevelContext.LayerDefault)
-                physics.IgnoreLayerCollision(LevelContext.LayerBullet, layer);
-        }
     }
 
     // ---- animations ----------------------------------------------------------------------------------------

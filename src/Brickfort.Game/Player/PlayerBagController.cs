@@ -48,24 +48,9 @@ public sealed class PlayerBagController : Component
         // the bag holds exactly the capacity value (the factory keeps one less than its own)
         if (BagCount + 1 >= CapacityValue()) return;
         if (BagCount >= BagBox_Object.Length - 1) return;
-        if (ActiveBricks == null || ActiveBricks.GameObject.IsDestroyed) return;
-
-        var factory = FC;
-        if (factory != null)
-        {
-            if ((uint)i < (uint)factory.ActiveBricks.Length) factory.ActiveBricks[i] = null;
-            factory.ValueMinus();
-        }
-        BagCount++;
-
-        var copy = TemplatePool.Take(Scene!, BagBrick, ActiveBricks.Position, ActiveBricks.Rotation);
-
-        // a brick still riding the conveyor goes; a resting one is only hidden, freeing its slot
-        var offered = ActiveBricks.GameObject;
-        if (offered.Name == FactoryController.KonveerCloneName) Destroy(offered);
-        else offered.SetActive(false);
-
-        copy.GetComponent<BrickController>()?.StartMoove(BagBox_Transofrm[BagCount], BagBox_Object[BagCount], false, null);
+        int before = BagCount;
+        BagCount = BagHandOver.TakeFromFactory(Scene!, FC, BagBrick, ActiveBricks, i, BagBox_Transofrm, BagBox_Object, BagCount);
+        if (BagCount == before) return;
 
         vibr2++;
         if (vibr2 >= 2)
@@ -78,19 +63,9 @@ public sealed class PlayerBagController : Component
     /// <summary>A wall asks for one brick for its slot <paramref name="lastindex"/>.</summary>
     public void BuildingZapros(Transform MoveTransform, GameObject ActivateObject, WallController WC, int lastindex)
     {
-        if (BagCount < 0 || BagCount >= BagBox_Object.Length) return;
-        // the top brick is still flying in: the wall asks again later
-        if (!BagBox_Object[BagCount].ActiveSelf) return;
-        if (Brick == null || WC == null) return;
-
-        WC.SuccesfullBuild(lastindex);
-
-        var top = BagBox_Transofrm[BagCount];
-        var copy = TemplatePool.Take(Scene!, Brick, top.Position, top.Rotation);
-        BagBox_Object[BagCount].SetActive(false);
-        BagCount--;
-
-        copy.GetComponent<BrickController>()?.StartMoove(MoveTransform, ActivateObject, true, WC);
+        int before = BagCount;
+        BagCount = BagHandOver.GiveToWall(Scene!, Brick, BagBox_Transofrm, BagBox_Object, BagCount, MoveTransform, ActivateObject, WC, lastindex);
+        if (BagCount == before) return;
 
         vibr++;
         if (vibr >= 2)

@@ -33,6 +33,10 @@ public sealed class EnemyController : Component
     public Transform? MyTransform;
     public Transform? Player;
     public EnemyTrigger? MyTrigger;
+    /// <summary>The first turret that targeted this enemy.</summary>
+    public TurelController? TC_1;
+    /// <summary>The latest further turret that targeted it (a third replaces the second).</summary>
+    public TurelController? TC_2;
     public Transform? Pos1;
     public Transform? Pos2;
     public Transform? ActiveTransform;
@@ -138,6 +142,14 @@ public sealed class EnemyController : Component
     void Standing()
     {
         if (MyRB != null) MyRB.Constraints = RigidbodyConstraints.FreezeAll;
+    }
+
+    /// <summary>A turret without a target takes this enemy: it is remembered, to be released at the death.</summary>
+    public void SetTCcontroller(TurelController newTC)
+    {
+        if (TC_1 == null) TC_1 = newTC;
+        else TC_2 = newTC;
+        newTC.ActiveTransform = ShotTransform;
     }
 
     // ---- walking, walls and the player -------------------------------------------------------------
@@ -269,6 +281,8 @@ public sealed class EnemyController : Component
         GC?.MoneyPlus(MoneyPlus);
         if (MyMesh != null) MyMesh.Material = Mat_Death;
         GC?.MobDeath();
+        TC_1?.ResetVoid();
+        TC_2?.ResetVoid();
         if (partidleDestroy != null)
         {
             var at = (ShotTransform ?? Transform).Position;

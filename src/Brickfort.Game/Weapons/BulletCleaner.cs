@@ -2,11 +2,11 @@ using Brickfort.Platform;
 
 namespace Brickfort.Game;
 
-/// <summary>Volume beyond the map edge: a bullet has no lifetime, so a miss ends here.</summary>
+/// <summary>Volume beyond the map edge: a bullet has no lifetime, so a miss ends here (a pooled one is put away).</summary>
 public sealed class BulletCleaner : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag == "Bullet") Destroy(other.GameObject);
+        if (other.Tag == "Bullet") TemplatePool.Give(other.GameObject);
     }
 }

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Collections.Concurrent;
 using Brickfort.Platform;
 
 namespace Brickfort.Game;
@@ -25,16 +25,33 @@ public sealed class BulletController : Component
     [NotCopied] Transform? MyTransform;
     int ID;
 
-    // runtime only: the level key is built once per bullet, and a bullet that has hit is spent even
-    // though its object lives on until the end of the frame
+    // runtime only: the level key is built once per gun number, and a bullet that has hit is spent
+    // even though its object lives on until the end of the frame
     [NotCopied] string? _levelKey;
     [NotCopied] bool _spent;
+    [NotCopied] int _life;
+
+    static readonly ConcurrentDictionary<int, string> TurretKeys = new();
+    static readonly ConcurrentDictionary<int, string> ArtKeys = new();
 
     /// <summary>The number of the turret or artillery piece that fired this bullet.</summary>
     public void SetID(int _id)
     {
         ID = _id;
         _levelKey = null;
+    }
+
+    /// <summary>
+    /// Counts the times this bullet has been handed out. Guns keep bullets in a pool, so a gun that
+    /// remembers one of its shots must also remember which flight it was, or it could end another
+    /// gun's shot that reuses the same object.
+    /// </summary>
+    public int Life => _life;
+
+    protected override void OnEnable()
+    {
+        _spent = false;
+        _life++;
     }
 
     protected override void Start() => MyTransform = Transform;
@@ -66,14 +83,14 @@ public sealed class BulletController : Component
         _spent = true;
         // an enemy-tagged part without the enemy component still stops the bullet, it just deals nothing
         other.GetComponent<EnemyController>()?.ShotVoid(Damage);
-        Destroy(GameObject);
+        TemplatePool.Give(GameObject);
     }
 
     /// <summary>The settings-store key of this bullet's damage level.</summary>
     public string LevelKey() => _levelKey ??= owner switch
     {
-        OwnerBullet.Turret => "GunTurretDamageLvl_" + ID.ToString(CultureInfo.InvariantCulture) + "_",
-        OwnerBullet.Art => "GunArtDamageLvl_" + ID.ToString(CultureInfo.InvariantCulture) + "_",
-        _ => "PlayerDamage_",
+        OwnerBullet.Turret => TurretKeys.GetOrAdd(ID, static id => SaveKeys.GunTurretDamageLvl(id)),
+        OwnerBullet.Art => ArtKeys.GetOrAdd(ID, static id => SaveKeys.GunArtDamageLvl(id)),
+        _ => SaveKeys.PlayerDamage,
     };
 }

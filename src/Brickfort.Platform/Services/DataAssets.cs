@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Brickfort.Platform;
 
 /// <summary>A data asset that is missing, unreadable, malformed, or asked for outside the content folder.</summary>
-public sealed class DataAssetException : Exception
+public class DataAssetException : Exception
 {
     public DataAssetException(string relativePath, string message, Exception? inner = null) : base(message, inner)
     {
@@ -18,7 +18,8 @@ public sealed class DataAssetException : Exception
 /// Read-only records authored with the game (upgrade tables, wave and enemy records, prices), read
 /// from JSON files under the content folder. Each file is read once per record type and the same
 /// instance is handed to every caller, so a table is shared by reference; callers must not change it.
-/// Public fields count as members and member names match without regard to case.
+/// Public fields count as members and member names match without regard to case; vectors and colours
+/// are written as <see cref="DataConverters"/> says.
 /// </summary>
 public sealed class DataAssets
 {
@@ -30,6 +31,11 @@ public sealed class DataAssets
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
+
+    static DataAssets()
+    {
+        foreach (var c in DataConverters.All) Options.Converters.Add(c);
+    }
 
     static readonly StringComparison PathComparison =
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;

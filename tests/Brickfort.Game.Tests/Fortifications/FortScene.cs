@@ -18,9 +18,12 @@ internal sealed class FortScene
     public readonly FortificationsKit Kit;
     public readonly GameController GC;
 
-    public FortScene(int seed = 1)
+    public FortScene(int seed = 1) : this(GameServices.CreateHeadless(seed)) { }
+
+    /// <summary>A scene on existing services: a restart of the program on the same settings store.</summary>
+    public FortScene(GameServices services)
     {
-        Services = GameServices.CreateHeadless(seed);
+        Services = services;
         Scene = new Scene(Services, "FortTest") { RethrowExceptions = true };
         Kit = new FortificationsKit(Scene);
         var gcObject = Scene.CreateObject("GameController");

@@ -1,0 +1,59 @@
+using System.Text.Json.Serialization;
+using Brickfort.Platform;
+
+namespace Brickfort.Game;
+
+/// <summary>
+/// Level/collisions.json: the one table of which layers meet (touch, block or trigger). Every layer
+/// the level uses has a row naming the layers it meets; a pair that no row names never meets, and
+/// layers the level does not name meet nothing. Rows must agree with each other (if the bullet row
+/// names the enemy, the enemy row names the bullet), so the table reads the same from either side.
+/// Ray casts are not governed by it: they carry their own masks.
+/// </summary>
+[JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+public sealed class CollisionTable : ILevelRecord
+{
+    public const string File = "collisions.json";
+
+    /// <summary>Layer name -> the names of the layers it meets.</summary>
+    public required Dictionary<string, string[]> Meets;
+
+    public void Check(LevelCheck c)
+    {
+        foreach (var (name, others) in Meets)
+        {
+            if (!LevelContext.LayerNames.ContainsKey(name))
+                c.Fail($"meets.{name}", $"no layer of that name (layers: {string.Join(", ", LevelContext.LayerNames.Keys)})");
+            for (int i = 0; i < others.Length; i++)
+            {
+                string other = others[i];
+                if (!LevelContext.LayerNames.ContainsKey(other))
+                    c.Fail($"meets.{name}[{i}]", $"no layer named \"{other}\"");
+                if (!Meets.TryGetValue(other, out var back) || Array.IndexOf(back, name) < 0)
+                    c.Fail($"meets.{other}", $"lacks \"{name}\", which the {name} row names");
+            }
+        }
+        foreach (var name in LevelContext.LayerNames.Keys)
+            if (!Meets.ContainsKey(name)) c.Fail($"meets.{name}", "missing (every layer of the level has a row, empty if it meets nothing)");
+    }
+
+    /// <summary>Sets the world's whole matrix from the table.</summary>
+    public void Apply(PhysicsWorld physics)
+    {
+        for (int a = 0; a < Layers.Count; a++)
+            for (int b = a; b < Layers.Count; b++)
+                physics.IgnoreLayerCollision(a, b);
+        foreach (var (name, others) in Meets)
+            foreach (var other in others)
+                physics.IgnoreLayerCollision(LevelContext.LayerNames[name], LevelContext.LayerNames[other], ignore: false);
+    }
+
+    public bool Meet(int a, int b)
+    {
+        foreach (var (name, others) in Meets)
+            if (LevelContext.LayerNames[name] == a)
+                foreach (var other in others)
+                    if (LevelContext.LayerNames[other] == b) return true;
+        return false;
+    }
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+using Brickfort.Platform;
+
+namespace Brickfort.Game;
+
+/// <summary>
+/// A tent: a purchase that brings one worker (<see cref="OpenObject2"/>). Tents are bought in the
+/// order of <see cref="PalatkaManager"/>, at full price, from the units window; a bought tent is
+/// stored under its object's name + "_Open" and restored at creation. A tent that is not bought hides
+/// its own object at creation, and one bought during play stays hidden until the next start: only its
+/// worker appears at once, which is why the worker is not the tent's child.
+///
+/// The stepwise payment (<see cref="BuildingIE"/>, <see cref="PalatkaSuccsefullBuy"/>) is kept with
+/// its stored remaining price, but nothing starts it: a hidden tent cannot be stood on.
+/// </summary>
+public sealed class PalatkaController : Component
+{
+    /// <summary>The worker, activated when the tent is bought.</summary>
+    public GameObject? OpenObject2;
+    public GameController? GC;
+    /// <summary>The price display; hidden once bought.</summary>
+    public GameObject? Cost_Object;
+    public bool buy;
+    /// <summary>The price; a stored remaining price replaces it at creation.</summary>
+    public int Cost;
+    public WorldText? CostText;
+    BoxCollider? MyCollider;
+    PalatkaController? MyController;
+
+    readonly WaitSeconds _payWait = new(0.05f);
+
+    protected override void Awake()
+    {
+        MyCollider = GetComponent<BoxCollider>();
+        MyController = this;
+        if (Settings.HasKey(SaveKeys.Open(Name)))
+        {
+            if (MyCollider != null) MyCollider.Enabled = false;
+            Cost_Object?.SetActive(false);
+            OpenObject2?.SetActive(true);
+            buy = true;
+            Log.Info("Loading palatka");
+        }
+        else
+        {
+            GameObject.SetActive(false);
+        }
+        if (Settings.HasKey(SaveKeys.Cost(Name)))
+        {
+            Cost = Settings.GetInt(SaveKeys.Cost(Name));
+            ShowCost();
+        }
+    }
+
+    /// <summary>Buys this tent at its full price if the money covers it; otherwise nothing happens.</summary>
+    public void NewBuy()
+    {
+        var gc = Gc();
+        if (gc == null || gc.GetMoney < Cost) return;
+        gc.RemoveMoney(Cost);
+        Finish();
+    }
+
+    /// <summary>One step of a stepwise payment; an overshoot is refunded, after the remaining price is stored.</summary>
+    public void PalatkaSuccsefullBuy(int New_Cost)
+    {
+        Cost -= New_Cost;
+        // stored before the refund, so the remaining price can be stored negative
+        Settings.SetInt(SaveKeys.Cost(Name), Cost);
+        if (Cost < 0)
+        {
+            Gc()?.MoneyPlus(-Cost);
+            Cost = 0;
+        }
+        else if (Cost > 0)
+        {
+            ShowCost();
+            return;
+        }
+        Finish();
+        StopRoutine("BuildingIE");
+    }
+
+    /// <summary>Pays the tent coin by coin through the game controller, at once and then every 0.05 s.</summary>
+    IEnumerator BuildingIE()
+    {
+        while (true)
+        {
+            var gc = Gc();
+            if (gc != null && MyController != null) gc.PalatkaBuyZapros(MyController);
+            yield return _payWait;
+        }
+    }
+
+    void Finish()
+    {
+        if (MyCollider != null) MyCollider.Enabled = false;
+        Cost_Object?.SetActive(false);
+        OpenObject2?.SetActive(true);
+        Settings.SetInt(SaveKeys.Open(Name), 1);
+        buy = true;
+    }
+
+    void ShowCost()
+    {
+        if (CostText != null) CostText.Text = Cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    GameController? Gc() => GC ?? Singletons.InScene(GameController.Instance, Scene);
+}

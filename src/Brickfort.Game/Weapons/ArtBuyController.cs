@@ -1,0 +1,116 @@
+using System.Collections;
+using System.Globalization;
+using Brickfort.Platform;
+
+namespace Brickfort.Game;
+
+/// <summary>
+/// An artillery purchase spot. While the character stands in its zone with the joystick released, it pays
+/// through <see cref="GameController.ArtBuyZapros"/> every 0.05 s; an overpayment comes back. The remaining
+/// price is stored after every step (before the refund, so it can read -1 or -2) and the purchase when it
+/// completes, both under this object's name, so every spot needs a name of its own.
+/// Call order: Start (restore) -> trigger enter/exit (BuildingIE) -> ArtSuccsefullBuy from the controller.
+/// </summary>
+public sealed class ArtBuyController : Component
+{
+    public GameObject? OpenObject;
+    public GameObject? OpenObject_Trigger;
+    public GameObject? OpenObject2;
+    public GameController? GC;
+    /// <summary>Coins still to pay.</summary>
+    public int Cost;
+    /// <summary>The price label; its parent is the spot's price display.</summary>
+    public WorldText? CostText;
+    BoxCollider? MyCollider;
+    ArtBuyController? MyController;
+
+    readonly WaitSeconds _stepWait = new(0.05f);
+    [NotCopied] WaitWhile? _whileSteering;
+    [NotCopied] PlayerController? _pc;
+
+    /// <summary>True once the spot has been paid for (now or in an earlier game).</summary>
+    public bool Bought { get; private set; }
+
+    protected override void Start()
+    {
+        MyController = this;
+        MyCollider = GetComponent<BoxCollider>();
+        if (Settings.HasKey(SaveKeys.Open(Name))) Reveal(store: false);
+        if (Settings.HasKey(SaveKeys.Cost(Name)))
+        {
+            Cost = Settings.GetInt(SaveKeys.Cost(Name));
+            WriteCost();
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Tag != LevelContext.TagPlayer) return;
+        StopRoutine(nameof(BuildingIE));
+        StartRoutine(nameof(BuildingIE));
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.Tag != LevelContext.TagPlayer) return;
+        StopRoutine(nameof(BuildingIE));
+    }
+
+    IEnumerator BuildingIE()
+    {
+        _whileSteering ??= new WaitWhile(Steering);
+        yield return _whileSteering;
+        while (true)
+        {
+            yield return _whileSteering;
+            (GC ?? Singletons.InScene(GameController.Instance, Scene))?.ArtBuyZapros(MyController ?? this);
+            yield return _stepWait;
+        }
+    }
+
+    bool Steering()
+    {
+        _pc ??= Singletons.InScene(PlayerController.Instance, Scene);
+        return _pc != null && _pc.isMovement;
+    }
+
+    /// <summary>The game controller has taken <paramref name="New_Cost"/> coins for this spot.</summary>
+    public void ArtSuccsefullBuy(int New_Cost)
+    {
+        Cost -= New_Cost;
+        Settings.SetInt(SaveKeys.Cost(Name), Cost);
+        if (Cost < 0)
+        {
+            (GC ?? Singletons.InScene(GameController.Instance, Scene))?.MoneyPlus(Math.Abs(Cost));
+            Cost = 0;
+            Finish();
+        }
+        else if (Cost == 0) Finish();
+        else WriteCost();
+    }
+
+    void Finish()
+    {
+        BuildingFinish();
+        StopRoutine(nameof(BuildingIE));
+    }
+
+    void BuildingFinish() => Reveal(store: true);
+
+    void Reveal(bool store)
+    {
+        Bought = true;
+        var zone = MyCollider ?? GetComponent<BoxCollider>();
+        if (zone != null) zone.Enabled = false;
+        CostText?.Transform.Parent?.GameObject.SetActive(false);
+        if (store) Settings.SetInt(SaveKeys.Open(Name), 1);
+        OpenObject?.SetActive(true);
+        OpenObject_Trigger?.SetActive(true);
+        OpenObject2?.SetActive(true);
+    }
+
+    void WriteCost()
+    {
+        if (CostText != null) CostText.Text = Cost.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,94 @@
+using System.Text.RegularExpressions;
+using Brickfort.Game;
+using Brickfort.Platform;
+
+namespace Brickfort.Game.Tests.Level;
+
+/// <summary>
+/// The level's files as shipped load and check clean; a copy with one value broken stops the load
+/// with the file and the field named.
+/// </summary>
+public sealed class LevelDataTests : IDisposable
+{
+    readonly string _root = Path.Combine(Path.GetTempPath(), "brickfort-level-" + Guid.NewGuid().ToString("N"));
+
+    public LevelDataTests()
+    {
+        CopyDir(DataAssets.DefaultContentRoot, _root);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+    }
+
+    static void CopyDir(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyDir(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    void Edit(string file, string pattern, string replacement)
+    {
+        string path = Path.Combine(_root, "Level", file);
+        string text = File.ReadAllText(path);
+        string edited = new Regex(pattern).Replace(text, replacement, 1);
+        Assert.NotEqual(text, edited); // the fixture must really break something
+        File.WriteAllText(path, edited);
+    }
+
+    LevelDataException LoadFails() =>
+        Assert.Throws<LevelDataException>(() => LevelData.Load(new DataAssets(_root)));
+
+    [Fact]
+    public void The_shipped_level_loads_and_its_collision_table_is_the_games()
+    {
+        var level = LevelData.Load(new DataAssets());
+        var scene = new Scene(GameServices.CreateHeadless(), "T");
+        level.Collisions.Apply(scene.Physics);
+        // a few pairs whose loss one would see in play
+        Assert.False(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerBullet, LevelContext.LayerEnemy));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerBullet, LevelContext.LayerWall));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerEnemy));
+        Assert.False(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerEnemyZone, LevelContext.LayerWall));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerPlayerZone, LevelContext.LayerPlayer));
+        // workers are kept out of walls and hold nobody up
+        Assert.False(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerWorker, LevelContext.LayerWall));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerWorker, LevelContext.LayerPlayer));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerWorker, LevelContext.LayerWorker));
+        // a layer the level does not name meets nothing, not even itself
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(3, 3));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(3, LevelContext.LayerDefault));
+    }
+
+    [Theory]
+    [InlineData("ground.json", @"""halfWidth"": 34,", "", "Level/ground.json: halfWidth: missing")]
+    [InlineData("ground.json", @"""halfWidth"": 34", @"""halfWidht"": 34", "Level/ground.json: halfWidht: not a field of this file")]
+    [InlineData("ground.json", @"""flankDepth"": 2.5", @"""flankDepth"": ""deep""", "Level/ground.json: rocks.flankDepth: a value of the wrong kind")]
+    [InlineData("ground.json", @"\[2.4, 3.2, 3\]", "[2.4, 3.2]", "Level/ground.json: rocks.boulders[0].size: expected 3 numbers, found 2")]
+    [InlineData("ground.json", @"\[2.4, 3.2, 3\]", "[2.4, 0, 3]", "Level/ground.json: rocks.boulders[0].size: expected three numbers above 0, found [2.4, 0, 3]")]
+    [InlineData("ground.json", @"""flankStart"": 20.8", @"""flankStart"": 40", "Level/ground.json: rocks.flankStart: expected a distance between 0 and halfWidth")]
+    [InlineData("palette.json", @"""#6BB852""", @"""green""", @"Level/palette.json: grass: expected a colour ""#RRGGBB"" or ""#RRGGBBAA"", found ""green""")]
+    [InlineData("collisions.json", @"""Bullet"":      \[""Default"", ""Enemy""\]", @"""Bullet"": [""Default""]", @"Level/collisions.json: meets.Bullet: lacks ""Enemy"", which the Enemy row names")]
+    [InlineData("collisions.json", @"""PlayerZone"":  \[""Enemy""\]", @"""PlayerZone"": [""Enemy"", ""Ghost""]", @"Level/collisions.json: meets.PlayerZone[1]: no layer named ""Ghost""")]
+    [InlineData("weapons.json", @"""ArtBuy_1""", @"""ArtBuy_0""", @"Level/weapons.json: artillery.spots[1].name: ""ArtBuy_0"" is taken by another spot")]
+    [InlineData("weapons.json", @"""barrels"": \[1, 1, 2, 2, 3, 3, 4, 4, 6, 6\]", @"""barrels"": [1, 2]", "Level/weapons.json: turret.barrels: expected 10 numbers, found 2")]
+    [InlineData("weapons.json", @"""impactPoints"": 8", @"""impactPoints"": 0", "Level/weapons.json: artillery.impactPoints: expected 1 or more, found 0")]
+    [InlineData("tents.json", @"""price"": 150", @"""price"": 0", "Level/tents.json: tents[0].price: expected a number above 0, found 0")]
+    [InlineData("tents.json", @"\[\[1.4, 0, -1.7\], ", "[", "Level/tents.json: loadingOffsets: expected at least 3 points, one per tent, found 2")]
+    public void A_broken_value_names_the_file_and_the_field(string file, string pattern, string replacement, string expected)
+    {
+        Edit(file, pattern, replacement);
+        var e = LoadFails();
+        Assert.StartsWith(expected, e.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_is_named()
+    {
+        File.Delete(Path.Combine(_root, "Level", "palette.json"));
+        var e = Assert.ThrowsAny<DataAssetException>(() => LevelData.Load(new DataAssets(_root)));
+        Assert.Contains("Level/palette.json", e.Message);
+    }
+}
