@@ -123,6 +123,7 @@ internal sealed class TentsKit
         var brim = mesh.CreateChild("Brim");
         brim.Transform.LocalPosition = new Vector3(0, 0.66f, 0.3f);
         AddMesh(brim, PrimitiveMesh.Cube, _helmet, new Vector3(0.6f, 0.06f, 0.3f));
+        FigureBuilder.Worker(mesh, _body, go.Transform);
         var animator = model.AddComponent<Animator>();
         animator.Controller = _workerAnimations;
 

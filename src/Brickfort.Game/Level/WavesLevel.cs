@@ -184,6 +184,8 @@ public static class WavesLevel
             ar.MeshOffset = new Vector3(0, -0.4f, 0);
         }
 
+        FigureBuilder.Enemy(model, bodyObj, root.Transform, boss: s > 1.2f);
+
         var trigger = root.CreateChild("Trigger");
         trigger.Layer = LevelContext.LayerEnemyZone;
         trigger.Transform.LocalPosition = new Vector3(0, 0, 0.25f);
