@@ -12,45 +12,31 @@ namespace Brickfort.Game;
 /// </summary>
 internal static class FigureBuilder
 {
-    static readonly Color Skin = Color.FromRgb(240, 196, 156);
-    static readonly Color HardHat = Color.FromRgb(255, 204, 40);
-    static readonly Color Overalls = Color.FromRgb(40, 82, 170);
-    static readonly Color Boots = Color.FromRgb(70, 48, 34);
-    static readonly Color Ink = Color.FromRgb(28, 26, 34);
-    static readonly Color Horn = Color.FromRgb(238, 228, 200);
-
-    static readonly Material SkinLook = new("FigureSkin", Skin);
-    static readonly Material HatLook = new("FigureHardHat", HardHat);
-    static readonly Material OverallsLook = new("FigureOveralls", Overalls);
-    static readonly Material BootsLook = new("FigureBoots", Boots);
-    static readonly Material InkLook = new("FigureInk", Ink);
-    static readonly Material HornLook = new("FigureHorn", Horn);
-
     /// <summary>
     /// The character on its "Mesh" object (the one its clips move), whose capsule becomes the torso.
     /// <paramref name="root"/> is what walks. The hard hat replaces the visor; the gun stays in the right hand.
     /// </summary>
-    public static WalkCycle Character(GameObject mesh, MeshRenderer torso, Transform root, GameObject? visor)
+    public static WalkCycle Character(FigureLook looks, GameObject mesh, MeshRenderer torso, Transform root, GameObject? visor)
     {
         // the capsule's old span (1.25 m half-height about the mesh) is kept by head and feet
         torso.MeshScale = new Vector3(0.9f, 0.46f, 0.72f);
         torso.MeshOffset = new Vector3(0f, -0.08f, 0f);
 
-        var head = Part(mesh, "Head", new Vector3(0f, 0.7f, 0.02f), PrimitiveMesh.Sphere, SkinLook, new Vector3(0.62f));
+        var head = Part(mesh, "Head", new Vector3(0f, 0.7f, 0.02f), PrimitiveMesh.Sphere, looks.Skin, new Vector3(0.62f));
         foreach (float x in new[] { -0.12f, 0.12f })
-            Part(head, "Eye", new Vector3(x, 0.04f, 0.28f), PrimitiveMesh.Sphere, InkLook, new Vector3(0.09f, 0.12f, 0.06f));
-        Part(mesh, "HardHat", new Vector3(0f, 0.9f, 0f), PrimitiveMesh.Sphere, HatLook, new Vector3(0.7f, 0.46f, 0.72f));
-        Part(mesh, "HatBrim", new Vector3(0f, 0.88f, 0.06f), PrimitiveMesh.Cylinder, HatLook, new Vector3(0.84f, 0.025f, 0.9f));
+            Part(head, "Eye", new Vector3(x, 0.04f, 0.28f), PrimitiveMesh.Sphere, looks.Ink, new Vector3(0.09f, 0.12f, 0.06f));
+        Part(mesh, "HardHat", new Vector3(0f, 0.9f, 0f), PrimitiveMesh.Sphere, looks.HardHat, new Vector3(0.7f, 0.46f, 0.72f));
+        Part(mesh, "HatBrim", new Vector3(0f, 0.88f, 0.06f), PrimitiveMesh.Cylinder, looks.HardHat, new Vector3(0.84f, 0.025f, 0.9f));
         // the hard hat takes the visor's place
         var v = visor?.GetComponent<MeshRenderer>();
         if (v != null) v.Enabled = false;
 
-        var legL = Limb(mesh, "LegL", new Vector3(-0.2f, -0.55f, 0f), OverallsLook, new Vector3(0.28f, 0.62f, 0.3f));
-        var legR = Limb(mesh, "LegR", new Vector3(0.2f, -0.55f, 0f), OverallsLook, new Vector3(0.28f, 0.62f, 0.3f));
-        Part(legL, "Boot", new Vector3(0f, -0.64f, 0.08f), PrimitiveMesh.Cube, BootsLook, new Vector3(0.3f, 0.16f, 0.46f));
-        Part(legR, "Boot", new Vector3(0f, -0.64f, 0.08f), PrimitiveMesh.Cube, BootsLook, new Vector3(0.3f, 0.16f, 0.46f));
+        var legL = Limb(mesh, "LegL", new Vector3(-0.2f, -0.55f, 0f), looks.Overalls, new Vector3(0.28f, 0.62f, 0.3f));
+        var legR = Limb(mesh, "LegR", new Vector3(0.2f, -0.55f, 0f), looks.Overalls, new Vector3(0.28f, 0.62f, 0.3f));
+        Part(legL, "Boot", new Vector3(0f, -0.64f, 0.08f), PrimitiveMesh.Cube, looks.Boots, new Vector3(0.3f, 0.16f, 0.46f));
+        Part(legR, "Boot", new Vector3(0f, -0.64f, 0.08f), PrimitiveMesh.Cube, looks.Boots, new Vector3(0.3f, 0.16f, 0.46f));
         var armL = Limb(mesh, "ArmL", new Vector3(-0.55f, 0.28f, 0f), torso.Material!, new Vector3(0.2f, 0.6f, 0.22f));
-        Part(armL, "Hand", new Vector3(0f, -0.64f, 0f), PrimitiveMesh.Sphere, SkinLook, new Vector3(0.2f));
+        Part(armL, "Hand", new Vector3(0f, -0.64f, 0f), PrimitiveMesh.Sphere, looks.Skin, new Vector3(0.2f));
 
         var cycle = mesh.AddComponent<WalkCycle>();
         cycle.Root = root;
@@ -63,23 +49,23 @@ internal static class FigureBuilder
     }
 
     /// <summary>An enemy's face, feet and waddle on its template; bosses (scaled up) get horns.</summary>
-    public static void Enemy(GameObject model, GameObject body, Transform root, bool boss)
+    public static void Enemy(FigureLook looks, GameObject model, GameObject body, Transform root, bool boss)
     {
         foreach (float x in new[] { -0.18f, 0.18f })
         {
-            Part(body, "Pupil", new Vector3(x * 1.05f, 0.53f, 0.5f), PrimitiveMesh.Sphere, InkLook, new Vector3(0.08f));
+            Part(body, "Pupil", new Vector3(x * 1.05f, 0.53f, 0.5f), PrimitiveMesh.Sphere, looks.Ink, new Vector3(0.08f));
             // slanted brows: a cross look
-            var brow = Part(body, "Brow", new Vector3(x, 0.7f, 0.44f), PrimitiveMesh.Cube, InkLook, new Vector3(0.22f, 0.05f, 0.05f));
+            var brow = Part(body, "Brow", new Vector3(x, 0.7f, 0.44f), PrimitiveMesh.Cube, looks.Ink, new Vector3(0.22f, 0.05f, 0.05f));
             brow.Transform.LocalEulerAngles = new Vector3(0f, 0f, x < 0 ? -18f : 18f);
         }
-        Part(body, "Mouth", new Vector3(0f, 0.3f, 0.47f), PrimitiveMesh.Cube, InkLook, new Vector3(0.3f, 0.06f, 0.05f));
+        Part(body, "Mouth", new Vector3(0f, 0.3f, 0.47f), PrimitiveMesh.Cube, looks.Ink, new Vector3(0.3f, 0.06f, 0.05f));
         foreach (float x in new[] { -0.22f, 0.22f })
-            Part(model, "Foot", new Vector3(x, -0.95f, 0.1f), PrimitiveMesh.Cube, InkLook, new Vector3(0.26f, 0.12f, 0.4f));
+            Part(model, "Foot", new Vector3(x, -0.95f, 0.1f), PrimitiveMesh.Cube, looks.Ink, new Vector3(0.26f, 0.12f, 0.4f));
         if (boss)
         {
             foreach (float x in new[] { -0.28f, 0.28f })
             {
-                var horn = Part(body, "Horn", new Vector3(x, 0.95f, 0f), PrimitiveMesh.Capsule, HornLook, new Vector3(0.14f, 0.2f, 0.14f));
+                var horn = Part(body, "Horn", new Vector3(x, 0.95f, 0f), PrimitiveMesh.Capsule, looks.Horn, new Vector3(0.14f, 0.2f, 0.14f));
                 horn.Transform.LocalEulerAngles = new Vector3(0f, 0f, x < 0 ? 25f : -25f);
             }
         }
@@ -91,16 +77,16 @@ internal static class FigureBuilder
     }
 
     /// <summary>A worker's arms and legs on its "Mesh" object (yellow, like its helmet).</summary>
-    public static void Worker(GameObject mesh, Material body, Transform root)
+    public static void Worker(FigureLook looks, GameObject mesh, Material body, Transform root)
     {
-        var legL = Limb(mesh, "LegL", new Vector3(-0.18f, -0.55f, 0f), OverallsLook, new Vector3(0.24f, 0.45f, 0.26f));
-        var legR = Limb(mesh, "LegR", new Vector3(0.18f, -0.55f, 0f), OverallsLook, new Vector3(0.24f, 0.45f, 0.26f));
-        Part(legL, "Boot", new Vector3(0f, -0.47f, 0.06f), PrimitiveMesh.Cube, BootsLook, new Vector3(0.26f, 0.12f, 0.38f));
-        Part(legR, "Boot", new Vector3(0f, -0.47f, 0.06f), PrimitiveMesh.Cube, BootsLook, new Vector3(0.26f, 0.12f, 0.38f));
+        var legL = Limb(mesh, "LegL", new Vector3(-0.18f, -0.55f, 0f), looks.Overalls, new Vector3(0.24f, 0.45f, 0.26f));
+        var legR = Limb(mesh, "LegR", new Vector3(0.18f, -0.55f, 0f), looks.Overalls, new Vector3(0.24f, 0.45f, 0.26f));
+        Part(legL, "Boot", new Vector3(0f, -0.47f, 0.06f), PrimitiveMesh.Cube, looks.Boots, new Vector3(0.26f, 0.12f, 0.38f));
+        Part(legR, "Boot", new Vector3(0f, -0.47f, 0.06f), PrimitiveMesh.Cube, looks.Boots, new Vector3(0.26f, 0.12f, 0.38f));
         var armL = Limb(mesh, "ArmL", new Vector3(-0.5f, 0.25f, 0f), body, new Vector3(0.18f, 0.55f, 0.2f));
         var armR = Limb(mesh, "ArmR", new Vector3(0.5f, 0.25f, 0f), body, new Vector3(0.18f, 0.55f, 0.2f));
-        Part(armL, "Hand", new Vector3(0f, -0.58f, 0f), PrimitiveMesh.Sphere, SkinLook, new Vector3(0.18f));
-        Part(armR, "Hand", new Vector3(0f, -0.58f, 0f), PrimitiveMesh.Sphere, SkinLook, new Vector3(0.18f));
+        Part(armL, "Hand", new Vector3(0f, -0.58f, 0f), PrimitiveMesh.Sphere, looks.Skin, new Vector3(0.18f));
+        Part(armR, "Hand", new Vector3(0f, -0.58f, 0f), PrimitiveMesh.Sphere, looks.Skin, new Vector3(0.18f));
         var cycle = mesh.AddComponent<WalkCycle>();
         cycle.Root = root;
         cycle.LegL = legL.Transform;
@@ -125,5 +111,21 @@ internal static class FigureBuilder
         go.Transform.LocalPosition = joint;
         AddMesh(go, PrimitiveMesh.Cube, m, size).MeshOffset = new Vector3(0f, -size.Y * 0.5f, 0f);
         return go;
+    }
+}
+
+/// <summary>The figures' shared looks, made once per scene from Level/look.json.</summary>
+internal sealed class FigureLook
+{
+    public readonly Material Skin, HardHat, Overalls, Boots, Ink, Horn;
+
+    public FigureLook(LookData.FigureData d)
+    {
+        Skin = new Material("FigureSkin", d.Skin);
+        HardHat = new Material("FigureHardHat", d.HardHat);
+        Overalls = new Material("FigureOveralls", d.Overalls);
+        Boots = new Material("FigureBoots", d.Boots);
+        Ink = new Material("FigureInk", d.Ink);
+        Horn = new Material("FigureHorn", d.Horn);
     }
 }

@@ -106,6 +106,7 @@ public sealed class LevelData
     public required EffectsData Effects { get; init; }
     public required WeaponsData Weapons { get; init; }
     public required TentsData Tents { get; init; }
+    public required LookData Look { get; init; }
 
     /// <summary>Every level file, read and checked; the first fault throws <see cref="LevelDataException"/>.</summary>
     public static LevelData Load(DataAssets data) => new()
@@ -117,6 +118,7 @@ public sealed class LevelData
         Effects = Read<EffectsData>(data, EffectsData.File),
         Weapons = Read<WeaponsData>(data, WeaponsData.File),
         Tents = Read<TentsData>(data, TentsData.File),
+        Look = Read<LookData>(data, LookData.File),
     };
 
     /// <summary>One level file (<paramref name="fileName"/> inside <see cref="Folder"/>), read and checked.</summary>

@@ -62,7 +62,7 @@ public static class PlayerLevel
         var gun = scene.CreateObject("Gun", mesh.Transform);
         gun.Transform.LocalPosition = new Vector3(0.42f, 0.2f, 0.45f);
         var gunRenderer = AddMesh(gun, PrimitiveMesh.Cube, new Material("PlayerGun", Gunmetal), new Vector3(0.18f, 0.18f, 0.8f));
-        FigureBuilder.Character(mesh, bodyRenderer, player.Transform, visor);
+        FigureBuilder.Character(new FigureLook(ctx.Level.Look.Figures), mesh, bodyRenderer, player.Transform, visor);
 
         // the muzzle turns with the body; its ray is level at the walking height
         var muzzle = scene.CreateObject("Muzzle", body.Transform);

@@ -23,7 +23,7 @@ public static class WavesLevel
         ctx.EnemyRecords = data.Load<EnemyRecordList>("Waves/enemies.json");
         ctx.WaveRecords = data.Load<WaveRecordList>("Waves/waves.json");
 
-        var look = new EnemyLook();
+        var look = new EnemyLook { Figures = new FigureLook(ctx.Level.Look.Figures) };
         var deathFx = BuildDeathEffect(ctx.Level.Effects);
         foreach (var rec in ctx.EnemyRecords.enemies)
             ctx.EnemyTemplates.Add(BuildEnemyTemplate(rec, look, deathFx));
@@ -81,6 +81,8 @@ public static class WavesLevel
     /// <summary>Materials and the animation program all enemy templates share.</summary>
     public sealed class EnemyLook
     {
+        /// <summary>Faces, feet and horns; none when left out (small test fixtures).</summary>
+        internal FigureLook? Figures { get; init; }
         public readonly Material Flash = new("EnemyFlash", new Color(1f, 1f, 1f));
         public readonly Material Dead = new("EnemyDead", new Color(0.22f, 0.2f, 0.24f));
         public readonly Material BarBack = new("EnemyHpBack", new Color(0.12f, 0.1f, 0.14f));
@@ -184,7 +186,7 @@ public static class WavesLevel
             ar.MeshOffset = new Vector3(0, -0.4f, 0);
         }
 
-        FigureBuilder.Enemy(model, bodyObj, root.Transform, boss: s > 1.2f);
+        if (look.Figures != null) FigureBuilder.Enemy(look.Figures, model, bodyObj, root.Transform, boss: s > 1.2f);
 
         var trigger = root.CreateChild("Trigger");
         trigger.Layer = LevelContext.LayerEnemyZone;
