@@ -407,6 +407,7 @@ public static class LookLevel
             float lean = spot.X < 0f ? 0.5f : -0.9f;
             var ring = PriceTag(costText, t.GetChild(2).GameObject, spot + new Vector3(lean, pads.TagHeight, 0.4f), kit);
             ring.Pillar = pillar;
+            ring.Price = pillar.Cost;
             var pad = Pad(costText.GameObject, Vector3.Zero, new Vector2(2.4f, 2.8f), PadKind.Coin, kit);
             // the pad lies flat on the ground, whatever the tag's turn
             pad.Transform.Position = new Vector3(spot.X, 0f, spot.Z);
@@ -427,6 +428,44 @@ public static class LookLevel
             var centre = zone != null ? new Vector3(zone.Center.X, 0f, zone.Center.Z) : new Vector3(2.5f, 0, 2.4f);
             var size = zone != null ? new Vector2(zone.Size.X, zone.Size.Z) : new Vector2(5f, 3.5f);
             Pad(ctx.Factory.GameObject, centre, size, PadKind.Brick, kit);
+        }
+        // artillery spots: the pad and the price go with their price display, which a purchase hides
+        foreach (var art in ctx.Scene.FindComponents<ArtBuyController>(includeInactive: true))
+        {
+            var display = art.Transform.Find("PriceDisplay");
+            if (display == null || art.CostText == null) continue;
+            var flat = display.Find("Pad")?.GameObject.GetComponent<MeshRenderer>();
+            if (flat != null) flat.Enabled = false;
+            var at = art.Transform.Position;
+            var ring = PriceTag(art.CostText, display.Find("Coin")?.GameObject, at + new Vector3(0.6f, pads.TagHeight - 0.8f, 0.6f), kit);
+            ring.Art = art;
+            ring.Price = art.Cost;
+            var pad = Pad(display.GameObject, Vector3.Zero, new Vector2(3f, 3f), PadKind.Coin, kit);
+            pad.Transform.Position = new Vector3(at.X, 0f, at.Z);
+        }
+        // tents: the price over the tent, a pay pad before its door
+        foreach (var tent in ctx.Scene.FindComponents<PalatkaController>(includeInactive: true))
+        {
+            if (tent.CostText == null) continue;
+            var cost = tent.CostText.Transform.Parent;
+            var at = tent.Transform.Position;
+            var ring = PriceTag(tent.CostText, cost?.Find("Coin")?.GameObject, at + new Vector3(0.6f, pads.TagHeight, 0f), kit);
+            ring.Tent = tent;
+            ring.Price = tent.Cost;
+            var zone = tent.GetComponent<BoxCollider>();
+            var centre = zone != null ? at + new Vector3(zone.Center.X, 0f, zone.Center.Z) : at;
+            var size = zone != null ? new Vector2(zone.Size.X, zone.Size.Z) : new Vector2(3f, 3f);
+            var pad = Pad(tent.CostText.GameObject, Vector3.Zero, size, PadKind.Coin, kit);
+            pad.Transform.Position = new Vector3(centre.X, 0f, centre.Z);
+            pad.Transform.Rotation = Quaternion.Identity;
+        }
+        // upgrade stations stand in a fill ring: a gear pad under it, a turret pad under a pillar's
+        foreach (var loading in ctx.Scene.FindComponents<UIWindowLoading>(includeInactive: true))
+        {
+            var go = loading.GameObject;
+            bool turret = go.Name.StartsWith("TurretStation_", StringComparison.Ordinal);
+            var pad = Pad(go, Vector3.Zero, new Vector2(2.4f, 2.4f), turret ? PadKind.Turret : PadKind.Gear, kit);
+            pad.Transform.Position = new Vector3(go.Transform.Position.X, 0f, go.Transform.Position.Z);
         }
         var second = ctx.Scene.Find("BuildZone_2");
         if (second != null)
