@@ -358,15 +358,20 @@ public static class LookLevel
         var t = text.Transform;
         t.Position = worldAt;
         t.EulerAngles = new Vector3(PlayerLevel.CameraPitch, 0, 0);
-        text.FontSize = kit.Data.TagFontSize;
+        float size = kit.Data.TagFontSize;
+        text.FontSize = size;
         text.Color = Color.White;
+        // the number starts after the coin and grows to the right, so a longer price never covers it
+        text.Align = TextAlign.Left;
         var go = text.GameObject;
 
+        float radius = kit.Data.RingRadius;
+        var coinAt = new Vector3(-radius - 0.3f, 0, -0.02f);
+        float left = coinAt.X - radius - 0.3f, right = size * 1.9f;
         var back = go.CreateChild("TagBack");
-        back.Transform.LocalPosition = new Vector3(-0.55f, 0, 0.06f);
-        AddMesh(back, PrimitiveMesh.Cube, kit.TagBack, new Vector3(4.3f, 2.2f, 0.06f));
+        back.Transform.LocalPosition = new Vector3((left + right) * 0.5f, 0, 0.06f);
+        AddMesh(back, PrimitiveMesh.Cube, kit.TagBack, new Vector3(right - left, radius * 2f + 0.5f, 0.06f));
 
-        var coinAt = new Vector3(-1.75f, 0, -0.02f);
         if (coin != null)
         {
             coin.Transform.Position = Vector3.Transform(coinAt, t.Rotation) + worldAt;
@@ -376,7 +381,6 @@ public static class LookLevel
             if (disc != null) disc.MeshScale = new Vector3(1.2f, 0.08f, 1.2f);
         }
         int count = kit.Data.RingSegments;
-        float radius = kit.Data.RingRadius;
         var segments = new MeshRenderer[count];
         for (int i = 0; i < count; i++)
         {
@@ -464,7 +468,9 @@ public static class LookLevel
         {
             var go = loading.GameObject;
             bool turret = go.Name.StartsWith("TurretStation_", StringComparison.Ordinal);
-            var pad = Pad(go, Vector3.Zero, new Vector2(2.4f, 2.4f), turret ? PadKind.Turret : PadKind.Gear, kit);
+            // a pillar's station shares the wall's build pad at its end: a smaller mark there
+            float side = turret ? 1.7f : 2.4f;
+            var pad = Pad(go, Vector3.Zero, new Vector2(side, side), turret ? PadKind.Turret : PadKind.Gear, kit);
             pad.Transform.Position = new Vector3(go.Transform.Position.X, 0f, go.Transform.Position.Z);
         }
         var second = ctx.Scene.Find("BuildZone_2");
