@@ -54,16 +54,36 @@ public static class Tools
         return h;
     }
 
-    public static void Quick(int[] sizes, int steps)
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Sec, Nsec; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    /// <summary>CPU time of this thread (Linux), so a loaded machine's waiting is left out.</summary>
+    static double ThreadCpuMs()
     {
-        foreach (int n in sizes)
+        if (!OperatingSystem.IsLinux() || ClockGetTime(3, out var t) != 0) return 0; // CLOCK_THREAD_CPUTIME_ID
+        return t.Sec * 1000.0 + t.Nsec / 1e6;
+    }
+
+    /// <summary>Every world set up first, then stepped in turns of <paramref name="steps"/>, keeping each world's best turn: a busy machine slows turns, not the best of them.</summary>
+    public static void Quick(int[] sizes, int steps, int rounds = 6)
+    {
+        var worlds = sizes.Select(n => { var b = new PhysicsBenchmarks { Size = new PhysicsBenchmarks.World(n, true) }; b.Setup(); return b; }).ToArray();
+        var best = sizes.Select(_ => double.MaxValue).ToArray();
+        for (int r = 0; r < rounds; r++)
+            for (int w = 0; w < worlds.Length; w++)
+            {
+                double cpu0 = ThreadCpuMs();
+                for (int i = 0; i < steps; i++) worlds[w].Step();
+                double cpu = (ThreadCpuMs() - cpu0) / steps;
+                if (cpu < best[w]) best[w] = cpu;
+            }
+        for (int w = 0; w < worlds.Length; w++)
         {
-            var b = new PhysicsBenchmarks { Size = new PhysicsBenchmarks.World(n, true) };
-            b.Setup();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < steps; i++) b.Step();
-            double ms = sw.Elapsed.TotalMilliseconds / steps;
-            Console.WriteLine($"{n,6} capsules, all x{n / 1000.0:0.#}: {ms:0.000} ms a step, {ms * 1000 / n:0.000} µs a capsule");
+            int n = sizes[w];
+            Console.WriteLine($"{n,6} capsules, all x{n / 1000.0:0.#}: {best[w]:0.000} ms a step (best turn, thread clock), {best[w] * 1000 / n:0.000} µs a capsule, {best[w] / best[0]:0.0}x the first");
         }
     }
 }

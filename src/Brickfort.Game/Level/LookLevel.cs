@@ -16,8 +16,12 @@ public static class LookLevel
     public const string FactoryHintName = "Hint_Factory";
     public const string WallHintName = "Hint_Wall";
 
+    /// <summary>The camera's tilt (from the player's level data): labels and arrows lean to face it.</summary>
+    static float CameraPitch = 50f;
+
     public static void Build(LevelContext ctx)
     {
+        CameraPitch = ctx.Level.Player.Camera.Pitch;
         var scene = ctx.Scene;
         var look = ctx.Level.Look;
         var fit = BuildCameraFit(scene, look.Camera);
@@ -67,7 +71,7 @@ public static class LookLevel
         // the arrow points down at the spot, turned to the camera like the labels: a shaft and a head
         // of two slanted bars meeting at the tip
         var turn = bob.CreateChild("Arrow");
-        turn.Transform.LocalEulerAngles = new Vector3(PlayerLevel.CameraPitch, 0, 0);
+        turn.Transform.LocalEulerAngles = new Vector3(CameraPitch, 0, 0);
         var shaft = turn.CreateChild("Shaft");
         shaft.Transform.LocalPosition = new Vector3(0, HintArrowLength * 0.5f + 0.5f, 0);
         AddMesh(shaft, PrimitiveMesh.Cube, arrow, new Vector3(0.34f, HintArrowLength, 0.2f));
@@ -80,7 +84,7 @@ public static class LookLevel
         }
         var label = bob.CreateChild("Caption");
         label.Transform.LocalPosition = new Vector3(0, HintArrowLength + 1.9f, -0.6f);
-        label.Transform.EulerAngles = new Vector3(PlayerLevel.CameraPitch, 0, 0);
+        label.Transform.EulerAngles = new Vector3(CameraPitch, 0, 0);
         var text = label.AddComponent<WorldText>();
         text.Text = caption;
         text.Color = Color.White;
@@ -200,7 +204,7 @@ public static class LookLevel
         counter.Follow = ctx.PlayerRoot.Transform;
         counter.Text = text;
         counter.Label = label;
-        counter.Tilt = PlayerLevel.CameraPitch;
+        counter.Tilt = CameraPitch;
         counter.ShowSeconds = d.BagShowSeconds;
         counter.BaseHeight = d.BagBaseHeight;
         counter.Full = d.BagFull;
@@ -357,7 +361,7 @@ public static class LookLevel
     {
         var t = text.Transform;
         t.Position = worldAt;
-        t.EulerAngles = new Vector3(PlayerLevel.CameraPitch, 0, 0);
+        t.EulerAngles = new Vector3(CameraPitch, 0, 0);
         float size = kit.Data.TagFontSize;
         text.FontSize = size;
         text.Color = Color.White;

@@ -25,6 +25,7 @@ internal sealed class SpatialGrid
         public Collider? Collider;
         public Bounds Box;
         public uint LayerBit;
+        public int Id; // the collider's slot in the world's hot arrays
     }
 
     [InlineArray(InlineItems)]
@@ -51,6 +52,7 @@ internal sealed class SpatialGrid
             e.Collider = c;
             e.Box = c.FiledBox;
             e.LayerBit = c.LayerBit;
+            e.Id = c.Id;
             Count = i + 1;
         }
 

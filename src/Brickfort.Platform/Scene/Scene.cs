@@ -101,6 +101,7 @@ public sealed class Scene
     {
         c.Order = ++_order;
         c.Hooks = MethodCache.HooksOf(c.GetType());
+        if ((c.Hooks & ComponentHooks.AnyTrigger) != 0) c.GameObject.TriggerListeners++;
         if ((c.Hooks & ComponentHooks.FixedUpdate) != 0) _fixedUpdates.Add(c);
         if ((c.Hooks & ComponentHooks.Update) != 0) _updates.Add(c);
         if ((c.Hooks & ComponentHooks.LateUpdate) != 0) _lateUpdates.Add(c);
@@ -296,6 +297,7 @@ public sealed class Scene
                 var nc = (Component)copies[first + j]!;
                 nc.Order = ++_order;
                 nc.Hooks = MethodCache.HooksOf(nc.GetType());
+                if ((nc.Hooks & ComponentHooks.AnyTrigger) != 0) nc.GameObject.TriggerListeners++;
                 if ((nc.Hooks & ComponentHooks.FixedUpdate) != 0) _fixedUpdates.Add(nc);
                 if ((nc.Hooks & ComponentHooks.Update) != 0) _updates.Add(nc);
                 if ((nc.Hooks & ComponentHooks.LateUpdate) != 0) _lateUpdates.Add(nc);
@@ -393,7 +395,7 @@ public sealed class Scene
         {
             var c = _componentDestroyQueue[i];
             DestroyComponentCore(c);
-            c.GameObject.ComponentList.Remove(c);
+            if (c.GameObject.ComponentList.Remove(c) && (c.Hooks & ComponentHooks.AnyTrigger) != 0) c.GameObject.TriggerListeners--;
             _needsCompaction = true;
         }
         _componentDestroyQueue.Clear();

@@ -27,8 +27,8 @@ public class CameraFitTests
         var cam = rig.Scene.MainCamera!;
         var size = new Vector2(width, height);
         float scale = rig.Scene.Canvas.ScaleFactor;
-        float topBand = height - HudLevel.TopBandHeight * scale;
-        float bottomBand = HudLevel.BottomBandHeight * scale;
+        float topBand = height - TestLevel.Data.Hud.TopBandHeight * scale;
+        float bottomBand = TestLevel.Data.Hud.BottomBandHeight * scale;
 
         void OnScreen(string what, Vector3 p, float margin = 4f)
         {
