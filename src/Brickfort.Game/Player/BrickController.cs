@@ -73,7 +73,7 @@ public sealed class BrickController : Component
         {
             // nowhere left to land: just vanish
             Moove = false;
-            TemplatePool.Give(GameObject);
+            GameObject.Scene?.Pool.Give(GameObject);
             return;
         }
 
@@ -95,6 +95,6 @@ public sealed class BrickController : Component
         Moove = false;
         ActivateObject?.SetActive(true);
         if (WallBool) WC?.BuildingProverka();
-        TemplatePool.Give(GameObject);
+        GameObject.Scene?.Pool.Give(GameObject);
     }
 }
