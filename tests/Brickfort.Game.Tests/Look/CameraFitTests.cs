@@ -66,8 +66,9 @@ public class CameraFitTests
     {
         Assert.Equal(1f, StartIn(1280, 720).Scene.FindComponent<CameraFit>()!.PullBack);
         var tall = StartIn(720, 1280).Scene.FindComponent<CameraFit>()!;
-        Assert.InRange(tall.PullBack, 1.5f, LookLevel.MaxPullBack);
-        Assert.Equal(LookLevel.FieldOfView, tall.Cam!.FieldOfView);
+        var look = LevelData.Read<LookData>(tall.Services.Data, LookData.File).Camera;
+        Assert.InRange(tall.PullBack, 1.5f, look.MaxPullBack);
+        Assert.Equal(look.FieldOfView, tall.Cam!.FieldOfView);
         // a minimised window (0 x 0) leaves the camera where it is
         Assert.Equal(1f, CameraFit.PullBackFor(float.NaN, 66f, 0.72f, 2.5f));
         Assert.Equal(2.5f, CameraFit.PullBackFor(0.01f, 66f, 0.72f, 2.5f));
