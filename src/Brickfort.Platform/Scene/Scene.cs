@@ -44,7 +44,7 @@ public sealed class Scene
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
         Canvas = new Canvas(this);
-        Pool = new TemplatePool(this);
+        Pool = new ScenePool(this);
     }
 
     public string Name { get; }
@@ -54,8 +54,8 @@ public sealed class Scene
     public PhysicsWorld Physics { get; }
     public TweenManager Tweens { get; }
     public Canvas Canvas { get; }
-    /// <summary>Copies of templates to take and give back (or give back after a time); see <see cref="TemplatePool"/>.</summary>
-    public TemplatePool Pool { get; }
+    /// <summary>Copies of templates to take and give back (or give back after a time); see <see cref="ScenePool"/>.</summary>
+    public ScenePool Pool { get; }
 
     /// <summary>The camera the window draws with and pointer events carry.</summary>
     public Camera? MainCamera { get; set; }

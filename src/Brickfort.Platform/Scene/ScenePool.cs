@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Brickfort.Platform;
 
 /// <summary>
-/// A component whose copies come from <see cref="TemplatePool"/> and that keeps run state of its own:
+/// A component whose copies come from <see cref="ScenePool"/> and that keeps run state of its own:
 /// told each time a kept copy is handed out again, after its OnEnable, where a fresh copy would run Start.
 /// </summary>
 public interface IPooledComponent
@@ -28,7 +28,7 @@ public interface IPooledComponent
 /// a component that changes its own fields while it runs resets them there. A copy whose hierarchy no
 /// longer matches its template is destroyed and replaced by a new copy.
 /// </summary>
-public sealed class TemplatePool
+public sealed class ScenePool
 {
     struct Pending
     {
@@ -49,7 +49,7 @@ public sealed class TemplatePool
     readonly Dictionary<GameObject, Kept> _kept = new(ReferenceEqualityComparer.Instance);
     readonly List<Pending> _pending = new();
 
-    internal TemplatePool(Scene scene) { _scene = scene; }
+    internal ScenePool(Scene scene) { _scene = scene; }
 
     /// <summary>An active copy of <paramref name="template"/> at that placement, kept or new.</summary>
     public GameObject Take(GameObject template, Vector3 position, Quaternion rotation)

@@ -11,7 +11,7 @@ internal sealed class PoolProbe : Component, IPooledComponent
     public void OnTakenFromPool() => Retakes++;
 }
 
-public class TemplatePoolTests
+public class ScenePoolTests
 {
     static (Scene scene, GameObject template) Setup()
     {
