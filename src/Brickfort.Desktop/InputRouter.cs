@@ -100,7 +100,7 @@ internal sealed class InputRouter
         _tapped.Add(key);
     }
 
-    /// <summary>Clicks the active button on the object called <paramref name="name"/>; false when the scene has no button of that name at all.</summary>
+    /// <summary>Clicks the first active, visible button on the object called <paramref name="name"/>; false when the scene has no button of that name at all.</summary>
     public bool Click(string name)
     {
         if (_scene == null) return false;

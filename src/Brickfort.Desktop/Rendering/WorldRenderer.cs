@@ -49,8 +49,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly LitShader _shader;
     readonly MeshLibrary _meshes = new();
     readonly MeshBatcher _batcher = new();
-    readonly List<ParticleSprite> _sprites = new();
-    readonly List<ParticleSprite> _allSprites = new();
+    readonly List<ParticleDot> _sprites = new();
+    readonly List<ParticleDot> _allSprites = new();
     readonly WorldTextDrawer _texts;
 
     readonly Texture2D _glow, _puff, _coin;
@@ -233,25 +233,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // puffs first, so the glows of the same moment shine through them
-        DrawSprites(SpriteKind.Puff, _puff, right, up, forward);
-        DrawSprites(SpriteKind.Coin, _coin, right, up, forward);
-        DrawSprites(SpriteKind.Mote, _glow, right, up, forward);
-        DrawSprites(SpriteKind.Glow, _glow, right, up, forward);
-        DrawSprites(SpriteKind.Spark, _glow, right, up, forward);
+        DrawSprites(ParticleSprite.Puff, _puff, right, up, forward);
+        DrawSprites(ParticleSprite.Disc, _coin, right, up, forward);
+        DrawSprites(ParticleSprite.Mote, _glow, right, up, forward);
+        DrawSprites(ParticleSprite.Glow, _glow, right, up, forward);
+        DrawSprites(ParticleSprite.Spark, _glow, right, up, forward);
         Raylib.EndBlendMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawSprites(SpriteKind kind, Texture2D texture, Vector3 right, Vector3 up, Vector3 forward)
+    void DrawSprites(ParticleSprite kind, Texture2D texture, Vector3 right, Vector3 up, Vector3 forward)
     {
         // how much a sprite hides what lies behind it; the rest of its light adds. Glows keep enough
         // cover to show their colour on the bright sand, where pure light would wash out to white.
-        float cover = kind switch { SpriteKind.Glow => 0.55f, SpriteKind.Spark => 0.7f, SpriteKind.Mote => 0.85f, _ => 1f };
+        float cover = kind switch { ParticleSprite.Glow => 0.55f, ParticleSprite.Spark => 0.7f, ParticleSprite.Mote => 0.85f, _ => 1f };
         // coins and motes are small; drawn a little larger they read as coins and healing, not dust
-        float scale = kind switch { SpriteKind.Coin => 1.6f, SpriteKind.Mote => 1.5f, _ => 1f };
-        bool hot = kind is SpriteKind.Glow or SpriteKind.Spark;
+        float scale = kind switch { ParticleSprite.Disc => 1.6f, ParticleSprite.Mote => 1.5f, _ => 1f };
+        bool hot = kind is ParticleSprite.Glow or ParticleSprite.Spark;
         bool any = false;
         foreach (var s in _allSprites)
         {
@@ -263,9 +263,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 any = true;
             }
             float half = s.Size * 0.5f * scale;
-            if (!(kind == SpriteKind.Spark && StreakAxes(s.Velocity, forward, half, out var rx, out var uy)))
+            if (!(kind == ParticleSprite.Spark && StreakAxes(s.Velocity, forward, half, out var rx, out var uy)))
             {
-                float turn = kind == SpriteKind.Puff ? s.Spin : 0f;
+                float turn = kind == ParticleSprite.Puff ? s.Spin : 0f;
                 float c = MathF.Cos(turn) * half, sn = MathF.Sin(turn) * half;
                 rx = right * c + up * sn;
                 uy = up * c - right * sn;

@@ -10,6 +10,12 @@ namespace Brickfort.Game;
 /// </summary>
 public sealed class BuildControllwe : Component
 {
+    /// <summary>The zone's children by index, as the level builder lays them out.</summary>
+    public static class ChildIndex
+    {
+        public const int Slots = 0;
+    }
+
     GameObject[] BuildBox_Object = [];
     Transform[] BuildBox_Transform = [];
     int Build_Count;
@@ -30,7 +36,7 @@ public sealed class BuildControllwe : Component
     protected override void Start()
     {
         MyController = this;
-        var container = Transform.GetChild(0);
+        var container = Transform.GetChild(ChildIndex.Slots);
         int n = container.ChildCount;
         BuildBox_Object = new GameObject[n];
         BuildBox_Transform = new Transform[n];

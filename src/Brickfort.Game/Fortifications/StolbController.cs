@@ -11,8 +11,14 @@ namespace Brickfort.Game;
 /// </summary>
 public sealed class StolbController : Component
 {
+    /// <summary>The pillar's children by index, as the level builder lays them out.</summary>
+    public static class ChildIndex
+    {
+        public const int Unfinished = 0, Cost = 1, Coin = 2, Build = 3, BuildEffect = 4, Cap = 5, Turrets = 6;
+    }
+
     /// <summary>The child that holds the turret models; shown once the pillar is built.</summary>
-    public const int ChildTurretModels = 6;
+    public const int ChildTurretModels = ChildIndex.Turrets;
 
     /// <summary>Built from the start of every game.</summary>
     public bool StartBuy;
@@ -51,10 +57,10 @@ public sealed class StolbController : Component
         SC = this;
         MyCollider = GetComponent<CapsuleCollider>();
         var t = Transform;
-        CostText = t.GetChild(1).GameObject.GetComponent<WorldText>();
-        Coin_Object = t.GetChild(2).GameObject;
-        Build_Object = t.GetChild(3).GameObject;
-        Psys = t.GetChild(4).GameObject.GetComponent<ParticleEffect>();
+        CostText = t.GetChild(ChildIndex.Cost).GameObject.GetComponent<WorldText>();
+        Coin_Object = t.GetChild(ChildIndex.Coin).GameObject;
+        Build_Object = t.GetChild(ChildIndex.Build).GameObject;
+        Psys = t.GetChild(ChildIndex.BuildEffect).GameObject.GetComponent<ParticleEffect>();
         WallBuildBool = new bool[WallsBox.Length];
     }
 
@@ -125,8 +131,8 @@ public sealed class StolbController : Component
             DoorStolb?.ProverkaStolb();
         }
         var t = Transform;
-        if (!ObuchBool && t.ChildCount > 5) t.GetChild(5).GameObject.SetActive(true);
-        if (t.ChildCount > ChildTurretModels) t.GetChild(ChildTurretModels).GameObject.SetActive(true);
+        if (!ObuchBool && t.ChildCount > ChildIndex.Cap) t.GetChild(ChildIndex.Cap).GameObject.SetActive(true);
+        if (t.ChildCount > ChildIndex.Turrets) t.GetChild(ChildIndex.Turrets).GameObject.SetActive(true);
         for (int i = 0; i < WallsBox.Length; i++) WallsBox[i]?.ProverkaStolbov();
         ProverkaStolb();
     }
@@ -137,7 +143,7 @@ public sealed class StolbController : Component
         for (int i = 0; i < WallBuildBool.Length; i++)
             if (!WallBuildBool[i]) return;
         if (DoorObject != null && !DoorObject.ActiveSelf) return;
-        Transform.GetChild(0).GameObject.SetActive(false);
+        Transform.GetChild(ChildIndex.Unfinished).GameObject.SetActive(false);
     }
 
     void WriteCost()

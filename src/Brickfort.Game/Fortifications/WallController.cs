@@ -17,6 +17,12 @@ namespace Brickfort.Game;
 /// </summary>
 public sealed class WallController : Component
 {
+    /// <summary>The wall's children by index, as the level builder lays them out.</summary>
+    public static class ChildIndex
+    {
+        public const int Slots = 0, BuildMarker = 1, Counter = 2, CompleteEffect = 3;
+    }
+
     /// <summary>On the first wave the wall starts complete.</summary>
     public bool StartBuy;
     /// <summary>Layers the push-out ray of a build request tests.</summary>
@@ -78,9 +84,9 @@ public sealed class WallController : Component
         MyCollider = GetComponent<BoxCollider>();
         MyController = this;
         var t = Transform;
-        if (t.ChildCount > 2) BuildText = t.GetChild(2).GameObject.GetComponent<WorldText>();
-        if (t.ChildCount > 3) PSsys = t.GetChild(3).GameObject.GetComponent<ParticleEffect>();
-        if (t.ChildCount > 1) SpriteBuild = t.GetChild(1).GameObject;
+        if (t.ChildCount > ChildIndex.Counter) BuildText = t.GetChild(ChildIndex.Counter).GameObject.GetComponent<WorldText>();
+        if (t.ChildCount > ChildIndex.CompleteEffect) PSsys = t.GetChild(ChildIndex.CompleteEffect).GameObject.GetComponent<ParticleEffect>();
+        if (t.ChildCount > ChildIndex.BuildMarker) SpriteBuild = t.GetChild(ChildIndex.BuildMarker).GameObject;
         Stolb_1_Controller = Stolb_1?.GetComponentInParent<StolbController>();
         Stolb_2_Controller = Stolb_2?.GetComponentInParent<StolbController>();
         _countKey = SaveKeys.WallBuildCount(Index);
@@ -91,7 +97,7 @@ public sealed class WallController : Component
     public void Loading(int Lvl)
     {
         if (MyTransform == null) PreLoading();
-        var container = Transform.GetChild(0);
+        var container = Transform.GetChild(ChildIndex.Slots);
         int n = container.ChildCount;
         BuildBox_Object = new GameObject[n];
         BuildBox_Bool = new bool[n];
@@ -176,7 +182,7 @@ public sealed class WallController : Component
         BuildText?.GameObject.SetActive(true);
         var zone = MyCollider ?? GetComponent<BoxCollider>();
         if (zone != null) zone.Enabled = true;
-        Transform.GetChild(0).GameObject.SetActive(true);
+        Transform.GetChild(ChildIndex.Slots).GameObject.SetActive(true);
     }
 
     /// <summary>A carrier has launched a brick towards slot <paramref name="lastindex"/>.</summary>

@@ -40,6 +40,10 @@ public sealed class GameController : Component
     public GameObject? EnemyComingText_Object;
     public GameObject? LevelClearText;
     public WallController[] WC_Box = [];
+    /// <summary>The station of each kind whose price check runs at every change of money; cleared by the station when the player leaves it.</summary>
+    public Stolb_Upgrade_Controller? Active_Stolb_Upgrade_Controller;
+    public Art_Controller_SC? Active_Art_Upgrade_Controller;
+    public FactoryUpgradeController? Active_Factory_Upgrade_Controller;
 
     [NotCopied] readonly List<GameObject> _enemyScratch = new();
 
@@ -105,6 +109,10 @@ public sealed class GameController : Component
     void MoneyTextUpdate()
     {
         if (MoneyText != null) MoneyText.Text = FormatMoney(Money, Services.Format);
+        // a check may buy (a turret) and change the money again: each reads the money as it is now
+        if (Active_Stolb_Upgrade_Controller.Exists()) Active_Stolb_Upgrade_Controller!.ProverkaCen(Money);
+        if (Active_Art_Upgrade_Controller.Exists()) Active_Art_Upgrade_Controller!.ProverkaCen(Money);
+        if (Active_Factory_Upgrade_Controller.Exists()) Active_Factory_Upgrade_Controller!.ProverkaCen(Money);
     }
 
     /// <summary>The compact money text: 999, 1.0K, 1000.0K, 1.0KK.</summary>
@@ -168,6 +176,58 @@ public sealed class GameController : Component
             vibr2 = 0;
             BrickVibr();
         }
+    }
+
+    // ---- upgrade stations ----------------------------------------------------------------------------
+
+    /// <summary>Checks a pillar station's price now and keeps checking it at every change of money.</summary>
+    public void StolbProverkaCost(Stolb_Upgrade_Controller SUC)
+    {
+        SUC.ProverkaCen(Money);
+        Active_Stolb_Upgrade_Controller = SUC;
+    }
+
+    public void ArtProverkaCost(Art_Controller_SC Art)
+    {
+        Art.ProverkaCen(Money);
+        Active_Art_Upgrade_Controller = Art;
+    }
+
+    public void FactoryProverkaCost(FactoryUpgradeController FUC)
+    {
+        FUC.ProverkaCen(Money);
+        Active_Factory_Upgrade_Controller = FUC;
+    }
+
+    // The station buy buttons. A button's look comes from the last price check, and a press can reach
+    // a station whose check never ran or ran before the money dropped: the money is checked here, so
+    // no press buys on credit or past the top level.
+
+    public void Stolb_Upgrade()
+    {
+        var s = Active_Stolb_Upgrade_Controller;
+        if (!s.Exists() || !s!.CanUpgrade(Money)) return;
+        s.UpgradeVoid();
+        BrickVibr();
+        ShowInter();
+    }
+
+    public void Art_Upgrade()
+    {
+        var s = Active_Art_Upgrade_Controller;
+        if (!s.Exists() || !s!.CanUpgrade(Money)) return;
+        s.UpgradeVoid();
+        BrickVibr();
+        ShowInter();
+    }
+
+    public void Factory_Upgrade()
+    {
+        var s = Active_Factory_Upgrade_Controller;
+        if (!s.Exists() || !s!.CanUpgrade(Money)) return;
+        s.UpgradeVoid();
+        BrickVibr();
+        ShowInter();
     }
 
     // ---- haptics -------------------------------------------------------------------------------------

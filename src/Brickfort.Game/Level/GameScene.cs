@@ -25,6 +25,7 @@ public static class GameScene
         PlayerLevel.Build(ctx);
         FortificationsLevel.Build(ctx);
         WeaponsLevel.Build(ctx);
+        UpgradesLevel.Build(ctx, WindowsLevel.Build(ctx));
         TentsLevel.Build(ctx);
         LookLevel.Build(ctx); // last of the builders: it dresses what they made
         WireGameController(ctx);

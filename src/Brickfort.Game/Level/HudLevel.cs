@@ -27,6 +27,7 @@ public static class HudLevel
     public const string SettingsButtonName = "SettingsButton";
     public const string DeleteSaveButtonName = "DeleteSaveButton";
     public const string CloseSettingsButtonName = "CloseSettingsButton";
+    public const string SettingsMenuName = "SettingsMenu";
 
     static readonly Color Ink = new(1f, 1f, 1f);
     static readonly Color Shade = new(0.08f, 0.1f, 0.16f, 0.55f);
@@ -105,7 +106,7 @@ public static class HudLevel
         gearImage.Color = Shade;
         var gearButton = gear.GameObject.AddComponent<Button>();
 
-        var menu = Rect(root, "SettingsMenu", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var menu = Rect(root, SettingsMenuName, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         // the full-screen shade takes the presses, so the joystick under it stays still
         menu.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.45f);
         var box = Rect(menu.GameObject, "Box", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 300));

@@ -24,13 +24,14 @@ public sealed class LevelContext
     public const int LayerDebrisFloor = 16; // the floor knocked-out bricks land on; it meets nothing else
     public const int LayerWeaponZone = 17; // turret zones and shell blasts: they see enemy bodies only
     public const int LayerWorker = 18;     // workers' bodies; they meet the walls only
+    public const int LayerStationZone = 19; // upgrade station zones: they meet the character only
 
     /// <summary>The layers by the names Level/collisions.json uses for them.</summary>
     public static readonly IReadOnlyDictionary<string, int> LayerNames = new Dictionary<string, int>
     {
         ["Default"] = LayerDefault, ["Player"] = LayerPlayer, ["Enemy"] = LayerEnemy, ["EnemyZone"] = LayerEnemyZone,
         ["PlayerZone"] = LayerPlayerZone, ["Wall"] = LayerWall, ["Bullet"] = LayerBullet, ["Brick"] = LayerBrick,
-        ["Zone"] = LayerZone, ["DebrisFloor"] = LayerDebrisFloor,
+        ["Zone"] = LayerZone, ["DebrisFloor"] = LayerDebrisFloor, ["WeaponZone"] = LayerWeaponZone, ["StationZone"] = LayerStationZone,
         ["Worker"] = LayerWorker,
     };
 

@@ -102,6 +102,9 @@ public sealed class LevelData
     public required GroundData Ground { get; init; }
     public required Palette Palette { get; init; }
     public required CollisionTable Collisions { get; init; }
+    public required FortificationsData Fortifications { get; init; }
+    public required EffectsData Effects { get; init; }
+    public required WeaponsData Weapons { get; init; }
     public required TentsData Tents { get; init; }
 
     /// <summary>Every level file, read and checked; the first fault throws <see cref="LevelDataException"/>.</summary>
@@ -110,6 +113,9 @@ public sealed class LevelData
         Ground = Read<GroundData>(data, GroundData.File),
         Palette = Read<Palette>(data, Palette.File),
         Collisions = Read<CollisionTable>(data, CollisionTable.File),
+        Fortifications = Read<FortificationsData>(data, FortificationsData.File),
+        Effects = Read<EffectsData>(data, EffectsData.File),
+        Weapons = Read<WeaponsData>(data, WeaponsData.File),
         Tents = Read<TentsData>(data, TentsData.File),
     };
 

@@ -9,11 +9,25 @@ internal static class LevelMeshes
     /// <summary>West then east: a mirrored piece is built once per side with x multiplied by the side.</summary>
     public static readonly int[] Sides = [-1, 1];
 
+    /// <summary>Turns a cylinder (standing on y) over onto its edge, facing the camera like a coin.</summary>
+    public static readonly Vector3 CoinFaceUp = new(90, 0, 0);
+
     /// <summary>Halfway between two coordinates.</summary>
     public static float Mid(float a, float b) => (a + b) * 0.5f;
 
     /// <summary>Twice a half-extent: the full span of something laid out from its centre.</summary>
     public static float Both(float half) => half + half;
+
+    /// <summary>
+    /// A child that a component finds by its index: created at exactly that index, so a builder that
+    /// lays its children out in another order fails at once instead of wiring the wrong object.
+    /// </summary>
+    public static GameObject ChildAt(GameObject parent, int index, string name)
+    {
+        if (parent.Transform.ChildCount != index)
+            throw new InvalidOperationException($"{parent.Name}: child \"{name}\" must be child {index}, but {parent.Transform.ChildCount} children come before it");
+        return parent.CreateChild(name);
+    }
 
     public static MeshRenderer AddMesh(GameObject go, PrimitiveMesh mesh, Material material, Vector3? scale = null)
     {

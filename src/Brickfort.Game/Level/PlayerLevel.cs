@@ -66,23 +66,11 @@ public static class PlayerLevel
         // the muzzle turns with the body; its ray is level at the walking height
         var muzzle = scene.CreateObject("Muzzle", body.Transform);
         muzzle.Transform.LocalPosition = new Vector3(0.42f, 0f, 0.95f);
-        var muzzleFlash = scene.CreateObject("MuzzleFlash", muzzle.Transform).AddComponent<ParticleEffect>();
-        muzzleFlash.Style = ParticleStyle.MuzzleFlash;
-        muzzleFlash.Color = Color.FromRgb(255, 230, 120);
-        muzzleFlash.Duration = 0.06f;
-        muzzleFlash.Lifetime = 0.08f;
-        muzzleFlash.Count = 6;
-        muzzleFlash.StartSize = 0.35f;
-        muzzleFlash.PlayOnAwake = false;
+        var muzzleFlash = ctx.Level.Effects.MuzzleFlash.AddTo(scene.CreateObject("MuzzleFlash", muzzle.Transform), playOnAwake: false);
 
-        var hit = scene.CreateObject("HitEffect", player.Transform).AddComponent<ParticleEffect>();
-        hit.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
-        hit.Style = ParticleStyle.Sparks;
-        hit.Color = Color.FromRgb(255, 70, 50);
-        hit.Duration = 0.15f;
-        hit.Lifetime = 0.4f;
-        hit.Count = 14;
-        hit.PlayOnAwake = false;
+        var hitObject = scene.CreateObject("HitEffect", player.Transform);
+        hitObject.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        var hit = ctx.Level.Effects.PlayerHit.AddTo(hitObject, playOnAwake: false);
 
         var zero = scene.CreateObject("ZeroVector", player.Transform);
         zero.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
@@ -109,13 +97,7 @@ public static class PlayerLevel
         trigger.MoneyParticle_15 = ctx.MoneyParticle_15;
 
         // ---- healing effect and health bar (world objects kept with the character every frame) ----------
-        var healing = scene.CreateObject("HealingEffect", ctx.PlayerStart).AddComponent<ParticleEffect>();
-        healing.Style = ParticleStyle.Healing;
-        healing.Color = Color.FromRgb(90, 255, 120);
-        healing.Loop = true;
-        healing.Lifetime = 0.9f;
-        healing.Count = 18;
-        healing.PlayOnAwake = false;
+        var healing = ctx.Level.Effects.Healing.AddTo(scene.CreateObject("HealingEffect", ctx.PlayerStart), playOnAwake: false);
 
         var bar = BuildHealthBar(scene, ctx.PlayerStart, out var fill, out var hpText, out var barAnimator);
 

@@ -24,7 +24,7 @@ public static class WavesLevel
         ctx.WaveRecords = data.Load<WaveRecordList>("Waves/waves.json");
 
         var look = new EnemyLook();
-        var deathFx = BuildDeathEffect();
+        var deathFx = BuildDeathEffect(ctx.Level.Effects);
         foreach (var rec in ctx.EnemyRecords.enemies)
             ctx.EnemyTemplates.Add(BuildEnemyTemplate(rec, look, deathFx));
 
@@ -50,9 +50,9 @@ public static class WavesLevel
         for (int i = 0; i < SpawnX.Length; i++)
             ctx.Spawners.Add(BuildSpawnPoint(ctx, i, look));
 
-        ctx.MoneyParticle_5 = BuildMoneyEffect("MoneyFx_5", "+5");
-        ctx.MoneyParticle_10 = BuildMoneyEffect("MoneyFx_15", "+15");
-        ctx.MoneyParticle_15 = BuildMoneyEffect("MoneyFx_20", "+20");
+        ctx.MoneyParticle_5 = BuildMoneyEffect(ctx.Level.Effects, "MoneyFx_5", "+5");
+        ctx.MoneyParticle_10 = BuildMoneyEffect(ctx.Level.Effects, "MoneyFx_15", "+15");
+        ctx.MoneyParticle_15 = BuildMoneyEffect(ctx.Level.Effects, "MoneyFx_20", "+20");
     }
 
     // ---- spawn points -------------------------------------------------------------------------------
@@ -126,24 +126,12 @@ public static class WavesLevel
         return c;
     }
 
-    static GameObject BuildDeathEffect()
+    static GameObject BuildDeathEffect(EffectsData fx)
     {
-        var fx = GameObject.CreateTemplate("EnemyDeathFx");
-        var p = fx.AddComponent<ParticleEffect>();
-        p.Style = ParticleStyle.Explosion;
-        p.Color = new Color(0.62f, 0.3f, 0.9f);
-        p.Duration = 0.35f;
-        p.Lifetime = 0.9f;
-        p.Count = 28;
-        p.StartSize = 0.45f;
-        p.PlayOnAwake = true;
-        var smoke = fx.CreateChild("Smoke").AddComponent<ParticleEffect>();
-        smoke.Style = ParticleStyle.Smoke;
-        smoke.Color = new Color(0.35f, 0.3f, 0.4f, 0.8f);
-        smoke.Duration = 0.5f;
-        smoke.Lifetime = 1.5f;
-        smoke.PlayOnAwake = true;
-        return fx;
+        var root = GameObject.CreateTemplate("EnemyDeathFx");
+        fx.EnemyDeath.AddTo(root, playOnAwake: true);
+        fx.EnemySmoke.AddTo(root.CreateChild("Smoke"), playOnAwake: true);
+        return root;
     }
 
     /// <summary>
@@ -241,15 +229,11 @@ public static class WavesLevel
     // ---- money effects ----------------------------------------------------------------------------------
 
     /// <summary>A coin and the amount that rise and shrink away for a second, then remove themselves.</summary>
-    static GameObject BuildMoneyEffect(string name, string text)
+    static GameObject BuildMoneyEffect(EffectsData fx, string name, string text)
     {
         var root = GameObject.CreateTemplate(name);
         root.Transform.LocalPosition = new Vector3(0, 2f, 0);
-        var burst = root.AddComponent<ParticleEffect>();
-        burst.Style = ParticleStyle.MoneyBurst;
-        burst.Color = new Color(1f, 0.82f, 0.2f);
-        burst.Duration = 0.2f;
-        burst.Lifetime = 0.8f;
+        fx.MoneyBurst.AddTo(root, playOnAwake: true);
         var lift = root.CreateChild("Lift");
         var coin = lift.CreateChild("Coin");
         coin.Transform.LocalRotation = MathX.Euler(90, 0, 0);

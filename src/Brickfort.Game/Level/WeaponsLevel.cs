@@ -13,49 +13,19 @@ namespace Brickfort.Game;
 /// </summary>
 public static class WeaponsLevel
 {
-    // ---- the level's numbers: one place, ready to move into data --------------------------------------
-    public const int TurretModels = 10;
-    public const float TurretRange = 15f;
-    public const float TurretHeadRate = 6f;    // share of the remaining turn per second
-    public const float TurretBarrelRate = 9f;
-    public const float SpinnerDegreesPerStep = 24f;
-    /// <summary>Models from this one on carry a spinning barrel cluster instead of the heat clip.</summary>
-    public const int FirstSpinningModel = 5;
-
-    public static readonly Vector3[] ArtSpotPositions = [new(-10, 0, -8), new(10, 0, -8)];
-    public static readonly int[] ArtPrices = [120, 250];
-    public static readonly int[] ArtIDs = [0, 1];
-    public const int ArtModels = 10;
-    public const int ImpactPoints = 8;
-    public const float ImpactNearZ = 8f;
-    public const float ImpactFarZ = 30f;
-    /// <summary>Half the x spread of a piece's impact points around the line it stands on.</summary>
-    public const float ImpactSpreadX = 7f;
-    public const float ShotCoolDown = 1f;
-    public const float ShellSpeed = 0.55f;          // per physics step
-    public static readonly Vector3 ShellDrop = new(0, 26f, -9f); // where the projectile starts, from the impact point
-    public const float BlastRadius = 3.5f;
-    public const float BlastDamage = 3f;
-
     /// <summary>What a turret's aiming ray stops at: ground and rocks, enemies, walls and pillars.</summary>
     public static int LineOfFireMask => PlayerLevel.LineOfFireMask;
 
-    static readonly Color Steel = Color.FromRgb(86, 92, 104);
-    static readonly Color DarkSteel = Color.FromRgb(46, 50, 58);
-    static readonly Color Olive = Color.FromRgb(96, 110, 70);
-    static readonly Color Brass = Color.FromRgb(214, 170, 70);
-    static readonly Color Sandbag = Color.FromRgb(190, 168, 120);
-
     public static void Build(LevelContext ctx)
     {
-        ConfigureLayers(ctx.Scene.Physics);
-        var kit = new WeaponsKit(ctx.Scene, ctx.Upgrades, ctx.BulletTurret, ctx.BulletArt);
+        var kit = new WeaponsKit(ctx);
+        var data = ctx.Level.Weapons;
 
         for (int p = 0; p < ctx.Pillars.Count; p++)
         {
             var container = ctx.Pillars[p].Transform.GetChild(StolbController.ChildTurretModels).GameObject;
-            var turrets = new TurelController[TurretModels];
-            for (int k = 1; k <= TurretModels; k++)
+            var turrets = new TurelController[data.Turret.Models];
+            for (int k = 1; k <= turrets.Length; k++)
             {
                 turrets[k - 1] = kit.CreateTurret("Turret_" + k, container.Transform, k, p);
                 turrets[k - 1].GameObject.SetActive(false); // level 0: no turret until the station shows one
@@ -64,67 +34,60 @@ public static class WeaponsLevel
             ctx.Turrets.Add(turrets);
         }
 
-        for (int i = 0; i < ArtSpotPositions.Length; i++)
+        foreach (var s in data.Artillery.Spots)
         {
-            var spot = kit.CreateArtillery("ArtBuy_" + i, ArtSpotPositions[i], ArtPrices[i], ArtIDs[i], ctx.GameController,
+            var spot = kit.CreateArtillery(s.Name, s.Position, s.Price, s.Id, ctx.GameController,
                 out var piece, out var models, out var stationSlot);
             ctx.ArtSpots.Add(spot);
             ctx.ArtPieces.Add(piece);
             ctx.ArtModelContainers.Add(models);
-            ctx.ArtIDs.Add(ArtIDs[i]);
+            ctx.ArtIDs.Add(s.Id);
             ctx.ArtStationSlots.Add(stationSlot);
             ctx.ArtBox.Add(spot.GameObject);
         }
     }
 
-    /// <summary>Gun zones see enemy bodies and nothing else: a crowd's contact zones, bricks and bullets cost nothing there.</summary>
-    internal static void ConfigureLayers(PhysicsWorld physics)
-    {
-        for (int layer = 0; layer < Layers.Count; layer++)
-            if (layer != LevelContext.LayerEnemy) physics.IgnoreLayerCollision(LevelContext.LayerWeaponZone, layer);
-    }
-
-    /// <summary>Where the eight impact points of the piece at <paramref name="spot"/> lie: a zig-zag up the field in front of it.</summary>
-    public static Vector3 ImpactPoint(Vector3 spot, int index)
-    {
-        float z = ImpactNearZ + (ImpactFarZ - ImpactNearZ) * index / (ImpactPoints - 1);
-        float x = spot.X + (index % 2 == 0 ? -1f : 1f) * ImpactSpreadX * (0.35f + 0.65f * ((index / 2) % 2));
-        return new Vector3(x, 0.05f, z);
-    }
-
-    /// <summary>Barrels of turret model <paramref name="k"/> (1-based): one, two, three, four, then six.</summary>
-    public static int TurretBarrels(int k) => k <= 2 ? 1 : k <= 4 ? 2 : k <= 6 ? 3 : k <= 8 ? 4 : 6;
-
-    /// <summary>Barrels of artillery model <paramref name="k"/> (1-based).</summary>
-    public static int ArtBarrels(int k) => k <= 3 ? 1 : k <= 7 ? 2 : 3;
-
     /// <summary>Looks and builders of the guns; tests build single turrets and pieces with it.</summary>
     internal sealed class WeaponsKit
     {
         public readonly Scene Scene;
+        public readonly WeaponsData Data;
         readonly UpgradeTables _tables;
         readonly GameObject? _turretBullet;
         readonly GameObject? _artBullet;
-        readonly Material _steel = new("GunSteel", Steel);
-        readonly Material _dark = new("GunDark", DarkSteel);
-        readonly Material _olive = new("ArtOlive", Olive);
-        readonly Material _brass = new("GunBrass", Brass);
-        readonly Material _sandbag = new("Sandbag", Sandbag);
+        readonly EffectsData _fx;
+        readonly Material _steel;
+        readonly Material _dark;
+        readonly Material _olive;
+        readonly Material _brass;
+        readonly Material _sandbag;
         readonly Material _gold = new("ArtCoin", Color.FromRgb(255, 196, 40));
         readonly Material _marker = new("ArtMarker", Color.FromRgba(255, 230, 60, 170));
-        readonly Material _warning = new("ShellWarning", Color.FromRgba(235, 50, 40, 150));
-        readonly Material _crater = new("ShellCrater", Color.FromRgba(40, 34, 30, 200));
-        readonly Material _shell = new("Shell", Color.FromRgb(40, 40, 44));
+        readonly Material _warning;
+        readonly Material _crater;
+        readonly Material _shell;
         readonly AnimatorController _recoil;
         readonly AnimatorController _heat;
         readonly AnimatorController _artRecoil;
 
-        public WeaponsKit(Scene scene, UpgradeTables tables, GameObject? turretBullet, GameObject? artBullet)
+        /// <summary>Takes the level's gun numbers, colours, tables and bullet templates from <paramref name="ctx"/> (the player's builder has made the bullets).</summary>
+        public WeaponsKit(LevelContext ctx)
         {
-            Scene = scene;
-            _tables = tables;
-            _turretBullet = turretBullet;
-            _artBullet = artBullet;
+            Scene = ctx.Scene;
+            Data = ctx.Level.Weapons;
+            _tables = ctx.Upgrades;
+            _turretBullet = ctx.BulletTurret;
+            _artBullet = ctx.BulletArt;
+            _fx = ctx.Level.Effects;
+            var p = ctx.Level.Palette;
+            _steel = new("GunSteel", p.GunSteel);
+            _dark = new("GunDark", p.GunDark);
+            _olive = new("ArtOlive", p.ArtOlive);
+            _brass = new("GunBrass", p.GunBrass);
+            _sandbag = new("Sandbag", p.Sandbag);
+            _warning = new("ShellWarning", p.ShellWarning);
+            _crater = new("ShellScorch", p.ShellScorch);
+            _shell = new("Shell", p.Shell);
             _recoil = RecoilController("TurretRecoil", 0.12f, 0.14f);
             _artRecoil = RecoilController("ArtRecoil", 0.3f, 0.35f);
 
@@ -160,15 +123,16 @@ public static class WeaponsLevel
         /// <summary>Turret model <paramref name="k"/> (1-based) of turret <paramref name="id"/>, standing on <paramref name="parent"/>'s origin.</summary>
         public TurelController CreateTurret(string name, Transform? parent, int k, int id)
         {
+            var d = Data.Turret;
             float s = 0.7f + 0.07f * k;
-            int barrels = TurretBarrels(k);
-            bool spinning = k >= FirstSpinningModel;
+            int barrels = d.Barrels[Math.Clamp(k - 1, 0, d.Barrels.Length - 1)];
+            bool spinning = k >= d.FirstSpinningModel;
 
             var root = Scene.CreateObject(name, parent);
             root.Layer = LevelContext.LayerWeaponZone;
             var zone = root.AddComponent<SphereCollider>();
             zone.IsTrigger = true;
-            zone.Radius = TurretRange;
+            zone.Radius = d.Range;
 
             var foot = root.CreateChild("Base");
             foot.Transform.LocalPosition = new Vector3(0, 0.15f * s, 0);
@@ -203,7 +167,7 @@ public static class WeaponsLevel
                 var cluster = tubes.CreateChild("Spinner");
                 cluster.Transform.LocalEulerAngles = new Vector3(0, -90, 0);
                 spinner = cluster.AddComponent<RotateSC>();
-                spinner.SpeedX = SpinnerDegreesPerStep;
+                spinner.SpeedX = d.SpinnerDegreesPerStep;
                 var hub = cluster.CreateChild("Hub");
                 hub.Transform.LocalPosition = new Vector3(length * 0.5f, 0, 0);
                 hub.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
@@ -234,14 +198,10 @@ public static class WeaponsLevel
 
             var muzzle = barrel.CreateChild("Muzzle");
             muzzle.Transform.LocalPosition = new Vector3(0, 0, length + 0.1f);
-            var flash = muzzle.CreateChild("Flash").AddComponent<ParticleEffect>();
-            flash.Style = ParticleStyle.MuzzleFlash;
-            flash.Color = Color.FromRgb(255, 200, 90);
-            flash.Duration = 0.06f;
-            flash.Lifetime = 0.08f;
-            flash.Count = 6;
-            flash.StartSize = 0.3f + 0.03f * k;
-            flash.PlayOnAwake = false;
+            // bigger guns, bigger flashes
+            var flash = _fx.TurretFlash.AddTo(muzzle.CreateChild("Flash"), playOnAwake: false);
+            flash.StartSize *= 1f + 0.1f * k;
+            flash.EndSize *= 1f + 0.1f * k;
 
             // at rest the barrel looks level, straight ahead of the head
             var zero = head.CreateChild("ZeroX");
@@ -249,8 +209,8 @@ public static class WeaponsLevel
 
             var tc = root.AddComponent<TurelController>();
             tc.ID = id;
-            tc.RotateSpeed_Y = TurretHeadRate;
-            tc.RotateSpeed_X = TurretBarrelRate;
+            tc.RotateSpeed_Y = d.HeadRate;
+            tc.RotateSpeed_X = d.BarrelRate;
             tc.Y_Transform = head.Transform;
             tc.X_Transform = barrel.Transform;
             tc.animControl = recoil;
@@ -310,12 +270,13 @@ public static class WeaponsLevel
             // the piece, its emplacement and its station's place, hidden until bought
             piece = Scene.CreateObject("Art_" + id, at);
             var shell = CreateShell("Shell_" + id);
+            var a = Data.Artillery;
             var impacts = Scene.CreateObject("ImpactPoints_" + id);
-            var points = new Transform[ImpactPoints];
-            for (int i = 0; i < ImpactPoints; i++)
-                points[i] = Scene.CreateObject("Impact_" + i, ImpactPoint(at, i), impacts.Transform).Transform;
+            var points = new Transform[a.ImpactPoints];
+            for (int i = 0; i < points.Length; i++)
+                points[i] = Scene.CreateObject("Impact_" + i, a.ImpactPoint(at, i), impacts.Transform).Transform;
             models = piece.CreateChild("Models");
-            for (int k = 1; k <= ArtModels; k++)
+            for (int k = 1; k <= a.Models; k++)
             {
                 var model = CreateArtModel("ArtModel_" + k, models.Transform, k, id, shell, points);
                 model.GameObject.SetActive(k == 1); // station level 1 shows model 1
@@ -325,10 +286,10 @@ public static class WeaponsLevel
             var emplacement = Scene.CreateObject("ArtEmplacement_" + id, at);
             for (int i = 0; i < 10; i++)
             {
-                float a = MathF.PI * (0.15f + 0.7f * i / 9f); // a horseshoe open to the south
+                float angle = MathF.PI * (0.15f + 0.7f * i / 9f); // a horseshoe open to the south
                 var bag = emplacement.CreateChild("Sandbag_" + i);
-                bag.Transform.LocalPosition = new Vector3(MathF.Cos(a) * 2.1f, 0.25f, MathF.Sin(a) * 2.1f);
-                bag.Transform.LocalEulerAngles = new Vector3(0, -a * MathX.Rad2Deg + 90f, 0);
+                bag.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * 2.1f, 0.25f, MathF.Sin(angle) * 2.1f);
+                bag.Transform.LocalEulerAngles = new Vector3(0, -angle * MathX.Rad2Deg + 90f, 0);
                 AddMesh(bag, PrimitiveMesh.Cube, _sandbag, new Vector3(1.2f, 0.5f, 0.6f));
             }
             emplacement.SetActive(false);
@@ -350,8 +311,9 @@ public static class WeaponsLevel
         /// <summary>Artillery model <paramref name="k"/> (1-based): a working piece of its own, sharing the impact points and shell.</summary>
         public ArtFiringSC CreateArtModel(string name, Transform? parent, int k, int id, GameObject shell, Transform[] impactPoints)
         {
+            var a = Data.Artillery;
             float s = 0.8f + 0.06f * k;
-            int barrels = ArtBarrels(k);
+            int barrels = a.Barrels[Math.Clamp(k - 1, 0, a.Barrels.Length - 1)];
             var root = Scene.CreateObject(name, parent);
 
             var carriage = root.CreateChild("Carriage");
@@ -387,18 +349,13 @@ public static class WeaponsLevel
 
             var muzzle = barrel.CreateChild("Muzzle");
             muzzle.Transform.LocalPosition = new Vector3(0, 0, length + 0.2f);
-            var flash = muzzle.CreateChild("Flash").AddComponent<ParticleEffect>();
-            flash.Style = ParticleStyle.MuzzleFlash;
-            flash.Color = Color.FromRgb(255, 170, 70);
-            flash.Duration = 0.1f;
-            flash.Lifetime = 0.2f;
-            flash.Count = 10;
-            flash.StartSize = 0.6f + 0.04f * k;
-            flash.PlayOnAwake = false;
+            var flash = _fx.ArtFlash.AddTo(muzzle.CreateChild("Flash"), playOnAwake: false);
+            flash.StartSize *= 1f + 0.067f * k;
+            flash.EndSize *= 1f + 0.067f * k;
 
             var art = root.AddComponent<ArtFiringSC>();
             art.ID = id;
-            art.ShotCoolDown = ShotCoolDown;
+            art.ShotCoolDown = a.ShotCoolDown;
             art.ShotObjectSC = shell.GetComponent<ShotArtController>();
             art.ShotPosBox = impactPoints;
             art.FirePS = flash;
@@ -416,54 +373,43 @@ public static class WeaponsLevel
         /// </summary>
         public GameObject CreateShell(string name)
         {
+            var a = Data.Artillery;
             var root = GameObject.CreateTemplate(name);
 
             var projectile = root.CreateChild("Projectile");
-            projectile.Transform.LocalPosition = ShellDrop;
+            projectile.Transform.LocalPosition = a.ShellDrop;
             AddMesh(projectile, PrimitiveMesh.Capsule, _shell, new Vector3(0.45f, 0.5f, 0.45f));
-            var trail = projectile.CreateChild("Trail").AddComponent<ParticleEffect>();
-            trail.Style = ParticleStyle.Smoke;
-            trail.Color = Color.FromRgb(200, 200, 200);
-            trail.Loop = true;
-            trail.Lifetime = 0.5f;
-            trail.Count = 10;
-            trail.StartSize = 0.35f;
+            _fx.ShellTrail.AddTo(projectile.CreateChild("Trail"), playOnAwake: true);
             projectile.SetActive(false);
 
-            var boom = root.CreateChild("Explosion").AddComponent<ParticleEffect>();
-            boom.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
-            boom.Style = ParticleStyle.Explosion;
-            boom.Color = Color.FromRgb(255, 150, 50);
-            boom.Duration = 0.3f;
-            boom.Lifetime = 0.9f;
-            boom.Count = 36;
-            boom.StartSize = 0.9f;
-            boom.PlayOnAwake = false;
+            var boomObject = root.CreateChild("Explosion");
+            boomObject.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            var boom = _fx.ShellBlast.AddTo(boomObject, playOnAwake: false);
 
             var blast = root.CreateChild("Blast");
             blast.Layer = LevelContext.LayerWeaponZone;
             blast.Transform.LocalPosition = new Vector3(0, 1f, 0);
             var sphere = blast.AddComponent<SphereCollider>();
             sphere.IsTrigger = true;
-            sphere.Radius = BlastRadius;
-            blast.AddComponent<BombSC>().Damage = BlastDamage;
+            sphere.Radius = a.BlastRadius;
+            blast.AddComponent<BombSC>().Damage = a.BlastDamage;
             blast.SetActive(false);
 
             var warning = root.CreateChild("Warning");
             warning.Transform.LocalPosition = new Vector3(0, 0.04f, 0);
-            AddMesh(warning, PrimitiveMesh.Cylinder, _warning, new Vector3(BlastRadius * 2f, 0.01f, BlastRadius * 2f));
+            AddMesh(warning, PrimitiveMesh.Cylinder, _warning, new Vector3(a.BlastRadius * 2f, 0.01f, a.BlastRadius * 2f));
 
             var scorch = root.CreateChild("Scorch");
             scorch.Transform.LocalPosition = new Vector3(0, 0.04f, 0);
-            AddMesh(scorch, PrimitiveMesh.Cylinder, _crater, new Vector3(BlastRadius * 1.4f, 0.01f, BlastRadius * 1.4f));
+            AddMesh(scorch, PrimitiveMesh.Cylinder, _crater, new Vector3(a.BlastRadius * 1.4f, 0.01f, a.BlastRadius * 1.4f));
             scorch.SetActive(false);
 
             var sc = root.AddComponent<ShotArtController>();
             sc.Shot = projectile.Transform;
-            sc.Speed = ShellSpeed;
+            sc.Speed = a.ShellSpeed;
             sc.PS = boom;
             sc.BombObject = blast;
-            sc.Cooldown = ShotCoolDown;
+            sc.Cooldown = a.ShotCoolDown;
             return root;
         }
     }

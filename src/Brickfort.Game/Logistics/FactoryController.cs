@@ -10,6 +10,12 @@ namespace Brickfort.Game;
 /// </summary>
 public sealed class FactoryController : Component
 {
+    /// <summary>The factory's children by index, as the level builder lays them out.</summary>
+    public static class ChildIndex
+    {
+        public const int Machine = 0, Pallet = 1, Konveer = 2;
+    }
+
     internal const string KonveerName = "Brick_Konveer";
     internal const string KonveerCloneName = "Brick_Konveer(Clone)";
     const int StartUpProductions = 24;
@@ -41,7 +47,7 @@ public sealed class FactoryController : Component
     protected override void Start()
     {
         MyTransform = Transform;
-        var slots = Transform.GetChild(1);
+        var slots = Transform.GetChild(ChildIndex.Pallet);
         int n = slots.ChildCount;
         Brick_Box_Object = new GameObject[n];
         Brick_Box_Transform = new Transform[n];
@@ -54,7 +60,7 @@ public sealed class FactoryController : Component
         }
         ActiveBricks = new Transform?[n];
         Stock = n;
-        BrickKonveer = Transform.GetChild(2).GameObject;
+        BrickKonveer = Transform.GetChild(ChildIndex.Konveer).GameObject;
         for (int i = 0; i < StartUpProductions; i++) SpawnVoid();
     }
 

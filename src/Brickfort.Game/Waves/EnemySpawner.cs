@@ -10,6 +10,12 @@ namespace Brickfort.Game;
 /// </summary>
 public sealed class EnemySpawner : Component
 {
+    /// <summary>The spawn point's children by index, as the level builder lays them out: 0 the portal, then the two waypoints.</summary>
+    public static class ChildIndex
+    {
+        public const int Portal = 0, Waypoint1 = 1, Waypoint2 = 2;
+    }
+
     Transform? MyTransform;
     public GameController? GC;
     [NotCopied] RoutineHandle enemySpawnIE;
@@ -41,7 +47,7 @@ public sealed class EnemySpawner : Component
             yield return wait;
             var me = MyTransform ?? Transform;
             var enemy = Instantiate(enemyTemplate);
-            enemy.SetPos(me.GetChild(1), me.GetChild(2), damage, health);
+            enemy.SetPos(me.GetChild(ChildIndex.Waypoint1), me.GetChild(ChildIndex.Waypoint2), damage, health);
             var t = enemy.Transform;
             var at = me.Position;
             t.Position = new Vector3(at.X, t.Position.Y, at.Z);

@@ -1,15 +1,29 @@
 namespace Brickfort.Platform;
 
-/// <summary>The looks the window knows how to draw.</summary>
-public enum ParticleStyle
+/// <summary>Where particles head at birth.</summary>
+public enum ParticleShape
 {
-    Sparks,
-    MuzzleFlash,
-    Healing,
-    Explosion,
-    MoneyBurst,
-    BuildPuff,
-    Smoke,
+    /// <summary>Every direction, leaning upwards by <see cref="ParticleEffect.UpBias"/>.</summary>
+    Sphere,
+    /// <summary>A cone along the object's forward axis, <see cref="ParticleEffect.ConeSpread"/> wide.</summary>
+    Cone,
+    /// <summary>Like a sphere, but born on a ring around the object (<see cref="ParticleEffect.RingRadius"/>) instead of at its centre.</summary>
+    Ring,
+}
+
+/// <summary>How the window paints one particle.</summary>
+public enum ParticleSprite
+{
+    /// <summary>A soft blot that covers what is behind it.</summary>
+    Puff,
+    /// <summary>Adds light.</summary>
+    Glow,
+    /// <summary>A glowing streak stretched along its velocity.</summary>
+    Spark,
+    /// <summary>A flat round disc with a rim.</summary>
+    Disc,
+    /// <summary>A small soft dot.</summary>
+    Mote,
 }
 
 /// <summary>
@@ -18,6 +32,14 @@ public enum ParticleStyle
 /// particles are born; each lives <see cref="Lifetime"/> seconds, so a stopped effect fades out.
 /// <see cref="Clear"/> removes the particles born so far. Deactivating the object removes everything;
 /// activating it plays again if <see cref="PlayOnAwake"/>. Times are scene seconds.
+///
+/// What a particle does is described by curves over its life t = age / Lifetime (0 at birth, 1 at
+/// death): size runs linearly from <see cref="StartSize"/> to <see cref="EndSize"/>; colour is
+/// <see cref="Color"/> until <see cref="ColorShift"/>.X, then blends to <see cref="EndColor"/> by
+/// <see cref="ColorShift"/>.Y; alpha fades as 1 - t², after a fade-in over the first
+/// <see cref="FadeIn"/> of the life. Motion: a speed drawn from [SpeedMin, SpeedMax] m/s in a
+/// direction given by <see cref="Shape"/>, slowed exponentially by <see cref="Drag"/> (1/s), plus
+/// <see cref="Gravity"/> (m/s², up is positive).
 ///
 /// For the window: particles are born over [EmissionStart, min(EmissionEnd, ElapsedSincePlay)] in
 /// seconds since the play began; one born at b is alive while ElapsedSincePlay - b &lt; Lifetime.
@@ -36,19 +58,47 @@ public sealed class ParticleEffect : Component
     [NotCopied] bool _cleared; // births at the very instant of a clear are gone too
     [NotCopied] int _playSerial;
 
-    public ParticleStyle Style { get; set; } = ParticleStyle.Sparks;
-    public Color Color { get; set; } = Color.White;
+    // ---- emission ------------------------------------------------------------------------------------
     /// <summary>Seconds of emission for one play (ignored while <see cref="Loop"/>).</summary>
     public float Duration { get; set; } = 1f;
     public bool Loop { get; set; }
     /// <summary>Play whenever the object becomes active (templates copied into the scene play at once).</summary>
     public bool PlayOnAwake { get; set; } = true;
-    /// <summary>Size of a particle at birth, in metres.</summary>
-    public float StartSize { get; set; } = 0.3f;
-    /// <summary>Seconds each particle lives.</summary>
-    public float Lifetime { get; set; } = 0.6f;
     /// <summary>Particles of one play (a burst) or per second (a loop): a hint for the window.</summary>
     public int Count { get; set; } = 16;
+    /// <summary>Seconds each particle lives.</summary>
+    public float Lifetime { get; set; } = 0.6f;
+
+    // ---- size and colour over the life -----------------------------------------------------------------
+    /// <summary>Size of a particle at birth, in metres.</summary>
+    public float StartSize { get; set; } = 0.3f;
+    /// <summary>Size of a particle at the end of its life, in metres.</summary>
+    public float EndSize { get; set; } = 0.3f;
+    public Color Color { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White;
+    /// <summary>Shares of the life between which the colour blends from <see cref="Color"/> to <see cref="EndColor"/>.</summary>
+    public System.Numerics.Vector2 ColorShift { get; set; } = new(0f, 1f);
+    /// <summary>Share of the life over which a particle fades in rather than popping up (0: at once).</summary>
+    public float FadeIn { get; set; }
+    public ParticleSprite Sprite { get; set; } = ParticleSprite.Glow;
+    /// <summary>The sprite once the colour blend is half done (a fireball burning out into smoke).</summary>
+    public ParticleSprite EndSprite { get; set; } = ParticleSprite.Glow;
+
+    // ---- motion ------------------------------------------------------------------------------------------
+    public ParticleShape Shape { get; set; } = ParticleShape.Sphere;
+    /// <summary>Metres per second at birth, drawn between the two.</summary>
+    public float SpeedMin { get; set; } = 1f;
+    public float SpeedMax { get; set; } = 2f;
+    /// <summary>Metres per second squared, up positive.</summary>
+    public float Gravity { get; set; }
+    /// <summary>0: directions spread evenly; 1: all in the upper half; more leans them further up.</summary>
+    public float UpBias { get; set; }
+    /// <summary>Slowing per second (exponential); 0 keeps the birth speed.</summary>
+    public float Drag { get; set; }
+    /// <summary>Width of a <see cref="ParticleShape.Cone"/>: the share of a sideways unit vector added to the forward axis.</summary>
+    public float ConeSpread { get; set; } = 0.25f;
+    /// <summary>Inner and outer radius of a <see cref="ParticleShape.Ring"/>, metres.</summary>
+    public System.Numerics.Vector2 RingRadius { get; set; } = new(0.3f, 0.7f);
 
     double Now => GameObject.Scene?.Clock.Time ?? 0;
     double EmissionEndAbsolute => Math.Min(_stoppedAt, Loop ? double.PositiveInfinity : _playStart + Math.Max(0f, Duration));

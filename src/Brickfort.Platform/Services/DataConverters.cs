@@ -8,11 +8,11 @@ namespace Brickfort.Platform;
 /// <summary>
 /// How data assets write the engine's small value types: a vector as an array of numbers
 /// (<c>[0, 1.5, -12]</c>), a colour as <c>"#RRGGBB"</c> or <c>"#RRGGBBAA"</c>, the way paint programs
-/// give it. A wrong count or form is a <see cref="JsonException"/>; the serializer adds the member path.
+/// give it, an enum by its member name. A wrong count or form is a <see cref="JsonException"/>; the serializer adds the member path.
 /// </summary>
 public static class DataConverters
 {
-    public static readonly JsonConverter[] All = [new Vector2Converter(), new Vector3Converter(), new ColorConverter()];
+    public static readonly JsonConverter[] All = [new Vector2Converter(), new Vector3Converter(), new ColorConverter(), new JsonStringEnumConverter()];
 
     /// <summary>Reads a JSON array of exactly <paramref name="into"/>.Length numbers.</summary>
     static void ReadNumbers(ref Utf8JsonReader reader, scoped Span<float> into)

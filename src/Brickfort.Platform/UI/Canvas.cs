@@ -110,11 +110,22 @@ public sealed class Canvas
     internal void OnButtonLive(Button b) => _buttons.Add(b);
     internal void OnButtonStopped(Button b) => _buttons.Remove(b);
 
-    /// <summary>The first active button on an object of that name, or null.</summary>
+    /// <summary>
+    /// The first active, visible button on an object of that name, or null. Visible means it covers
+    /// some of the screen: a window scaled to nothing (closed, or not yet grown) hides its buttons.
+    /// </summary>
     public Button? FindButton(string objectName)
     {
-        foreach (var b in _buttons) if (b.IsActiveAndEnabled && b.GameObject.Name == objectName) return b;
+        foreach (var b in _buttons)
+            if (b.IsActiveAndEnabled && b.GameObject.Name == objectName && IsVisible(b)) return b;
         return null;
+    }
+
+    bool IsVisible(Button b)
+    {
+        var r = b.Rect.GetScreenRect();
+        if (r.IsEmpty) return false;
+        return r.X < _screen.X && r.Y < _screen.Y && r.X + r.Width > 0 && r.Y + r.Height > 0;
     }
 
     void Rebuild()

@@ -72,6 +72,9 @@ public sealed class LevelDataTests : IDisposable
     [InlineData("palette.json", @"""#6BB852""", @"""green""", @"Level/palette.json: grass: expected a colour ""#RRGGBB"" or ""#RRGGBBAA"", found ""green""")]
     [InlineData("collisions.json", @"""Bullet"":      \[""Default"", ""Enemy""\]", @"""Bullet"": [""Default""]", @"Level/collisions.json: meets.Bullet: lacks ""Enemy"", which the Enemy row names")]
     [InlineData("collisions.json", @"""PlayerZone"":  \[""Enemy""\]", @"""PlayerZone"": [""Enemy"", ""Ghost""]", @"Level/collisions.json: meets.PlayerZone[1]: no layer named ""Ghost""")]
+    [InlineData("weapons.json", @"""ArtBuy_1""", @"""ArtBuy_0""", @"Level/weapons.json: artillery.spots[1].name: ""ArtBuy_0"" is taken by another spot")]
+    [InlineData("weapons.json", @"""barrels"": \[1, 1, 2, 2, 3, 3, 4, 4, 6, 6\]", @"""barrels"": [1, 2]", "Level/weapons.json: turret.barrels: expected 10 numbers, found 2")]
+    [InlineData("weapons.json", @"""impactPoints"": 8", @"""impactPoints"": 0", "Level/weapons.json: artillery.impactPoints: expected 1 or more, found 0")]
     [InlineData("tents.json", @"""price"": 150", @"""price"": 0", "Level/tents.json: tents[0].price: expected a number above 0, found 0")]
     [InlineData("tents.json", @"\[\[1.4, 0, -1.7\], ", "[", "Level/tents.json: loadingOffsets: expected at least 3 points, one per tent, found 2")]
     public void A_broken_value_names_the_file_and_the_field(string file, string pattern, string replacement, string expected)

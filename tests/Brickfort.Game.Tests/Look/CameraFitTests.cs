@@ -37,7 +37,7 @@ public class CameraFitTests
                 $"{what} at {s} is off a {width}x{height} screen");
         }
 
-        foreach (float x in FortificationsLevel.PillarX)
+        foreach (float x in LevelData.Load(new DataAssets()).Fortifications.Pillars.X)
         {
             OnScreen($"pillar foot at x {x}", new Vector3(x, 0, 0));
             OnScreen($"pillar top at x {x}", new Vector3(x, 4.5f, 0));

@@ -195,6 +195,18 @@ public class CanvasTests
     }
 
     [Fact]
+    public void Find_button_skips_a_button_scaled_to_nothing_or_off_the_screen()
+    {
+        var (scene, _, panel, button, _) = Hud();
+        panel.Transform.LocalScale = Vector3.Zero; // a window that has not grown yet
+        Assert.Null(scene.Canvas.FindButton("Buy"));
+        panel.Transform.LocalScale = Vector3.One;
+        Assert.Same(button, scene.Canvas.FindButton("Buy"));
+        button.Rect.AnchoredPosition += new Vector2(5000, 0);
+        Assert.Null(scene.Canvas.FindButton("Buy"));
+    }
+
+    [Fact]
     public void Elements_come_in_hierarchy_order_and_a_raised_sibling_is_drawn_last()
     {
         var (scene, _, panel, _, _) = Hud();

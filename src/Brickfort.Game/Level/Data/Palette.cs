@@ -18,5 +18,29 @@ public sealed class Palette : ILevelRecord
     public required Color Rock;
     public required Color RockDark;
 
+    // ---- fortifications ---------------------------------------------------------------------------
+    public required Color Brick;
+    public required Color Stone;
+    /// <summary>Gold of every coin: on price tags, in the money effects, on the HUD, the character's bullets.</summary>
+    public required Color Coin;
+    /// <summary>Marks on the ground and over unfinished pieces, half see-through.</summary>
+    public required Color Marker;
+    public required Color Door;
+    public required Color Machine;
+    public required Color Belt;
+    public required Color Pallet;
+    public required Color Hint;
+    public required Color Label;
+
+    // ---- guns -----------------------------------------------------------------------------------
+    public required Color GunSteel;
+    public required Color GunDark;
+    public required Color GunBrass;
+    public required Color ArtOlive;
+    public required Color Sandbag;
+    public required Color Shell;
+    public required Color ShellWarning;
+    public required Color ShellScorch;
+
     public void Check(LevelCheck c) { }
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Brickfort.Platform;
 
-namespace Brickfort.Game;
+namespace Brickfort.Game.Tests;
 
 /// <summary>
-/// Scene 1, a small test bed for the window and the input paths: grass and a sand yard, four stone
+/// A small test bed for the session and the input paths (it once shipped as scene 1): grass and a sand yard, four stone
 /// pillars with a half-built brick wall, a brick pallet, a blue character that the joystick walks
 /// (the touch area is "JoystickArea", as in the game), a camera that follows it, a screen label, a
 /// world label over a pillar, a smoking chimney and a button ("AddBrickButton") that lays the next
@@ -57,7 +57,7 @@ public static class DemoScene
 
         var chimney = Box(scene, "Chimney", new Vector3(-17, 1.5f, -21), new Vector3(1, 1.5f, 1), stone, PrimitiveMesh.Cylinder);
         var smoke = scene.CreateObject("Smoke", new Vector3(0, 1.1f, 0), chimney.Transform).AddComponent<ParticleEffect>();
-        smoke.Style = ParticleStyle.Smoke;
+        smoke.Sprite = smoke.EndSprite = ParticleSprite.Puff;
         smoke.Loop = true;
         smoke.Count = 6;
         smoke.Lifetime = 3f;
@@ -315,7 +315,7 @@ public static class DemoScene
             if (puff)
             {
                 var fx = brick.AddComponent<ParticleEffect>();
-                fx.Style = ParticleStyle.BuildPuff;
+                fx.Sprite = fx.EndSprite = ParticleSprite.Puff;
                 fx.Duration = 0.1f;
                 fx.Count = 10;
                 fx.StartSize = 0.25f;

@@ -1,0 +1,90 @@
+using static Brickfort.Game.LevelMeshes;
+using System.Numerics;
+using Brickfort.Platform;
+using Child = Brickfort.Game.FactoryController.ChildIndex;
+
+namespace Brickfort.Game;
+
+/// <summary>The factory: the machine whose press makes the bricks, the pallet of output slots, the conveyor brick template, the belt.</summary>
+internal sealed partial class FortificationsKit
+{
+    public FactoryController CreateFactory(Vector3 position, int slots, UPGFactoryProperty? outputCapacity, UPGFactoryProperty? productionSpeed)
+    {
+        var f = F.Factory;
+        var go = Scene.CreateObject("Factory", position);
+        ZoneBox(go, f.ZoneSize, f.ZoneCentre);
+
+        // the machine; its press animation produces the bricks
+        var machine = ChildAt(go, Child.Machine, "Machine");
+        machine.Transform.LocalPosition = f.MachineAt;
+        var body = machine.CreateChild("Body");
+        body.Transform.LocalPosition = f.BodyAt;
+        AddMesh(body, PrimitiveMesh.Cube, Machine, f.BodySize).CastsBlobShadow = true;
+        body.AddComponent<BoxCollider>().Size = f.BodySize;
+        var press = machine.CreateChild("Press");
+        press.Transform.LocalPosition = new Vector3(0, f.PressHigh, 0);
+        AddMesh(press, PrimitiveMesh.Cylinder, Belt, f.PressSize);
+        machine.AddComponent<Animator>().Controller = _machineController;
+        var spawner = machine.AddComponent<FactorySpawner>();
+        spawner.factoryProductionSpeed = productionSpeed;
+
+        // the pallet: slots in rows, filled from the bottom
+        var pallet = ChildAt(go, Child.Pallet, "Pallet");
+        pallet.Transform.LocalPosition = f.PalletAt;
+        StackSlots(pallet, "Slot_", slots, f.PalletColumns, f.SlotSpacing, f.SlotBottom, f.SlotRowHeight, SmallBrick);
+
+        // the conveyor brick, a template kept inactive at the machine's outlet
+        var konveer = ChildAt(go, Child.Konveer, FactoryController.KonveerName);
+        konveer.Transform.LocalPosition = f.KonveerAt;
+        AddMesh(konveer, PrimitiveMesh.Cube, Brick, SmallBrick);
+        var kc = konveer.AddComponent<KonveerController>();
+        kc.Speed = f.KonveerSpeed;
+        kc.Speed2 = f.KonveerSpeed2;
+        konveer.SetActive(false);
+
+        // after the fixed children: belt, hand-over point, pallet board
+        var belt = go.CreateChild("Conveyor");
+        belt.Transform.LocalPosition = f.BeltAt;
+        AddMesh(belt, PrimitiveMesh.Cube, Belt, f.BeltSize);
+        belt.AddComponent<BoxCollider>().Size = f.BeltSize;
+        var handOver = go.CreateChild("HandOver");
+        handOver.Transform.LocalPosition = f.HandOverAt;
+        var board = go.CreateChild("PalletBoard");
+        board.Transform.LocalPosition = f.BoardAt;
+        AddMesh(board, PrimitiveMesh.Cube, Pallet, f.BoardSize);
+        kc.Pos_1 = handOver.Transform;
+
+        var fc = go.AddComponent<FactoryController>();
+        fc.outputCapacity = outputCapacity;
+        fc.BagBrick = BagFlyingBrick;
+        kc.FC = fc;
+        spawner.FC = fc;
+        return fc;
+    }
+
+    /// <summary>One press a pass, its speed the "Speed" float; the event at the low point drops the brick on the belt.</summary>
+    AnimatorController MachineAnimations()
+    {
+        var f = F.Factory;
+        var high = new Vector3(0, f.PressHigh, 0);
+        var press = new AnimationClip("FactoryPress", f.PressSeconds, loop: true)
+            .AddPositionCurve("Press", (0f, high), (f.PressDropAt, new Vector3(0, f.PressLow, 0)), (f.PressSeconds, high))
+            .AddEvent(f.PressDropAt, nameof(FactorySpawner.Spawn));
+        var c = new AnimatorController("Factory").AddFloat("Speed", 1f);
+        c.DefaultState = c.AddState("Work", press).WithSpeedParameter("Speed");
+        return c;
+    }
+
+    public BuildControllwe CreateBuildZone(string name, Vector3 position, int slots)
+    {
+        var b = F.BuildZone;
+        var go = Scene.CreateObject(name, position);
+        ZoneBox(go, b.ZoneSize, new Vector3(0, b.ZoneSize.Y * 0.5f, 0));
+        var container = ChildAt(go, BuildControllwe.ChildIndex.Slots, "Slots");
+        StackSlots(container, "Slot_", slots, b.Columns, b.SlotSpacing, b.SlotBottom, b.SlotRowHeight, SmallBrick);
+        var plate = go.CreateChild("Plate");
+        plate.Transform.LocalPosition = new Vector3(0, b.PlateLift, 0);
+        AddMesh(plate, PrimitiveMesh.Plane, Marker, new Vector3(b.PlateSize, 1f, b.PlateSize));
+        return go.AddComponent<BuildControllwe>();
+    }
+}

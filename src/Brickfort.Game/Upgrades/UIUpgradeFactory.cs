@@ -1,0 +1,46 @@
+using Brickfort.Platform;
+
+namespace Brickfort.Game;
+
+/// <summary>The factory window's panel: production speed and output capacity of the one factory.</summary>
+public sealed class UIUpgradeFactory : Component
+{
+    public UPGFactoryProperty? factoryProductionSpeed;
+    public UpgradeContainer? productionContainer;
+    public UPGFactoryProperty? factoryOutputCapacity;
+    public UpgradeContainer? outputCapacity;
+
+    [NotCopied] UpgradeContainer.OnUpgradeClick? _production;
+    [NotCopied] UpgradeContainer.OnUpgradeClick? _capacity;
+
+    protected override void OnEnable()
+    {
+        ShowFactory();
+        _production ??= UpgradeProductionSpeed;
+        _capacity ??= UpgradeOutputCapacity;
+        if (productionContainer != null) productionContainer.onUpgradeClick += _production;
+        if (outputCapacity != null) outputCapacity.onUpgradeClick += _capacity;
+    }
+
+    protected override void OnDisable()
+    {
+        if (productionContainer != null && _production != null) productionContainer.onUpgradeClick -= _production;
+        if (outputCapacity != null && _capacity != null) outputCapacity.onUpgradeClick -= _capacity;
+    }
+
+    public void ShowFactory()
+    {
+        UpgradeRows.Refresh(factoryProductionSpeed, SaveKeys.FactoryProductionSpeedLvl, productionContainer, Settings);
+        UpgradeRows.Refresh(factoryOutputCapacity, SaveKeys.FactoryOutputCapacityLvl, outputCapacity, Settings);
+    }
+
+    public void UpgradeProductionSpeed(int ID)
+    {
+        if (UpgradeRows.Buy(factoryProductionSpeed, SaveKeys.FactoryProductionSpeedLvl, Singletons.InScene(GameController.Instance, Scene), Settings)) ShowFactory();
+    }
+
+    public void UpgradeOutputCapacity(int ID)
+    {
+        if (UpgradeRows.Buy(factoryOutputCapacity, SaveKeys.FactoryOutputCapacityLvl, Singletons.InScene(GameController.Instance, Scene), Settings)) ShowFactory();
+    }
+}

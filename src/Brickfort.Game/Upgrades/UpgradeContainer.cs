@@ -1,0 +1,76 @@
+using System.Globalization;
+using Brickfort.Platform;
+
+namespace Brickfort.Game;
+
+/// <summary>
+/// One row of an upgrade window: icon, title, description, value with its unit text, level, price and
+/// a buy button, with an open look and a locked look for the maximum. A click is handed to whoever
+/// listens, with the row's <see cref="ID"/>; the panel that listens decides what it buys.
+/// </summary>
+public sealed class UpgradeContainer : Component
+{
+    public delegate void OnUpgradeClick(int ID);
+
+    public Image? imgIcon;
+    public TextLabel? txtTitle;
+    public TextLabel? txtDescription;
+    public TextLabel? txtModif;
+    public TextLabel? txtLvl;
+    public TextLabel? txtCost;
+    public Button? buttonUpgrade;
+    public GameObject? objUnLock;
+    public GameObject? objLock;
+    /// <summary>Subscribers are added and removed by identity (the same operation of the same object).</summary>
+    public event OnUpgradeClick? onUpgradeClick;
+    public int ID;
+
+    public void SetIndex(int _id) => ID = _id;
+
+    public void UpdateInfo(string _icon, string _title, string _description, int _lvl, int _cost, string _modif, int _value)
+    {
+        if (imgIcon != null) imgIcon.Sprite = _icon;
+        if (txtTitle != null) txtTitle.Text = _title;
+        if (txtDescription != null) txtDescription.Text = _description;
+        if (txtModif != null) txtModif.Text = ValueText(_modif, _value);
+        if (txtLvl != null) txtLvl.Text = "Lvl " + _lvl.ToString(CultureInfo.InvariantCulture);
+        if (txtCost != null) txtCost.Text = _cost.ToString(CultureInfo.InvariantCulture);
+        if (buttonUpgrade != null)
+        {
+            var gc = Singletons.InScene(GameController.Instance, Scene);
+            buttonUpgrade.Interactable = gc != null && gc.GetMoney >= _cost;
+        }
+    }
+
+    /// <summary>"{0} " + modif as a format pattern, so a unit text may place the value itself.</summary>
+    string ValueText(string modif, int value)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, "{0} " + modif, value);
+        }
+        catch (FormatException)
+        {
+            // a table's unit text with stray braces: show it as it is, and say which
+            Log.Error("upgrade row " + Name + ": the unit text '" + modif + "' is not a valid format");
+            return value.ToString(CultureInfo.InvariantCulture) + " " + modif;
+        }
+    }
+
+    public void UpgradeUnLock()
+    {
+        if (buttonUpgrade != null) buttonUpgrade.Interactable = true;
+        objUnLock?.SetActive(true);
+        objLock?.SetActive(false);
+    }
+
+    public void UpgradeLockMax()
+    {
+        if (buttonUpgrade != null) buttonUpgrade.Interactable = false;
+        objUnLock?.SetActive(false);
+        objLock?.SetActive(true);
+    }
+
+    /// <summary>Bound to the row's button.</summary>
+    public void UpgradeClick() => onUpgradeClick?.Invoke(ID);
+}

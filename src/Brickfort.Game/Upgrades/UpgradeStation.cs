@@ -1,0 +1,41 @@
+using System.Globalization;
+using Brickfort.Platform;
+
+namespace Brickfort.Game;
+
+/// <summary>What the pillar, artillery and factory stations share: the fill time, the top level and the strip that shows a station's level and price.</summary>
+public static class UpgradeStation
+{
+    /// <summary>Seconds a player stands in a station's zone before its window opens.</summary>
+    public const float FillSeconds = 1.5f;
+    /// <summary>The highest station level: the tenth model, the last factory speed.</summary>
+    public const int MaxLvl = 10;
+
+    /// <summary>"Lvl N", and below the top level the price with the buy button; at the top level the maximum mark instead.</summary>
+    public static void ShowLevel(TextLabel? lvlText, TextLabel? costText, Button? buyButton, GameObject? maxButton, int lvl, int cost)
+    {
+        if (lvlText != null) lvlText.Text = "Lvl " + lvl.ToString(CultureInfo.InvariantCulture);
+        if (lvl != MaxLvl)
+        {
+            if (costText != null) costText.Text = cost.ToString(CultureInfo.InvariantCulture);
+            maxButton?.SetActive(false);
+            buyButton?.GameObject.SetActive(true);
+        }
+        else
+        {
+            maxButton?.SetActive(true);
+            buyButton?.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The model of a level (child level - 1 of the container), or null where the container has none.</summary>
+    public static GameObject? Model(GameObject? container, int childIndex)
+    {
+        if (container == null || childIndex < 0 || childIndex >= container.Transform.ChildCount) return null;
+        return container.Transform.GetChild(childIndex).GameObject;
+    }
+
+    /// <summary>The price of a level, or the last price for a level past the list (a station never reads past it when the scene is right).</summary>
+    public static int PriceAt(int[] costBox, int lvl) =>
+        costBox.Length == 0 ? 0 : costBox[Math.Clamp(lvl, 0, costBox.Length - 1)];
+}
