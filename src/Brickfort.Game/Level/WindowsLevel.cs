@@ -18,11 +18,11 @@ public static class WindowsLevel
     /// <summary>From the right edge and from the screen's middle height.</summary>
     public static readonly Vector2 WindowOffset = new(-28, -70);
     const float TitleHeight = 64, TitleSize = 40;
-    const float Margin = 20;
+    internal const float Margin = 20;
     const float StripTop = 74, StripHeight = 76;
-    const float FirstRowTop = 162, RowHeight = 150, RowGap = 10;
-    const float IconSize = 100;
-    const float TabTop = 74, TabWidth = 180, TabHeight = 54;
+    internal const float FirstRowTop = 162, RowHeight = 150, RowGap = 10;
+    internal const float IconSize = 100;
+    internal const float TabTop = 74, TabWidth = 180, TabHeight = 54;
 
     public const string TurretWindowName = "TurretWindow";
     public const string ArtWindowName = "ArtWindow";
@@ -30,19 +30,19 @@ public static class WindowsLevel
     public const string UnitsWindowName = "UnitsWindow";
 
     // ---- look ----------------------------------------------------------------------------------------
-    static readonly Color PanelColor = new(0.12f, 0.15f, 0.24f, 0.94f);
-    static readonly Color TitleColor = new(0.2f, 0.26f, 0.42f, 1f);
-    static readonly Color RowColor = new(0.19f, 0.23f, 0.35f, 1f);
-    static readonly Color Ink = new(1f, 1f, 1f);
-    static readonly Color SoftInk = new(0.72f, 0.78f, 0.9f);
-    static readonly Color ValueInk = new(0.55f, 0.95f, 0.55f);
-    static readonly Color Gold = new(1f, 0.8f, 0.18f);
-    static readonly Color BuyColor = new(0.27f, 0.72f, 0.33f);
-    static readonly Color MaxColor = new(0.85f, 0.62f, 0.16f);
-    static readonly Color TabIdle = new(0.22f, 0.27f, 0.4f);
-    static readonly Color TabSelected = new(0.98f, 0.78f, 0.2f);
-    static readonly Color TabTextIdle = new(0.75f, 0.8f, 0.92f);
-    static readonly Color TabTextSelected = new(0.12f, 0.12f, 0.18f);
+    internal static readonly Color PanelColor = new(0.12f, 0.15f, 0.24f, 0.94f);
+    internal static readonly Color TitleColor = new(0.2f, 0.26f, 0.42f, 1f);
+    internal static readonly Color RowColor = new(0.19f, 0.23f, 0.35f, 1f);
+    internal static readonly Color Ink = new(1f, 1f, 1f);
+    internal static readonly Color SoftInk = new(0.72f, 0.78f, 0.9f);
+    internal static readonly Color ValueInk = new(0.55f, 0.95f, 0.55f);
+    internal static readonly Color Gold = new(1f, 0.8f, 0.18f);
+    internal static readonly Color BuyColor = new(0.27f, 0.72f, 0.33f);
+    internal static readonly Color MaxColor = new(0.85f, 0.62f, 0.16f);
+    internal static readonly Color TabIdle = new(0.22f, 0.27f, 0.4f);
+    internal static readonly Color TabSelected = new(0.98f, 0.78f, 0.2f);
+    internal static readonly Color TabTextIdle = new(0.75f, 0.8f, 0.92f);
+    internal static readonly Color TabTextSelected = new(0.12f, 0.12f, 0.18f);
 
     /// <summary>What the station builder needs from one window: its station strip.</summary>
     public sealed class StationStrip
@@ -135,37 +135,62 @@ public static class WindowsLevel
         return go;
     }
 
+    /// <summary>Where the pieces of a row go, in canvas units from the row's top-left corner.</summary>
+    internal sealed class RowLayout
+    {
+        public float Height, IconSize, Gap = 16;
+        public float TitleY, TitleH, TitleSize;
+        public float DescriptionY, DescriptionH, DescriptionSize;
+        public float ValueY, ValueH, ValueSize;
+        public float LvlY, LvlH, LvlSize;
+        public float ButtonY, ButtonW = 146, ButtonH = 72;
+
+        /// <summary>The rows of the upgrade windows.</summary>
+        public static readonly RowLayout Window = new()
+        {
+            Height = RowHeight, IconSize = WindowsLevel.IconSize,
+            TitleY = 12, TitleH = 34, TitleSize = 28,
+            DescriptionY = 48, DescriptionH = 26, DescriptionSize = 18,
+            ValueY = 84, ValueH = 44, ValueSize = 30,
+            LvlY = 12, LvlH = 32, LvlSize = 24,
+            ButtonY = 56,
+        };
+    }
+
     /// <summary>
     /// A row at position <paramref name="index"/> under the window's strip: icon, title, description,
     /// value with its unit, level, and a buy button with the price and a coin (the open look) or "MAX"
     /// (the locked look). The button calls the row's own click.
     /// </summary>
-    public static UpgradeContainer CreateRow(GameObject window, string name, string buttonName, int index)
+    public static UpgradeContainer CreateRow(GameObject window, string name, string buttonName, int index) =>
+        BuildRow(window, name, buttonName, index, Margin, FirstRowTop + index * (RowHeight + RowGap), WindowSize.X - 2 * Margin, RowLayout.Window);
+
+    /// <summary>A row of <paramref name="width"/> at (x, y) under <paramref name="parent"/>, laid out by <paramref name="l"/>.</summary>
+    internal static UpgradeContainer BuildRow(GameObject parent, string name, string buttonName, int index, float x, float y, float width, RowLayout l)
     {
-        float top = FirstRowTop + index * (RowHeight + RowGap);
-        float width = WindowSize.X - 2 * Margin;
-        var row = Place(window, name, Margin, top, width, RowHeight).GameObject;
+        var row = Place(parent, name, x, y, width, l.Height).GameObject;
         Panel(row, RowColor);
         var uc = row.AddComponent<UpgradeContainer>();
         uc.SetIndex(index);
 
-        var icon = Place(row, "Icon", 14, (RowHeight - IconSize) * 0.5f, IconSize, IconSize).GameObject.AddComponent<Image>();
+        var icon = Place(row, "Icon", 14, (l.Height - l.IconSize) * 0.5f, l.IconSize, l.IconSize).GameObject.AddComponent<Image>();
         icon.Color = index == 0 ? new Color(0.93f, 0.42f, 0.32f) : new Color(0.36f, 0.66f, 0.98f);
         icon.RaycastTarget = false;
         uc.imgIcon = icon;
-        float textX = 14 + IconSize + 16, textW = width - textX - 170;
-        uc.txtTitle = Label(Place(row, "Title", textX, 12, textW, 34).GameObject, "", 28, TextAlign.Left, Ink);
-        uc.txtDescription = Label(Place(row, "Description", textX, 48, textW, 26).GameObject, "", 18, TextAlign.Left, SoftInk);
-        uc.txtModif = Label(Place(row, "Value", textX, 84, textW, 44).GameObject, "", 30, TextAlign.Left, ValueInk);
-        uc.txtLvl = Label(Place(row, "Lvl", width - 160, 12, 146, 32).GameObject, "", 24, TextAlign.Center, Ink);
+        float textX = 14 + l.IconSize + l.Gap, textW = width - textX - 170;
+        uc.txtTitle = Label(Place(row, "Title", textX, l.TitleY, textW, l.TitleH).GameObject, "", l.TitleSize, TextAlign.Left, Ink);
+        uc.txtDescription = Label(Place(row, "Description", textX, l.DescriptionY, textW, l.DescriptionH).GameObject, "", l.DescriptionSize, TextAlign.Left, SoftInk);
+        uc.txtModif = Label(Place(row, "Value", textX, l.ValueY, textW, l.ValueH).GameObject, "", l.ValueSize, TextAlign.Left, ValueInk);
+        uc.txtLvl = Label(Place(row, "Lvl", width - 160, l.LvlY, l.ButtonW, l.LvlH).GameObject, "", l.LvlSize, TextAlign.Center, Ink);
 
-        var button = Place(row, buttonName, width - 160, 56, 146, 72).GameObject;
+        float bw = l.ButtonW, bh = l.ButtonH;
+        var button = Place(row, buttonName, width - 160, l.ButtonY, bw, bh).GameObject;
         Panel(button, BuyColor, raycast: true);
         uc.buttonUpgrade = button.AddComponent<Button>().Bind(uc, nameof(UpgradeContainer.UpgradeClick));
-        var open = Place(button, "UnLock", 0, 0, 146, 72).GameObject;
-        uc.txtCost = PriceWithCoin(open, 146, 72);
-        var locked = Place(button, "Lock", 0, 0, 146, 72).GameObject;
-        Label(Place(locked, "Max", 0, 0, 146, 72).GameObject, "MAX", 32, TextAlign.Center, Ink);
+        var open = Place(button, "UnLock", 0, 0, bw, bh).GameObject;
+        uc.txtCost = PriceWithCoin(open, bw, bh);
+        var locked = Place(button, "Lock", 0, 0, bw, bh).GameObject;
+        Label(Place(locked, "Max", 0, 0, bw, bh).GameObject, "MAX", 32, TextAlign.Center, Ink);
         locked.SetActive(false);
         uc.objUnLock = open;
         uc.objLock = locked;
@@ -216,7 +241,7 @@ public static class WindowsLevel
         return manager;
     }
 
-    static TextLabel PriceWithCoin(GameObject parent, float w, float h)
+    internal static TextLabel PriceWithCoin(GameObject parent, float w, float h)
     {
         var coin = Place(parent, "Coin", 14, (h - 30) * 0.5f, 30, 30).GameObject.AddComponent<Image>();
         coin.Sprite = "coin";
@@ -228,7 +253,7 @@ public static class WindowsLevel
     // ---- canvas helpers ------------------------------------------------------------------------------
 
     /// <summary>A rectangle at (x, y) from its parent's top-left corner, y downwards.</summary>
-    static UIRect Place(GameObject parent, string name, float x, float y, float w, float h)
+    internal static UIRect Place(GameObject parent, string name, float x, float y, float w, float h)
     {
         var r = parent.CreateChild(name).AddComponent<UIRect>();
         r.AnchorMin = r.AnchorMax = new Vector2(0f, 1f);
@@ -238,7 +263,7 @@ public static class WindowsLevel
         return r;
     }
 
-    static Image Panel(GameObject go, Color color, bool raycast = false)
+    internal static Image Panel(GameObject go, Color color, bool raycast = false)
     {
         var img = go.AddComponent<Image>();
         img.Sprite = "panel";
@@ -247,7 +272,7 @@ public static class WindowsLevel
         return img;
     }
 
-    static TextLabel Label(GameObject go, string text, float size, TextAlign align, Color color)
+    internal static TextLabel Label(GameObject go, string text, float size, TextAlign align, Color color)
     {
         var t = go.AddComponent<TextLabel>();
         t.Text = text;
