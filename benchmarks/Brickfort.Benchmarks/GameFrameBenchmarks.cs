@@ -18,6 +18,11 @@ namespace Brickfort.Benchmarks;
 /// up for a minute of game time first, as a late wave has been running for a while: the brick pools,
 /// the debris population and the physics grid's cells (which keep the room the crowd at a wall has
 /// needed so far) are at their steady size, so what is left to measure is the frame itself.
+///
+/// The guns fire throughout: on every pillar its highest turret model at the highest fire rate, and
+/// both artillery pieces (bought, at their highest fire rate) shelling the field. The enemies are given
+/// more health than the guns can take in the run, so the crowd stays the same while bullets, shells and
+/// blasts come and go through their pools.
 /// </summary>
 [MemoryDiagnoser]
 public class GameFrameBenchmarks
@@ -27,6 +32,7 @@ public class GameFrameBenchmarks
     public const int FlyingBricks = 30;
     public const int Workers = 3;
     const int WarmUpFrames = 3600;
+    const int EnemyHealth = 10_000_000;
 
     Scene _scene = null!;
     Keeper _keeper = null!;
@@ -87,6 +93,10 @@ public class GameFrameBenchmarks
         // the factory's top output capacity and speed, so three bags of 20 are filled in turn
         store.SetInt(SaveKeys.FactoryOutputCapacityLvl, 4);
         store.SetInt(SaveKeys.FactoryProductionSpeedLvl, 4);
+        // both artillery spots bought (they show from the second wave on), every gun at its fastest
+        for (int id = 0; id < 6; id++) store.SetInt(SaveKeys.GunTurretSpeedLvl(id), 4);
+        foreach (var spot in new[] { "ArtBuy_0", "ArtBuy_1" }) store.SetInt(SaveKeys.Open(spot), 1);
+        for (int id = 0; id < 2; id++) store.SetInt(SaveKeys.GunArtSpeedLvl(id), 4);
 
         _scene = GameScene.Build(services);
         _scene.RethrowExceptions = true;
@@ -98,6 +108,15 @@ public class GameFrameBenchmarks
         // the outer pillars bought: all four walls stand full
         foreach (var p in gc.StolbControllers)
             while (!p.Built && p.Cost > 0) p.StolbSuccsefullBuy();
+        // the highest turret model on every pillar
+        foreach (var p in gc.StolbControllers)
+        {
+            var models = p.Transform.GetChild(StolbController.ChildTurretModels);
+            models.GetChild(models.ChildCount - 1).GameObject.SetActive(true);
+        }
+        Turrets = _scene.FindComponents<TurelController>().Count;
+        Artillery = _scene.FindComponents<ArtFiringSC>().Count;
+        if (Turrets != 6 || Artillery != 2) throw new InvalidOperationException($"{Turrets} turrets and {Artillery} artillery pieces at work");
         var walls = gc.WallControllers;
         foreach (var w in walls)
             if (w.Build_Count != 60 || !w.Transform.GetChild(0).GameObject.ActiveInHierarchy)
@@ -124,7 +143,7 @@ public class GameFrameBenchmarks
             {
                 int column = i % 10, row = i / 10;
                 var e = _scene.Instantiate(template);
-                e.SetPos(target, target, 3, 30);
+                e.SetPos(target, target, 3, EnemyHealth);
                 e.Transform.Position = new Vector3(cx - 3.6f + 0.8f * column, 1f, 1.1f + 1.05f * row);
             }
         }
@@ -160,6 +179,19 @@ public class GameFrameBenchmarks
         }
         if (_keeper.Refills == 0) throw new InvalidOperationException("the enemies never reached the walls");
         if (_trips == 0) throw new InvalidOperationException("no worker ever carried bricks to its wall");
+        _hurtAtSetup = TotalDamage();
+        if (_hurtAtSetup == 0) throw new InvalidOperationException("the guns hit nothing");
+    }
+
+    public int Turrets { get; private set; }
+    public int Artillery { get; private set; }
+    double _hurtAtSetup;
+
+    double TotalDamage()
+    {
+        double hurt = 0;
+        foreach (var e in _scene.FindComponents<EnemyController>()) hurt += EnemyHealth - e.CurrentHp;
+        return hurt;
     }
 
     [Benchmark]
@@ -171,8 +203,10 @@ public class GameFrameBenchmarks
         int enemies = _scene.FindComponents<EnemyController>().Count;
         int debris = _scene.FindComponents<WallDestroyBrickController>().Count;
         int flying = _keeper.Flights.Count(f => f != null && f.Flying);
-        int carried = _workers.Sum(w => w.Count);
+        int bullets = _scene.FindComponents<BulletController>().Count;
+        int shells = _scene.FindComponents<ShotArtController>().Count;
         return $"enemies {enemies}, debris alive {debris}, flying {flying}, wall refills {_keeper.Refills}, launches {_keeper.Launches}, " +
-            $"workers {_workers.Length} carrying {carried}, frames walking to a wall {_trips}";
+            $"turrets {Turrets}, artillery {Artillery}, bullets made {bullets}, shells made {shells}, damage dealt {_hurtAtSetup}, " +
+            $"workers {_workers.Length} carrying {_workers.Sum(w => w.Count)}, frames walking to a wall {_trips}";
     }
 }

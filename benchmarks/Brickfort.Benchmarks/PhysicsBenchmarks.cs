@@ -27,6 +27,7 @@ public class PhysicsBenchmarks
     int Capsules => Size.Capsules;
 
     Scene _scene = null!;
+    public Scene Scene => _scene;
     PhysicsWorld _physics = null!;
     Rigidbody[] _bodies = null!;
     Vector3[] _walk = null!;

@@ -7,8 +7,10 @@ namespace Brickfort.Desktop;
 
 /// <summary>
 /// One run of the game, the same for the window, headless runs and replays: the build's scene list
-/// in a host, the input that reaches it, and the settings store's clock. A frame is
+/// in a host, the input that reaches it, the pause, and the settings store's clock. A frame is
 ///   script commands that are due -> pointer and key input -> host.Step(dt) -> one-frame keys up -> store tick.
+/// While paused a frame runs only the script and the store: the scene stands still, but the run's
+/// time goes on, so a script that pauses with `key Escape` can resume with another.
 /// Game time counts frames of the fixed step exactly (frame * 1/60, no float drift), so a script line
 /// at 1.0 s always lands before the same frame.
 /// </summary>
@@ -38,13 +40,19 @@ internal sealed class GameSession
     public InputRouter Input { get; }
     public Scene? Scene => Host.Current;
 
-    /// <summary>Frames stepped so far.</summary>
+    /// <summary>Frames of the run so far, paused ones included.</summary>
     public long Frames { get; private set; }
 
     /// <summary>When set, every frame's simulation time and allocated bytes are recorded here (--stats).</summary>
     public FrameStats? Stats { get; set; }
 
-    /// <summary>Seconds of game time stepped so far.</summary>
+    /// <summary>True while the game stands still (Esc, a lost focus, or a script's `key Escape`).</summary>
+    public bool Paused { get; private set; }
+
+    /// <summary>True when the pause came from the window losing focus (focus coming back resumes it).</summary>
+    public bool PausedByFocus { get; private set; }
+
+    /// <summary>Seconds of the run so far (paused frames count).</summary>
     public double GameTime => _fixedStep ? Frames / FramesPerSecond : _variableTime;
 
     /// <summary>Pixels of the screen the canvas is laid out for (the window's, or the reference size headless).</summary>
@@ -61,20 +69,24 @@ internal sealed class GameSession
     {
         if (_fixedStep) frameSeconds = FixedFrameSeconds;
         SyncScene();
-        _script?.ApplyDue(GameTime, Input);
-        Input.BeforeFrame();
-        if (Stats is { } stats)
+        _script?.ApplyDue(GameTime, this);
+        if (!Paused)
         {
-            var before = Host.Current;
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            Host.Step(frameSeconds);
-            long ticks = Stopwatch.GetTimestamp() - start;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            stats.RecordSimulation(ticks, bytes, loadedScene: Host.Current != before);
+            Input.BeforeFrame();
+            var stepped = Host.Current;
+            if (Stats is { } stats)
+            {
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                Host.Step(frameSeconds);
+                long ticks = Stopwatch.GetTimestamp() - start;
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                stats.RecordSimulation(ticks, bytes, loadedScene: !ReferenceEquals(stepped, Host.Current));
+            }
+            else Host.Step(frameSeconds);
+            // a scene replaced at the end of its frame (the boot scene) never got to act on a key
+            Input.AfterFrame(sceneReplaced: !ReferenceEquals(stepped, Host.Current));
         }
-        else Host.Step(frameSeconds);
-        Input.AfterFrame();
         Frames++;
         _variableTime += frameSeconds;
         // the next frame's scene (a load happens at the end of a frame) gets its screen size before any input
@@ -84,6 +96,31 @@ internal sealed class GameSession
 
     /// <summary>Writes the settings store to disk now (pause, resume, exit).</summary>
     public void Save() => Services.Settings.Save();
+
+    /// <summary>Stops the scene: the finger on the joystick is lifted, so nothing walks on when the game comes back, and the store is written.</summary>
+    public void Pause(bool byFocus = false)
+    {
+        if (Paused) return;
+        Paused = true;
+        PausedByFocus = byFocus;
+        Input.ReleaseAll();
+        Save();
+    }
+
+    public void Resume()
+    {
+        if (!Paused) return;
+        Paused = false;
+        PausedByFocus = false;
+        Save();
+    }
+
+    /// <summary>What the Esc key does.</summary>
+    public void TogglePause()
+    {
+        if (Paused) Resume();
+        else Pause();
+    }
 
     void SyncScene()
     {
@@ -112,19 +149,29 @@ internal sealed class ScriptPlayer
 
     public bool Finished => _next >= _script.Commands.Count;
 
-    public void ApplyDue(double gameTime, InputRouter input)
+    public void ApplyDue(double gameTime, GameSession session)
     {
+        var input = session.Input;
         var list = _script.Commands;
         while (_next < list.Count && list[_next].Time <= gameTime + Slack)
         {
             var c = list[_next++];
             switch (c.Kind)
             {
+                // the stick is a direction held: set while paused, it walks once the game resumes
                 case ScriptCommandKind.Stick: input.ScriptStick = c.Stick; break;
                 case ScriptCommandKind.Release: input.ScriptStick = Vector2.Zero; break;
+                // the pause key belongs to the session, as the real Esc belongs to the window
+                case ScriptCommandKind.Key when c.Key == Key.Escape: session.TogglePause(); break;
+                case ScriptCommandKind.Key when session.Paused:
+                    _warnings.WriteLine($"input: line {c.Line}: 'key {c.Key}' ignored: the game is paused");
+                    break;
                 case ScriptCommandKind.Key: input.TapKey(c.Key); break;
+                case ScriptCommandKind.Click when session.Paused:
+                    _warnings.WriteLine($"input: line {c.Line}: 'click {InputScript.Quote(c.Name!)}' ignored: the game is paused");
+                    break;
                 case ScriptCommandKind.Click:
-                    if (!input.Click(c.Name!)) _warnings.WriteLine($"input: line {c.Line}: no button named '{c.Name}' in this scene");
+                    if (!input.Click(c.Name!)) _warnings.WriteLine($"input: line {c.Line}: no button named '{InputScript.Quote(c.Name!)}' in this scene");
                     break;
             }
         }

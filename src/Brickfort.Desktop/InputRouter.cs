@@ -8,7 +8,11 @@ namespace Brickfort.Desktop;
 ///   - the mouse is a finger: press, drag and release go to the canvas as pointer down, drag and up;
 ///   - a stick direction (W/A/S/D and the arrows, or a script's "stick") is a finger put down on the
 ///     centre of the UI object "JoystickArea" and dragged that way, lifted when the direction is zero;
-///   - "click NAME" presses a button the way its own click does; "key NAME" is a key down for one frame.
+///   - "click NAME" presses a button the way its own click does; "key NAME" is a key down for one frame;
+///   - the window's keys go down and up as the player presses them: a press and a release that both
+///     came before one frame still make one key-down in it;
+///   - a key that went down in a frame after which the scene was replaced (the boot scene's only
+///     frame) goes down again in the new scene's first frame, so a key at time 0 is not lost.
 /// The canvas knows one pointer at a time, so while the mouse holds a press the stick waits, and it
 /// puts its finger down again once the mouse lets go. A new scene starts with no press.
 /// Positions are screen pixels, origin bottom-left, y up.
@@ -24,6 +28,10 @@ internal sealed class InputRouter
 
     readonly KeyboardState _keyboard;
     readonly List<Key> _tapped = new();
+    // every key that went down for the coming frame, and those owed to the next scene's first frame
+    readonly List<Key> _pressed = new();
+    readonly List<Key> _carried = new();
+    readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
     Scene? _scene;
     Owner _owner;
     Vector2 _stickSent;
@@ -97,7 +105,35 @@ internal sealed class InputRouter
     public void TapKey(Key key)
     {
         _keyboard.Press(key);
-        _tapped.Add(key);
+        if (!_tapped.Contains(key)) _tapped.Add(key);
+        if (!_pressed.Contains(key)) _pressed.Add(key);
+    }
+
+    /// <summary>A key of the window went down: down in the coming frame, held until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(Key key)
+    {
+        if (key == Key.None || _held[(int)key]) return;
+        _held[(int)key] = true;
+        _keyboard.Press(key);
+        if (!_pressed.Contains(key)) _pressed.Add(key);
+    }
+
+    /// <summary>A key of the window went up; if it went down since the last frame, that frame still sees it go down.</summary>
+    public void KeyUp(Key key)
+    {
+        if (key == Key.None || !_held[(int)key]) return;
+        _held[(int)key] = false;
+        _keyboard.Release(key);
+    }
+
+    /// <summary>True while the window holds the key down.</summary>
+    public bool IsHeld(Key key) => _held[(int)key];
+
+    /// <summary>Lets go of every key the window holds (the window lost focus and will not hear them go up).</summary>
+    public void ReleaseKeys()
+    {
+        for (int i = 0; i < _held.Length; i++)
+            if (_held[i]) KeyUp((Key)i);
     }
 
     /// <summary>Clicks the first active, visible button on the object called <paramref name="name"/>; false when the scene has no button of that name at all.</summary>
@@ -119,6 +155,13 @@ internal sealed class InputRouter
     /// <summary>Brings the joystick press in line with <see cref="Stick"/>, before the frame runs.</summary>
     public void BeforeFrame()
     {
+        foreach (var k in _carried)
+        {
+            _keyboard.Press(k);
+            // gone up meanwhile: still down in this frame, no longer held
+            if (!_held[(int)k]) _keyboard.Release(k);
+        }
+        _carried.Clear();
         if (_scene == null || _owner == Owner.Mouse) return;
         // a finger lands on a scene that has run a frame: its components' first-frame set-up (the
         // joystick's rest position, say) must not see a press that came before it
@@ -143,11 +186,14 @@ internal sealed class InputRouter
         }
     }
 
-    /// <summary>Keys tapped for one frame go up again.</summary>
-    public void AfterFrame()
+    /// <summary>Keys tapped for one frame go up again; <paramref name="sceneReplaced"/> owes this frame's key-downs to the next scene.</summary>
+    public void AfterFrame(bool sceneReplaced = false)
     {
-        foreach (var k in _tapped) _keyboard.Release(k);
+        foreach (var k in _tapped)
+            if (!_held[(int)k]) _keyboard.Release(k);
         _tapped.Clear();
+        if (sceneReplaced) _carried.AddRange(_pressed);
+        _pressed.Clear();
     }
 
     void LiftStick()

@@ -17,18 +17,22 @@ internal sealed class InputScriptException(string message, int line) : Exception
 }
 
 /// <summary>
-/// An input script: UTF-8 text, one command a line, '#' starts a comment.
+/// An input script: UTF-8 text, one command a line (LF, CR LF or CR), '#' starts a comment.
 ///   TIME stick X Y   hold the joystick in direction (X right, Y up), length at most 1
 ///   TIME release     let go of the joystick
-///   TIME key NAME    the key goes down for one frame
+///   TIME key NAME    the key goes down for one frame (key Escape pauses or resumes, as the Esc key does)
 ///   TIME click NAME  press the button of the UI object called NAME (the rest of the line)
-/// TIME is seconds of game time from the start, never less than the line before. The whole file is
-/// checked before anything runs, so a typo on line 40 never leaves a half-played replay behind.
+/// TIME is seconds from the start of the run (paused frames count), never less than the line before.
+/// The whole file is checked before anything runs, so a typo on line 40 never leaves a half-played
+/// replay behind. Errors quote at most <see cref="MaxQuoted"/> characters of what they found.
 /// </summary>
 internal sealed class InputScript
 {
-    /// <summary>A little slack so that "0.7071 0.7071" counts as length 1.</summary>
-    const float StickSlack = 1e-4f;
+    /// <summary>Slack for directions written to three places: (0.654, -0.757) is a unit vector, rounded.</summary>
+    const float StickSlack = 1e-3f;
+
+    /// <summary>Longest piece of the script's own text an error message repeats.</summary>
+    public const int MaxQuoted = 80;
 
     InputScript(List<ScriptCommand> commands) { Commands = commands; }
 
@@ -40,6 +44,8 @@ internal sealed class InputScript
     public static InputScript Load(string path)
     {
         string text;
+        if (Directory.Exists(path))
+            throw new InputScriptException($"{path}: is a folder, not an input script", 0);
         try
         {
             var bytes = File.ReadAllBytes(path);
@@ -61,8 +67,10 @@ internal sealed class InputScript
         if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         var commands = new List<ScriptCommand>();
         double previous = 0;
+        string previousText = "0";
         int lineNo = 0;
-        foreach (var raw in text.Split('\n'))
+        // every line ending counts, the old Mac's lone CR included
+        foreach (var raw in text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n'))
         {
             lineNo++;
             string line = raw;
@@ -71,22 +79,24 @@ internal sealed class InputScript
             line = line.Trim();
             if (line.Length == 0) continue;
 
-            var cmd = ParseLine(line, lineNo, sourceName);
+            var cmd = ParseLine(line, lineNo, sourceName, out string timeText);
+            // quoted as written: two times that differ in the fourth place must not read as equal
             if (cmd.Time < previous)
-                throw Error(sourceName, lineNo, $"time {Fmt(cmd.Time)} is earlier than the line before ({Fmt(previous)}); times must not go down");
+                throw Error(sourceName, lineNo, $"time {Quote(timeText)} is earlier than the line before ({Quote(previousText)}); times must not go down");
             previous = cmd.Time;
+            previousText = timeText;
             commands.Add(cmd);
         }
         return new InputScript(commands);
     }
 
-    static ScriptCommand ParseLine(string line, int lineNo, string source)
+    static ScriptCommand ParseLine(string line, int lineNo, string source, out string timeText)
     {
-        var (timeText, rest) = SplitWord(line);
+        (timeText, string rest) = SplitWord(line);
         if (!double.TryParse(timeText, NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !double.IsFinite(time))
-            throw Error(source, lineNo, $"'{timeText}' is not a time in seconds; expected 'TIME COMMAND ARGS'");
+            throw Error(source, lineNo, $"'{Quote(timeText)}' is not a time in seconds; expected 'TIME COMMAND ARGS'");
         if (time < 0)
-            throw Error(source, lineNo, $"time {Fmt(time)} is negative");
+            throw Error(source, lineNo, $"time {Quote(timeText)} is negative");
         if (rest.Length == 0)
             throw Error(source, lineNo, "a command is missing after the time (stick, release, key or click)");
 
@@ -99,26 +109,29 @@ internal sealed class InputScript
                 if (parts.Length != 2)
                     throw Error(source, lineNo, "stick takes two numbers: stick X Y");
                 if (!TryFloat(parts[0], out float x) || !TryFloat(parts[1], out float y))
-                    throw Error(source, lineNo, $"stick takes two numbers, not '{args}'");
+                    throw Error(source, lineNo, $"stick takes two numbers, not '{Quote(args)}'");
                 var v = new Vector2(x, y);
-                if (v.Length() > 1f + StickSlack)
-                    throw Error(source, lineNo, $"stick direction ({parts[0]}, {parts[1]}) is longer than 1");
+                float length = v.Length();
+                if (length > 1f + StickSlack)
+                    throw Error(source, lineNo, $"stick direction ({Quote(parts[0])}, {Quote(parts[1])}) is longer than 1");
+                // over 1 only by rounding: the game gets the unit vector it meant
+                if (length > 1f) v /= length;
                 return new ScriptCommand(lineNo, time, ScriptCommandKind.Stick, Stick: v);
             }
             case "release":
-                if (args.Length != 0) throw Error(source, lineNo, $"release takes nothing after it, not '{args}'");
+                if (args.Length != 0) throw Error(source, lineNo, $"release takes nothing after it, not '{Quote(args)}'");
                 return new ScriptCommand(lineNo, time, ScriptCommandKind.Release);
             case "key":
             {
                 if (args.Length == 0) throw Error(source, lineNo, "key needs a key name, for example: key Space");
-                if (!TryKey(args, out Key key)) throw Error(source, lineNo, $"'{args}' is not a key name (for example Space, Enter, A, Digit1, F1)");
+                if (!TryKey(args, out Key key)) throw Error(source, lineNo, $"'{Quote(args)}' is not a key name (for example Space, Enter, Escape, A, Digit1, F1)");
                 return new ScriptCommand(lineNo, time, ScriptCommandKind.Key, Key: key);
             }
             case "click":
                 if (args.Length == 0) throw Error(source, lineNo, "click needs the name of a UI object");
                 return new ScriptCommand(lineNo, time, ScriptCommandKind.Click, Name: args);
             default:
-                throw Error(source, lineNo, $"unknown command '{word}' (stick, release, key or click)");
+                throw Error(source, lineNo, $"unknown command '{Quote(word)}' (stick, release, key or click)");
         }
     }
 
@@ -141,7 +154,9 @@ internal sealed class InputScript
         return Enum.TryParse(s, ignoreCase: true, out key) && key != Key.None;
     }
 
-    static string Fmt(double d) => d.ToString("0.###", CultureInfo.InvariantCulture);
+    /// <summary>At most <see cref="MaxQuoted"/> characters of <paramref name="text"/>, marked when cut.</summary>
+    public static string Quote(string text) =>
+        text.Length <= MaxQuoted ? text : text[..MaxQuoted] + $"… ({text.Length.ToString(CultureInfo.InvariantCulture)} characters)";
 
     static InputScriptException Error(string source, int line, string message) => new($"{source}:{line}: {message}", line);
 }

@@ -66,7 +66,7 @@ internal static class LaunchOptionsParser
         {
             Description = "Seed of the game's random source (a run with the same seed and input replays exactly)",
             HelpName = "N",
-            CustomParser = r => ParseNumber(r, "--seed", "a whole number", (string t, out int v) => int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out v)),
+            CustomParser = ParseSeed,
         };
         var headless = new Option<bool>("--headless")
         {
@@ -111,13 +111,22 @@ internal static class LaunchOptionsParser
         foreach (var option in root.Options)
             if (option is VersionOption v) v.Action = new PrintVersion();
 
-        ParseResult result = root.Parse(args);
-        if (result.Errors.Count > 0)
+        // an option that takes a value, followed straight by another option: the parser would take the
+        // second option as the value and then complain about the word after it
+        for (int i = 0; i < args.Length; i++)
         {
-            stderr.WriteLine("error: " + OneLine(result.Errors[0].Message));
-            WriteHelp(root, stderr);
-            return ExitUsage;
+            if (args[i] == "--") break;
+            if (!ValueOptions.TryGetValue(args[i], out string? what)) continue;
+            if (i + 1 >= args.Length)
+                return FailWithUsage(root, stderr, $"{args[i]} needs {what} after it");
+            string next = args[i + 1];
+            if (next.StartsWith("--", StringComparison.Ordinal) || IsKnownOption(root, next))
+                return FailWithUsage(root, stderr, $"{args[i]} needs {what} after it, but the option '{Clip(next)}' follows it");
+            i++;
         }
+
+        ParseResult result = root.Parse(args);
+        if (result.Errors.Count > 0) return FailWithUsage(root, stderr, result.Errors[0].Message);
         // --help and --version carry their own actions; the run itself has none
         if (result.Action != null)
         {
@@ -132,11 +141,11 @@ internal static class LaunchOptionsParser
             if (isHeadless)
                 return Fail(stderr, "--screenshot needs the window; it cannot be combined with --headless");
             if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                return Fail(stderr, $"--screenshot writes a PNG: give a file name ending in .png, not '{shot}'");
+                return Fail(stderr, $"--screenshot writes a PNG: give a file name ending in .png, not '{Clip(shot)}'");
             string? dir;
             try { shot = Path.GetFullPath(shot); dir = Path.GetDirectoryName(shot); }
             catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-            { return Fail(stderr, $"--screenshot: '{shot}' is not a usable file name"); }
+            { return Fail(stderr, $"--screenshot: '{Clip(shot)}' is not a usable file name"); }
             if (dir != null && !Directory.Exists(dir))
                 return Fail(stderr, $"--screenshot: the folder '{dir}' does not exist");
         }
@@ -200,6 +209,51 @@ internal static class LaunchOptionsParser
         }
     }
 
+    /// <summary>The options that take a value, with what the value is.</summary>
+    static readonly Dictionary<string, string> ValueOptions = new(StringComparer.Ordinal)
+    {
+        ["--data-dir"] = "a folder name",
+        ["--seed"] = "a whole number",
+        ["--seconds"] = "a number of seconds",
+        ["--screenshot"] = "a file name",
+        ["--input"] = "a file name",
+        ["--size"] = "a window size WIDTHxHEIGHT",
+    };
+
+    static bool IsKnownOption(RootCommand root, string token)
+    {
+        foreach (var o in root.Options)
+        {
+            if (o.Name == token) return true;
+            foreach (var alias in o.Aliases)
+                if (alias == token) return true;
+        }
+        return false;
+    }
+
+    static int FailWithUsage(RootCommand root, TextWriter stderr, string message)
+    {
+        stderr.WriteLine("error: " + OneLine(message));
+        WriteHelp(root, stderr);
+        return ExitUsage;
+    }
+
+    /// <summary>A value quoted in a message: at most 80 characters of it.</summary>
+    static string Clip(string s) => InputScript.Quote(s);
+
+    static int? ParseSeed(ArgumentResult r)
+    {
+        if (r.Tokens.Count == 0) return null;
+        string text = r.Tokens[0].Value;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) return seed;
+        // a whole number all the same, only too large: say so rather than "not a whole number"
+        if (System.Numerics.BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+            r.AddError($"--seed takes a whole number from {int.MinValue.ToString(CultureInfo.InvariantCulture)} to {int.MaxValue.ToString(CultureInfo.InvariantCulture)}; '{Clip(text)}' is out of that range");
+        else
+            r.AddError($"--seed takes a whole number, not '{Clip(text)}'");
+        return null;
+    }
+
     delegate bool TryParser<T>(string text, out T value);
 
     // the library's own message names CLR types ("System.Nullable`1[System.Int32]"); players read this one
@@ -208,7 +262,7 @@ internal static class LaunchOptionsParser
         if (r.Tokens.Count == 0) return null;
         string text = r.Tokens[0].Value;
         if (parse(text, out T value)) return value;
-        r.AddError($"{option} takes {what}, not '{text}'");
+        r.AddError($"{option} takes {what}, not '{Clip(text)}'");
         return null;
     }
 

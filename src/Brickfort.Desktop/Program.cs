@@ -4,58 +4,103 @@ using Brickfort.Platform;
 namespace Brickfort.Desktop;
 
 /// <summary>
-/// Exit codes: 0 a normal end (window closed, --seconds reached, --help, --version); 1 no window could
-/// be opened (native library or display missing) or the run failed; 2 a bad command line, input
-/// script or data folder.
+/// Exit codes: 0 a normal end (window closed, --seconds reached, Ctrl+C, SIGTERM or SIGHUP, --help,
+/// --version); 1 no window could be opened (native library or display missing), the run failed, or the
+/// progress of the run could not be written; 2 a bad command line, input script or data folder (another
+/// running instance holds it included).
 /// </summary>
 internal static class Program
 {
     public const int ExitFailure = 1;
 
+    /// <summary>Tries of the last write before the program gives up and says what was lost.</summary>
+    const int ExitSaveAttempts = 3;
+
     static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, null);
+
+    /// <param name="opened">Tests only: runs once the services exist, before the first frame.</param>
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Action<GameServices>? opened)
     {
+        // first of all: a signal that comes during start-up must still end the run through its last write
+        using var stop = new StopSignals();
+
         int? exit = LaunchOptionsParser.Parse(args, stdout, stderr, out var options);
         if (exit != null) return exit.Value;
 
         GameServices services;
+        DataFolderLock folderLock;
         try
         {
-            string dir = options!.DataDir ?? GameServices.DefaultDataDir();
-            services = GameServices.CreateForDataDir(dir, options.Seed);
+            string dir = Path.GetFullPath(options!.DataDir ?? GameServices.DefaultDataDir());
+            try { Directory.CreateDirectory(dir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                throw new SettingsStoreException(dir, $"cannot create the data folder \"{dir}\": {e.Message}", e);
+            }
+            // held until the process ends; the OS lets go of it even after a kill -9
+            folderLock = DataFolderLock.Acquire(dir);
+            try
+            {
+                services = GameServices.CreateForDataDir(dir, options.Seed);
+            }
+            catch
+            {
+                folderLock.Dispose();
+                throw;
+            }
         }
         catch (SettingsStoreException e)
         {
             return LaunchOptionsParser.Fail(stderr, $"--data-dir: {e.Message}");
         }
-
-        // a broken level file is a fault of the build, named with its file and field before any window opens
-        try
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Brickfort.Game.LevelData.Load(services.Data);
-        }
-        catch (DataAssetException e)
-        {
-            stderr.WriteLine($"error: {e.Message}");
-            services.Settings.Save();
-            return ExitFailure;
+            return LaunchOptionsParser.Fail(stderr, $"--data-dir: '{options!.DataDir}' is not a usable folder name ({e.Message})");
         }
 
-        try
+        using (folderLock)
         {
-            return options.Headless
-                ? HeadlessRunner.Run(options, services, stdout)
-                : WindowApp.Run(options, services, stdout, stderr);
-        }
-        catch (Exception e)
-        {
-            stderr.WriteLine($"error: the game stopped: {e}");
-            return ExitFailure;
-        }
-        finally
-        {
-            services.Settings.Save();
+            // a broken level file is a fault of the build, named with its file and field before any window opens
+            try
+            {
+                Brickfort.Game.LevelData.Load(services.Data);
+            }
+            catch (DataAssetException e)
+            {
+                stderr.WriteLine($"error: {e.Message}");
+                return ExitFailure;
+            }
+
+            int code;
+            try
+            {
+                opened?.Invoke(services);
+                code = options.Headless
+                    ? HeadlessRunner.Run(options, services, stdout, stop)
+                    : WindowApp.Run(options, services, stdout, stderr, stop);
+            }
+            catch (Exception e)
+            {
+                stderr.WriteLine($"error: the game stopped: {e}");
+                code = ExitFailure;
+            }
+
+            // the store is the outcome of the run: a run that could not leave it on disk did not succeed
+            var settings = services.Settings;
+            for (int attempt = 0; attempt < ExitSaveAttempts; attempt++)
+            {
+                if (attempt > 0) Thread.Sleep(100);
+                settings.Save();
+                if (!settings.IsDirty) break;
+            }
+            if (settings.UnsavedReport() is string lost)
+            {
+                stderr.WriteLine("error: " + lost);
+                if (code == 0) code = ExitFailure;
+            }
+            return code;
         }
     }
 }

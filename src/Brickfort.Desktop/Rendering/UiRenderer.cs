@@ -110,9 +110,58 @@ internal sealed class UiRenderer
             else Raylib.DrawEllipse((int)centre.X, (int)centre.Y, r.Width / 2, r.Height / 2, color);
         }
         else if (!string.IsNullOrEmpty(image.Sprite))
+        {
             Raylib.DrawRectangleRounded(r, Roundness(r), 8, color);
+            if (image.Sprite.StartsWith("icon_", StringComparison.Ordinal)) DrawPictogram(image.Sprite, r, color.A);
+        }
         else
             Raylib.DrawRectangleRec(r, color);
+    }
+
+    /// <summary>A white sign over an upgrade icon, by the icon's name: crosshair, chevrons, bricks, bag, worker.</summary>
+    static void DrawPictogram(string sprite, Rectangle r, byte alpha)
+    {
+        var ink = new RColor((byte)255, (byte)255, (byte)255, alpha);
+        float s = MathF.Min(r.Width, r.Height);
+        var c = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        float line = MathF.Max(2f, s * 0.07f);
+        switch (sprite)
+        {
+            case "icon_damage":
+                Raylib.DrawRing(c, s * 0.22f, s * 0.22f + line, 0, 360, 32, ink);
+                Raylib.DrawLineEx(c - new Vector2(s * 0.36f, 0), c + new Vector2(s * 0.36f, 0), line, ink);
+                Raylib.DrawLineEx(c - new Vector2(0, s * 0.36f), c + new Vector2(0, s * 0.36f), line, ink);
+                break;
+            case "icon_speed":
+                for (int i = 0; i < 2; i++)
+                {
+                    float x = c.X - s * 0.2f + i * s * 0.22f;
+                    Raylib.DrawLineEx(new Vector2(x, c.Y - s * 0.22f), new Vector2(x + s * 0.18f, c.Y), line * 1.3f, ink);
+                    Raylib.DrawLineEx(new Vector2(x + s * 0.18f, c.Y), new Vector2(x, c.Y + s * 0.22f), line * 1.3f, ink);
+                }
+                break;
+            case "icon_factory":
+            case "icon_bag":
+            {
+                float bw = s * 0.28f, bh = s * 0.14f, gap = s * 0.04f;
+                for (int row = 0; row < 3; row++)
+                {
+                    int n = row == 1 ? 1 : 2;
+                    float y = c.Y + s * 0.2f - row * (bh + gap);
+                    for (int k = 0; k < n; k++)
+                    {
+                        float x = n == 1 ? c.X - bw / 2 : c.X - bw - gap / 2 + k * (bw + gap);
+                        Raylib.DrawRectangleRec(new Rectangle(x, y, bw, bh), ink);
+                    }
+                }
+                if (sprite == "icon_bag") Raylib.DrawRing(new Vector2(c.X, c.Y - s * 0.22f), s * 0.1f, s * 0.1f + line, 180, 360, 16, ink);
+                break;
+            }
+            case "icon_worker":
+                Raylib.DrawCircleV(new Vector2(c.X, c.Y - s * 0.14f), s * 0.13f, ink);
+                Raylib.DrawCircleSector(new Vector2(c.X, c.Y + s * 0.3f), s * 0.26f, 180, 360, 24, ink);
+                break;
+        }
     }
 
     /// <summary>A light cog of eight teeth on a rounded panel of the image's colour.</summary>

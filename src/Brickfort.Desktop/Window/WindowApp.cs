@@ -11,7 +11,10 @@ namespace Brickfort.Desktop.Window;
 /// The program's window: polls the mouse and keyboard into the session, steps it, draws the scene and
 /// its canvas. Esc or losing focus pauses (the simulation stops and the store is written); Esc or
 /// focus again resumes (and writes again). F11 toggles borderless fullscreen; F3 shows the frame statistics. Frames step by the
-/// frame's real time, or by a fixed 1/60 s in replays and screenshot runs so they are reproducible.
+/// frame's real time, or by a fixed 1/60 s in replays and screenshot runs so they are reproducible
+/// (those are held to 60 frames a second, so they also play at real speed).
+/// Input is polled between the stages of a frame as well as at its end and reaches the game as
+/// events (see <see cref="InputQueue"/>), so a press shorter than a frame is not lost.
 /// </summary>
 internal sealed class WindowApp
 {
@@ -19,26 +22,29 @@ internal sealed class WindowApp
     const string Title = "Brickfort";
     /// <summary>A frame that took longer (a drag of the window, a breakpoint) is not caught up in full.</summary>
     const float MaxFrameSeconds = 0.1f;
+    const int FixedStepFps = 60;
 
     readonly LaunchOptions _options;
     readonly GameServices _services;
     readonly TextWriter _stdout;
     readonly TextWriter _stderr;
+    readonly StopSignals _stop;
+    readonly InputQueue _input = new();
+    readonly RaylibPoll _poll = new();
     GameSession _session = null!;
-    bool _paused, _pausedByFocus, _hadFocus;
-    Vector2 _lastMouse;
-    volatile bool _interrupted;
+    bool _hadFocus;
 
-    WindowApp(LaunchOptions options, GameServices services, TextWriter stdout, TextWriter stderr)
+    WindowApp(LaunchOptions options, GameServices services, TextWriter stdout, TextWriter stderr, StopSignals stop)
     {
         _options = options;
         _services = services;
         _stdout = stdout;
         _stderr = stderr;
+        _stop = stop;
     }
 
-    public static int Run(LaunchOptions options, GameServices services, TextWriter stdout, TextWriter stderr) =>
-        new WindowApp(options, services, stdout, stderr).Run();
+    public static int Run(LaunchOptions options, GameServices services, TextWriter stdout, TextWriter stderr, StopSignals stop) =>
+        new WindowApp(options, services, stdout, stderr, stop).Run();
 
     int Run()
     {
@@ -61,7 +67,8 @@ internal sealed class WindowApp
             return ExitNoWindow;
         }
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        var quality = DriverProbe.Choose(Title);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (quality.Msaa ? ConfigFlags.Msaa4xHint : 0));
         var (width, height) = _options.WindowSize ?? (1280, 720);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
@@ -71,18 +78,18 @@ internal sealed class WindowApp
             return ExitNoWindow;
         }
 
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; _interrupted = true; };
-        Console.CancelKeyPress += onCancel;
         FontSet? fonts = null;
         WorldRenderer? world = null;
         try
         {
             // Esc belongs to the pause overlay, not to raylib's quit
             Raylib.SetExitKey(KeyboardKey.Null);
+            // a replay steps 1/60 s a frame, so it plays at real speed only if frames come no faster
+            if (_options.FixedStep) Raylib.SetTargetFPS(FixedStepFps);
             try
             {
                 fonts = new FontSet();
-                world = new WorldRenderer(fonts);
+                world = new WorldRenderer(fonts, quality);
             }
             catch (InvalidOperationException e)
             {
@@ -94,7 +101,6 @@ internal sealed class WindowApp
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
             // the store is the outcome of a run: whatever happened, write it
             _session?.Save();
             world?.Dispose();
@@ -140,40 +146,39 @@ internal sealed class WindowApp
         _session.Start();
         _hadFocus = Raylib.IsWindowFocused();
         double? stop = _options.StopTime;
-        // nobody watches a screenshot run: a window manager taking focus away must not stall it
-        bool pauseOnFocus = _options.ScreenshotPath == null;
+        // nobody watches a screenshot run, and a replay must not depend on where the focus is: only a
+        // run at real time pauses when the window loses focus
+        bool pauseOnFocus = !_options.FixedStep;
+        _input.Sample(_poll);
 
         long frameStart = 0;
-        while (!_interrupted && !Raylib.WindowShouldClose())
+        while (!_stop.Requested && !Raylib.WindowShouldClose())
         {
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             if (frameStart != 0) stats.RecordFrame(now - frameStart);
             frameStart = now;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             bool drawable = w > 0 && h > 0 && !Raylib.IsWindowMinimized();
+            _poll.Height = h;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Toggle();
             bool focused = Raylib.IsWindowFocused();
             if (pauseOnFocus)
             {
-                if (_hadFocus && !focused && !_paused) Pause(byFocus: true);
-                else if (!_hadFocus && focused && _paused && _pausedByFocus) Resume();
+                if (_hadFocus && !focused && !_session.Paused) _session.Pause(byFocus: true);
+                else if (!_hadFocus && focused && _session.Paused && _session.PausedByFocus) _session.Resume();
             }
+            // keys let go while another window had the focus never report going up here
+            if (_hadFocus && !focused) _input.ReleaseAll(MousePosition(h));
             _hadFocus = focused;
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-            {
-                if (_paused) Resume();
-                else Pause(byFocus: false);
-            }
+            FeedInput();
 
-            if (!_paused)
-            {
-                _session.ScreenSize = ScreenSize();
-                FeedInput(h);
-                float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
-                _session.Step(dt);
-            }
+            _session.ScreenSize = ScreenSize();
+            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            FrameProfile.BeginFrame();
+            _session.Step(dt);
+            FrameProfile.Mark("sim");
+            PollAgain();
             bool last = stop is double s && _session.GameTime >= s - 1e-9;
 
             Raylib.BeginDrawing();
@@ -184,9 +189,11 @@ internal sealed class WindowApp
                 if (scene != null)
                 {
                     world.Draw(scene, w, h);
+                    PollAgain();
                     ui.Draw(scene, w, h);
+                    FrameProfile.Mark("ui");
                 }
-                if (_paused) DrawPauseOverlay(fonts, w, h);
+                if (_session.Paused) DrawPauseOverlay(fonts, w, h);
                 overlay.Draw(fonts, stats, h);
             }
             if (last && _options.ScreenshotPath is string path)
@@ -203,10 +210,22 @@ internal sealed class WindowApp
                     $"screenshot: {path} ({w}x{h}, {_session.GameTime:0.###} s of game time, {world.LastInstanceCount} shapes in {world.LastDrawCalls} instanced draws)"));
             }
             Raylib.EndDrawing();
+            FrameProfile.Mark("swap");
+            FrameProfile.EndFrame();
+            // EndDrawing polled: what came in while the frame was drawn and shown
+            _input.Sample(_poll);
             if (last) break;
         }
         if (_options.Stats) _stdout.WriteLine(stats.Summary());
+        FrameProfile.Report(_stdout);
         return 0;
+    }
+
+    /// <summary>A poll between the stages of a frame, so that a short press falls between two polls more often than not.</summary>
+    void PollAgain()
+    {
+        Raylib.PollInputEvents();
+        _input.Sample(_poll);
     }
 
     static bool SaveScreenshot(string path)
@@ -218,50 +237,60 @@ internal sealed class WindowApp
 
     static Vector2 ScreenSize() => new(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
 
-    void Pause(bool byFocus)
-    {
-        _paused = true;
-        _pausedByFocus = byFocus;
-        // a finger on the joystick is lifted, so nothing walks on when the game comes back
-        _session.Input.ReleaseAll();
-        _session.Save();
-    }
-
-    void Resume()
-    {
-        _paused = false;
-        _pausedByFocus = false;
-        _lastMouse = MousePosition(Raylib.GetScreenHeight());
-        _session.Save();
-    }
-
     static Vector2 MousePosition(int height) => InputRouter.FromWindow(Raylib.GetMousePosition(), height);
 
-    void FeedInput(int height)
+    /// <summary>Hands the events since the last frame to the game, in order.</summary>
+    void FeedInput()
     {
         var input = _session.Input;
-        Vector2 mouse = MousePosition(height);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.MouseDown(mouse);
-        else if (Raylib.IsMouseButtonDown(MouseButton.Left) && mouse != _lastMouse) input.MouseDrag(mouse);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.MouseUp(mouse);
-        _lastMouse = mouse;
-
-        var keyboard = _services.Keyboard;
-        foreach (var (key, rk) in KeyMap.All)
+        foreach (var e in _input.Events)
         {
-            if (key == Key.Escape) continue; // the pause key
-            if (Raylib.IsKeyPressed(rk)) keyboard.Press(key);
-            else if (Raylib.IsKeyReleased(rk)) keyboard.Release(key);
+            switch (e.Kind)
+            {
+                case InputEventKind.KeyDown when e.Key == Key.Escape:
+                    // the pause key; resuming from a focus pause is the same key
+                    _session.TogglePause();
+                    break;
+                case InputEventKind.KeyDown when e.Key == Key.F11:
+                    Raylib.ToggleBorderlessWindowed();
+                    break;
+                case InputEventKind.KeyDown:
+                    // a paused game takes no presses; the key still counts as held for the stick
+                    input.KeyDown(e.Key);
+                    if (_session.Paused) _services.Keyboard.EndFrame();
+                    break;
+                case InputEventKind.KeyUp:
+                    input.KeyUp(e.Key);
+                    break;
+                case InputEventKind.MouseDown:
+                    if (!_session.Paused) input.MouseDown(e.Position);
+                    break;
+                case InputEventKind.MouseMove:
+                    input.MouseDrag(e.Position);
+                    break;
+                case InputEventKind.MouseUp:
+                    input.MouseUp(e.Position);
+                    break;
+            }
         }
+        _input.Clear();
 
-        float x = (Down(KeyboardKey.D) || Down(KeyboardKey.Right) ? 1 : 0) - (Down(KeyboardKey.A) || Down(KeyboardKey.Left) ? 1 : 0);
-        float y = (Down(KeyboardKey.W) || Down(KeyboardKey.Up) ? 1 : 0) - (Down(KeyboardKey.S) || Down(KeyboardKey.Down) ? 1 : 0);
+        float x = (input.IsHeld(Key.D) || input.IsHeld(Key.Right) ? 1 : 0) - (input.IsHeld(Key.A) || input.IsHeld(Key.Left) ? 1 : 0);
+        float y = (input.IsHeld(Key.W) || input.IsHeld(Key.Up) ? 1 : 0) - (input.IsHeld(Key.S) || input.IsHeld(Key.Down) ? 1 : 0);
         var stick = new Vector2(x, y);
         if (stick.LengthSquared() > 1) stick = Vector2.Normalize(stick);
         input.KeyStick = stick;
     }
 
-    static bool Down(KeyboardKey k) => Raylib.IsKeyDown(k);
+    /// <summary>raylib's view of the keyboard and mouse since its last poll.</summary>
+    sealed class RaylibPoll : IInputPoll
+    {
+        public int Height;
+        public int NextKeyPressed() => (int)Raylib.GetKeyPressed();
+        public bool IsKeyDown(int raylibKey) => Raylib.IsKeyDown((KeyboardKey)raylibKey);
+        public bool IsMouseDown() => Raylib.IsMouseButtonDown(MouseButton.Left);
+        public Vector2 Mouse() => MousePosition(Height);
+    }
 
     static void DrawPauseOverlay(FontSet fonts, int w, int h)
     {

@@ -97,18 +97,9 @@ public sealed class WallController : Component
     public void Loading(int Lvl)
     {
         if (MyTransform == null) PreLoading();
-        var container = Transform.GetChild(ChildIndex.Slots);
-        int n = container.ChildCount;
-        BuildBox_Object = new GameObject[n];
+        SlotContainer.Collect(Transform.GetChild(ChildIndex.Slots), out BuildBox_Object, out BuildBox_Transform);
+        int n = BuildBox_Object.Length;
         BuildBox_Bool = new bool[n];
-        BuildBox_Transform = new Transform[n];
-        for (int i = 0; i < n; i++)
-        {
-            var slot = container.GetChild(i);
-            slot.GameObject.SetActive(false);
-            BuildBox_Object[i] = slot.GameObject;
-            BuildBox_Transform[i] = slot;
-        }
         // every label text the wall can show, made once, so knocking bricks out allocates nothing
         _labels = new string[n + 1];
         for (int i = 0; i <= n; i++) _labels[i] = Num(i) + " / " + Num(n);
@@ -265,18 +256,11 @@ public sealed class WallController : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player") return;
-        PlayerBag = FindBag(other.GameObject);
-        // one build routine per stay, however many of the character's colliders report
-        StopRoutine("BuildingIE");
-        StartRoutine("BuildingIE");
+        // the routine's first request comes after its first wait, by when the bag is known
+        if (PlayerZone.Enter(this, other, nameof(BuildingIE))) PlayerBag = FindBag(other.GameObject);
     }
 
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.GameObject.Tag != "Player") return;
-        StopRoutine("BuildingIE");
-    }
+    protected override void OnTriggerExit(Collider other) => PlayerZone.Leave(this, other, nameof(BuildingIE));
 
     IEnumerator BuildingIE()
     {

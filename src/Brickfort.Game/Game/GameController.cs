@@ -19,6 +19,8 @@ public sealed class GameController : Component
     /// <summary>Enemies the current wave may release; the wave cycle sets it at every wave start.</summary>
     public int Max_Mobs = 15;
     public TextLabel? MoneyText;
+    /// <summary>Money of a fresh game.</summary>
+    public const int StartMoney = 100;
     int Money = 100;
     public Slider? WaveSlider;
     public TextLabel? WaveText;
@@ -91,17 +93,19 @@ public sealed class GameController : Component
     public void MoneyPlus(int Plus) => ChangeMoney(Plus);
 
     /// <summary>Purchase steps and station upgrades; callers check affordability first.</summary>
-    public void MoneyMinis(int Minus) => ChangeMoney(-Minus);
+    public void MoneyMinis(int Minus) => ChangeMoney(-(long)Minus);
 
     public void RemoveMoney(int _remove)
     {
-        ChangeMoney(-_remove);
+        ChangeMoney(-(long)_remove);
         Log.Info("Remove money. New value money " + Money.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    void ChangeMoney(int delta)
+    // saturates at the limits of the stored integer: a wrapped sum turned a rich player's coins into a
+    // debt of two billion, and the store kept it
+    void ChangeMoney(long delta)
     {
-        Money += delta;
+        Money = (int)Math.Clamp(Money + delta, int.MinValue, int.MaxValue);
         Settings.SetInt(SaveKeys.Money, Money);
         MoneyTextUpdate();
     }

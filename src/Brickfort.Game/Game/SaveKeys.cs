@@ -13,6 +13,8 @@ public static class SaveKeys
     public const string PlayerDamage = "PlayerDamage_";
     public const string FactoryProductionSpeedLvl = "FactoryProductionSpeedLvl_";
     public const string FactoryOutputCapacityLvl = "FactoryOutputCapacityLvl_";
+    /// <summary>1 once the first-steps tip has ended (all steps done, or the first wave cleared).</summary>
+    public const string TutorialTipDone = "Tutorial_Tip_Done";
 
     public static string WallBuildCount(int index) => "Wall_Build_Count_" + Num(index);
     public static string WallPostr(int index) => "Wall_Postr" + Num(index);

@@ -50,6 +50,7 @@ public sealed class LevelContext
         Scene = scene;
         Level = LevelData.Load(scene.Services.Data);
         Level.Collisions.Apply(scene.Physics);
+        PlayerStart = Level.Player.Start;
     }
 
     public Scene Scene { get; }
@@ -85,7 +86,8 @@ public sealed class LevelContext
     public GameObject? PlayerRoot;
     public PlayerController? PlayerController;
     public PlayerTrigger? PlayerTrigger;
-    public Vector3 PlayerStart = new(0, 1.5f, -12);
+    /// <summary>Where the character starts (Level/player.json); a rig may move it before the player is built.</summary>
+    public Vector3 PlayerStart;
     /// <summary>Bullet templates (PlayerLevel): the character's, the turrets' and the artillery muzzle shot's.</summary>
     public GameObject? BulletPlayer;
     public GameObject? BulletTurret;
@@ -125,6 +127,10 @@ public sealed class LevelContext
     /// the place for the piece's upgrade station.
     /// </summary>
     public List<GameObject> ArtStationSlots = new();
+
+    // ---- upgrade windows (WindowsLevel) ------------------------------------------------------------
+    /// <summary>The four upgrade windows, their strips and the units window's empty list area; made before the stations.</summary>
+    public WindowsLevel.Windows? Windows;
 
     // ---- tents and workers (TentsLevel) ------------------------------------------------------------
     public PalatkaManager? PalatkaManager;

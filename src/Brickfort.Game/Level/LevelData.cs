@@ -104,8 +104,13 @@ public sealed class LevelData
     public required CollisionTable Collisions { get; init; }
     public required FortificationsData Fortifications { get; init; }
     public required EffectsData Effects { get; init; }
+    public required PlayerData Player { get; init; }
+    public required WavesData Waves { get; init; }
+    public required HudData Hud { get; init; }
     public required WeaponsData Weapons { get; init; }
+    public required UpgradesData Upgrades { get; init; }
     public required TentsData Tents { get; init; }
+    public required LookData Look { get; init; }
 
     /// <summary>Every level file, read and checked; the first fault throws <see cref="LevelDataException"/>.</summary>
     public static LevelData Load(DataAssets data) => new()
@@ -115,8 +120,13 @@ public sealed class LevelData
         Collisions = Read<CollisionTable>(data, CollisionTable.File),
         Fortifications = Read<FortificationsData>(data, FortificationsData.File),
         Effects = Read<EffectsData>(data, EffectsData.File),
+        Player = Read<PlayerData>(data, PlayerData.File),
+        Waves = Read<WavesData>(data, WavesData.File),
+        Hud = Read<HudData>(data, HudData.File),
         Weapons = Read<WeaponsData>(data, WeaponsData.File),
+        Upgrades = Read<UpgradesData>(data, UpgradesData.File),
         Tents = Read<TentsData>(data, TentsData.File),
+        Look = Read<LookData>(data, LookData.File),
     };
 
     /// <summary>One level file (<paramref name="fileName"/> inside <see cref="Folder"/>), read and checked.</summary>

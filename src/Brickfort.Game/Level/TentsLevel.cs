@@ -23,7 +23,7 @@ public static class TentsLevel
         var bag = ctx.PlayerBag;
         // the workers' bag bricks are the character's, so the two bags look alike
         var brick = bag?.BagTransform?.ChildCount > 0 ? bag.BagTransform.GetChild(0).GameObject.GetComponent<MeshRenderer>()?.Material : null;
-        var kit = new TentsKit(scene, brick);
+        var kit = new TentsKit(scene, brick) { Figures = new FigureLook(ctx.Level.Look.Figures) };
 
         var manager = scene.CreateObject("PalatkaManager").AddComponent<PalatkaManager>();
         var points = scene.CreateObject("WorkerPoints");
@@ -69,6 +69,9 @@ internal sealed class TentsKit
     readonly AnimatorController _workerAnimations = WorkerAnimations();
 
     public const float DefaultSpeed = 4f;
+
+    /// <summary>Arms and legs for the workers; none when left out (small test fixtures).</summary>
+    public FigureLook? Figures { get; init; }
 
     /// <param name="brick">The look of the bricks in a worker's bag; the level passes the character's.</param>
     public TentsKit(Scene scene, Material? brick = null)
@@ -123,6 +126,7 @@ internal sealed class TentsKit
         var brim = mesh.CreateChild("Brim");
         brim.Transform.LocalPosition = new Vector3(0, 0.66f, 0.3f);
         AddMesh(brim, PrimitiveMesh.Cube, _helmet, new Vector3(0.6f, 0.06f, 0.3f));
+        if (Figures != null) FigureBuilder.Worker(Figures, mesh, _body, go.Transform);
         var animator = model.AddComponent<Animator>();
         animator.Controller = _workerAnimations;
 

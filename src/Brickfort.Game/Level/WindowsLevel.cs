@@ -1,3 +1,4 @@
+using static Brickfort.Game.LevelMeshes;
 using System.Numerics;
 using Brickfort.Platform;
 
@@ -13,36 +14,10 @@ namespace Brickfort.Game;
 /// </summary>
 public static class WindowsLevel
 {
-    // ---- layout --------------------------------------------------------------------------------------
-    public static readonly Vector2 WindowSize = new(600, 480);
-    /// <summary>From the right edge and from the screen's middle height.</summary>
-    public static readonly Vector2 WindowOffset = new(-28, -70);
-    const float TitleHeight = 64, TitleSize = 40;
-    internal const float Margin = 20;
-    const float StripTop = 74, StripHeight = 76;
-    internal const float FirstRowTop = 162, RowHeight = 150, RowGap = 10;
-    internal const float IconSize = 100;
-    internal const float TabTop = 74, TabWidth = 180, TabHeight = 54;
-
     public const string TurretWindowName = "TurretWindow";
     public const string ArtWindowName = "ArtWindow";
     public const string FactoryWindowName = "FactoryWindow";
     public const string UnitsWindowName = "UnitsWindow";
-
-    // ---- look ----------------------------------------------------------------------------------------
-    internal static readonly Color PanelColor = new(0.12f, 0.15f, 0.24f, 0.94f);
-    internal static readonly Color TitleColor = new(0.2f, 0.26f, 0.42f, 1f);
-    internal static readonly Color RowColor = new(0.19f, 0.23f, 0.35f, 1f);
-    internal static readonly Color Ink = new(1f, 1f, 1f);
-    internal static readonly Color SoftInk = new(0.72f, 0.78f, 0.9f);
-    internal static readonly Color ValueInk = new(0.55f, 0.95f, 0.55f);
-    internal static readonly Color Gold = new(1f, 0.8f, 0.18f);
-    internal static readonly Color BuyColor = new(0.27f, 0.72f, 0.33f);
-    internal static readonly Color MaxColor = new(0.85f, 0.62f, 0.16f);
-    internal static readonly Color TabIdle = new(0.22f, 0.27f, 0.4f);
-    internal static readonly Color TabSelected = new(0.98f, 0.78f, 0.2f);
-    internal static readonly Color TabTextIdle = new(0.75f, 0.8f, 0.92f);
-    internal static readonly Color TabTextSelected = new(0.12f, 0.12f, 0.18f);
 
     /// <summary>What the station builder needs from one window: its station strip.</summary>
     public sealed class StationStrip
@@ -61,43 +36,46 @@ public static class WindowsLevel
         public StationStrip TurretStrip = null!, ArtStrip = null!, FactoryStrip = null!;
         /// <summary>The empty area of the units window, for its lists.</summary>
         public GameObject UnitsContent = null!;
+        /// <summary>The builder of the windows' parts, for rows made later in the same look.</summary>
+        public Kit Kit = null!;
     }
 
     public static Windows Build(LevelContext ctx)
     {
         var gc = ctx.GameController;
         var up = ctx.Upgrades;
-        var w = new Windows();
+        var k = new Kit(ctx.Level.Upgrades, ctx.Level.Palette.Coin);
+        var w = new Windows { Kit = k };
+        ctx.Windows = w;
         w.Controller = ctx.Scene.CreateObject("UIController").AddComponent<UIController>();
 
-        w.Turret = CreateWindow(ctx.CanvasRoot, TurretWindowName, "TURRET");
-        w.TurretStrip = CreateStrip(w.Turret, "TurretStation", "Turret model", gc, nameof(GameController.Stolb_Upgrade));
+        w.Turret = k.CreateWindow(ctx.CanvasRoot, TurretWindowName, "TURRET");
+        w.TurretStrip = k.CreateStrip(w.Turret, "TurretStation", "Turret model", gc, nameof(GameController.Stolb_Upgrade));
         var turret = w.Turret.AddComponent<UIUpgradeTurret>();
         turret.gunDamage = up.TurretDamage;
-        turret.damageContainer = CreateRow(w.Turret, "DamageRow", "TurretDamageButton", 0);
+        turret.damageContainer = k.CreateRow(w.Turret, "DamageRow", "TurretDamageButton", 0);
         turret.gunSpeed = up.TurretFireRate;
-        turret.speedContainer = CreateRow(w.Turret, "SpeedRow", "TurretSpeedButton", 1);
+        turret.speedContainer = k.CreateRow(w.Turret, "SpeedRow", "TurretSpeedButton", 1);
 
-        w.Art = CreateWindow(ctx.CanvasRoot, ArtWindowName, "ARTILLERY");
-        w.ArtStrip = CreateStrip(w.Art, "ArtStation", "Artillery piece", gc, nameof(GameController.Art_Upgrade));
+        w.Art = k.CreateWindow(ctx.CanvasRoot, ArtWindowName, "ARTILLERY");
+        w.ArtStrip = k.CreateStrip(w.Art, "ArtStation", "Artillery piece", gc, nameof(GameController.Art_Upgrade));
         var art = w.Art.AddComponent<UIUpgradeArt>();
         art.gunDamage = up.ArtDamage;
-        art.damageContainer = CreateRow(w.Art, "DamageRow", "ArtDamageButton", 0);
+        art.damageContainer = k.CreateRow(w.Art, "DamageRow", "ArtDamageButton", 0);
         art.gunSpeed = up.ArtFireRate;
-        art.speedContainer = CreateRow(w.Art, "SpeedRow", "ArtSpeedButton", 1);
+        art.speedContainer = k.CreateRow(w.Art, "SpeedRow", "ArtSpeedButton", 1);
 
-        w.Factory = CreateWindow(ctx.CanvasRoot, FactoryWindowName, "FACTORY");
-        w.FactoryStrip = CreateStrip(w.Factory, "FactoryStation", "Machine", gc, nameof(GameController.Factory_Upgrade));
+        w.Factory = k.CreateWindow(ctx.CanvasRoot, FactoryWindowName, "FACTORY");
+        w.FactoryStrip = k.CreateStrip(w.Factory, "FactoryStation", "Machine", gc, nameof(GameController.Factory_Upgrade));
         var factory = w.Factory.AddComponent<UIUpgradeFactory>();
         factory.factoryProductionSpeed = up.FactoryProductionSpeed;
-        factory.productionContainer = CreateRow(w.Factory, "ProductionRow", "FactoryProductionButton", 0);
+        factory.productionContainer = k.CreateRow(w.Factory, "ProductionRow", "FactoryProductionButton", 0);
         factory.factoryOutputCapacity = up.FactoryOutputCapacity;
-        factory.outputCapacity = CreateRow(w.Factory, "CapacityRow", "FactoryCapacityButton", 1);
+        factory.outputCapacity = k.CreateRow(w.Factory, "CapacityRow", "FactoryCapacityButton", 1);
 
-        w.Units = CreateWindow(ctx.CanvasRoot, UnitsWindowName, "UNITS");
-        CreateTabs(w.Units, "Units", ["PLAYER", "WORKERS"]);
-        w.UnitsContent = Place(w.Units, "Content", Margin, TabTop + TabHeight + RowGap, WindowSize.X - 2 * Margin,
-            WindowSize.Y - (TabTop + TabHeight + RowGap) - Margin).GameObject;
+        w.Units = k.CreateWindow(ctx.CanvasRoot, UnitsWindowName, "UNITS");
+        k.CreateTabs(w.Units, "Units", ["PLAYER", "WORKERS"]);
+        w.UnitsContent = k.Content(w.Units);
 
         var c = w.Controller;
         c.windows.Add(new UIController.UIWindow { type = UIController.UIWindow.Type.Turret, window = w.Turret });
@@ -117,143 +95,192 @@ public static class WindowsLevel
         return w;
     }
 
-    // ---- pieces --------------------------------------------------------------------------------------
-
-    /// <summary>A closed window: panel, title bar and title; rows, strips and tabs go under it.</summary>
-    public static GameObject CreateWindow(GameObject canvasRoot, string name, string title)
-    {
-        var go = canvasRoot.CreateChild(name);
-        var r = go.AddComponent<UIRect>();
-        r.AnchorMin = r.AnchorMax = new Vector2(1f, 0.5f);
-        r.Pivot = new Vector2(1f, 0.5f);
-        r.AnchoredPosition = WindowOffset;
-        r.SizeDelta = WindowSize;
-        Panel(go, PanelColor);
-        var bar = Place(go, "TitleBar", 0, 0, WindowSize.X, TitleHeight);
-        Panel(bar.GameObject, TitleColor);
-        Label(Place(bar.GameObject, "Title", 0, 0, WindowSize.X, TitleHeight).GameObject, title, TitleSize, TextAlign.Center, Ink);
-        return go;
-    }
-
-    /// <summary>Where the pieces of a row go, in canvas units from the row's top-left corner.</summary>
-    internal sealed class RowLayout
-    {
-        public float Height, IconSize, Gap = 16;
-        public float TitleY, TitleH, TitleSize;
-        public float DescriptionY, DescriptionH, DescriptionSize;
-        public float ValueY, ValueH, ValueSize;
-        public float LvlY, LvlH, LvlSize;
-        public float ButtonY, ButtonW = 146, ButtonH = 72;
-
-        /// <summary>The rows of the upgrade windows.</summary>
-        public static readonly RowLayout Window = new()
-        {
-            Height = RowHeight, IconSize = WindowsLevel.IconSize,
-            TitleY = 12, TitleH = 34, TitleSize = 28,
-            DescriptionY = 48, DescriptionH = 26, DescriptionSize = 18,
-            ValueY = 84, ValueH = 44, ValueSize = 30,
-            LvlY = 12, LvlH = 32, LvlSize = 24,
-            ButtonY = 56,
-        };
-    }
-
     /// <summary>
-    /// A row at position <paramref name="index"/> under the window's strip: icon, title, description,
-    /// value with its unit, level, and a buy button with the price and a coin (the open look) or "MAX"
-    /// (the locked look). The button calls the row's own click.
+    /// Builds windows, rows, station strips and tabs to the layout and look of Level/upgrades.json;
+    /// other windows (the units window's lists) reuse it for rows of the same kind.
     /// </summary>
-    public static UpgradeContainer CreateRow(GameObject window, string name, string buttonName, int index) =>
-        BuildRow(window, name, buttonName, index, Margin, FirstRowTop + index * (RowHeight + RowGap), WindowSize.X - 2 * Margin, RowLayout.Window);
-
-    /// <summary>A row of <paramref name="width"/> at (x, y) under <paramref name="parent"/>, laid out by <paramref name="l"/>.</summary>
-    internal static UpgradeContainer BuildRow(GameObject parent, string name, string buttonName, int index, float x, float y, float width, RowLayout l)
+    public sealed class Kit
     {
-        var row = Place(parent, name, x, y, width, l.Height).GameObject;
-        Panel(row, RowColor);
-        var uc = row.AddComponent<UpgradeContainer>();
-        uc.SetIndex(index);
+        readonly UpgradesData.WindowsData L;
+        readonly UpgradesData.LookData C;
+        readonly UpgradesData.FontsData F;
+        readonly Color _coin;
 
-        var icon = Place(row, "Icon", 14, (l.Height - l.IconSize) * 0.5f, l.IconSize, l.IconSize).GameObject.AddComponent<Image>();
-        icon.Color = index == 0 ? new Color(0.93f, 0.42f, 0.32f) : new Color(0.36f, 0.66f, 0.98f);
-        icon.RaycastTarget = false;
-        uc.imgIcon = icon;
-        float textX = 14 + l.IconSize + l.Gap, textW = width - textX - 170;
-        uc.txtTitle = Label(Place(row, "Title", textX, l.TitleY, textW, l.TitleH).GameObject, "", l.TitleSize, TextAlign.Left, Ink);
-        uc.txtDescription = Label(Place(row, "Description", textX, l.DescriptionY, textW, l.DescriptionH).GameObject, "", l.DescriptionSize, TextAlign.Left, SoftInk);
-        uc.txtModif = Label(Place(row, "Value", textX, l.ValueY, textW, l.ValueH).GameObject, "", l.ValueSize, TextAlign.Left, ValueInk);
-        uc.txtLvl = Label(Place(row, "Lvl", width - 160, l.LvlY, l.ButtonW, l.LvlH).GameObject, "", l.LvlSize, TextAlign.Center, Ink);
-
-        float bw = l.ButtonW, bh = l.ButtonH;
-        var button = Place(row, buttonName, width - 160, l.ButtonY, bw, bh).GameObject;
-        Panel(button, BuyColor, raycast: true);
-        uc.buttonUpgrade = button.AddComponent<Button>().Bind(uc, nameof(UpgradeContainer.UpgradeClick));
-        var open = Place(button, "UnLock", 0, 0, bw, bh).GameObject;
-        uc.txtCost = PriceWithCoin(open, bw, bh);
-        var locked = Place(button, "Lock", 0, 0, bw, bh).GameObject;
-        Label(Place(locked, "Max", 0, 0, bw, bh).GameObject, "MAX", 32, TextAlign.Center, Ink);
-        locked.SetActive(false);
-        uc.objUnLock = open;
-        uc.objLock = locked;
-        return uc;
-    }
-
-    /// <summary>The station's strip: its caption and "Lvl N" on the left, the buy button with price (or the maximum mark) on the right.</summary>
-    static StationStrip CreateStrip(GameObject window, string prefix, string caption, GameController gc, string hook)
-    {
-        float width = WindowSize.X - 2 * Margin;
-        var strip = Place(window, prefix + "Strip", Margin, StripTop, width, StripHeight).GameObject;
-        Panel(strip, RowColor);
-        Label(Place(strip, "Caption", 20, 6, 260, 26).GameObject, caption, 20, TextAlign.Left, SoftInk);
-        var s = new StationStrip
+        public Kit(UpgradesData data, Color coin)
         {
-            Lvl_Text = Label(Place(strip, "Lvl", 20, 30, 260, 40).GameObject, "Lvl 1", 32, TextAlign.Left, Ink),
-        };
-        var buy = Place(strip, prefix + "BuyButton", width - 200, 8, 186, 60).GameObject;
-        Panel(buy, BuyColor, raycast: true);
-        s.BuyButton = buy.AddComponent<Button>().Bind(gc, hook);
-        s.Cost_Text = PriceWithCoin(buy, 186, 60);
-        var max = Place(strip, prefix + "Max", width - 200, 8, 186, 60).GameObject;
-        Panel(max, MaxColor);
-        Label(Place(max, "Label", 0, 0, 186, 60).GameObject, "MAX", 32, TextAlign.Center, Ink);
-        max.SetActive(false);
-        s.MaxButton = max;
-        return s;
-    }
-
-    /// <summary>A row of tabs named <paramref name="windowKey"/> + "Tab" + 1, 2, ...; the first is selected whenever the window opens.</summary>
-    public static UITabManager CreateTabs(GameObject window, string windowKey, string[] captions)
-    {
-        var manager = Place(window, "Tabs", Margin, TabTop, WindowSize.X - 2 * Margin, TabHeight).GameObject.AddComponent<UITabManager>();
-        for (int i = 0; i < captions.Length; i++)
-        {
-            var go = Place(manager.GameObject, windowKey + "Tab" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), i * (TabWidth + 10), 0, TabWidth, TabHeight).GameObject;
-            var img = Panel(go, TabIdle, raycast: true);
-            var tab = go.AddComponent<UITab>();
-            tab.imgSource = img;
-            tab.txtSource = Label(Place(go, "Label", 0, 0, TabWidth, TabHeight).GameObject, captions[i], 26, TextAlign.Center, TabTextIdle);
-            tab.imgIdleColor = TabIdle;
-            tab.imgSelectedColor = TabSelected;
-            tab.txtIdleColor = TabTextIdle;
-            tab.txtSelectedColor = TabTextSelected;
-            go.AddComponent<Button>().Bind(tab, nameof(UITab.Selected));
-            manager.tabs.Add(tab);
+            L = data.Windows;
+            C = data.Look;
+            F = data.Windows.Fonts;
+            _coin = coin;
         }
-        return manager;
-    }
 
-    internal static TextLabel PriceWithCoin(GameObject parent, float w, float h)
-    {
-        var coin = Place(parent, "Coin", 14, (h - 30) * 0.5f, 30, 30).GameObject.AddComponent<Image>();
-        coin.Sprite = "coin";
-        coin.Color = Gold;
-        coin.RaycastTarget = false;
-        return Label(Place(parent, "Cost", 48, 0, w - 56, h).GameObject, "0", 30, TextAlign.Center, Ink);
+        float Width => L.Size.X - 2 * L.Margin;
+
+        /// <summary>The look of Level/upgrades.json, for pieces made beside the kit's own.</summary>
+        public UpgradesData.LookData Look => C;
+        public UpgradesData.WindowsData Layout => L;
+
+        /// <summary>The empty area under a window's tabs, for lists.</summary>
+        public GameObject Content(GameObject window)
+        {
+            float top = L.TabTop + L.TabSize.Y + L.RowGap;
+            return Place(window, "Content", L.Margin, top, Width, L.Size.Y - top - L.Margin).GameObject;
+        }
+
+        /// <summary>A closed window: panel, title bar and title; rows, strips and tabs go under it.</summary>
+        public GameObject CreateWindow(GameObject canvasRoot, string name, string title)
+        {
+            var go = canvasRoot.CreateChild(name);
+            var r = go.AddComponent<UIRect>();
+            r.AnchorMin = r.AnchorMax = new Vector2(1f, 0.5f);
+            r.Pivot = new Vector2(1f, 0.5f);
+            r.AnchoredPosition = L.Offset;
+            r.SizeDelta = L.Size;
+            Panel(go, C.Panel);
+            var bar = Place(go, "TitleBar", 0, 0, L.Size.X, L.TitleHeight);
+            Panel(bar.GameObject, C.TitleBar);
+            Label(Place(bar.GameObject, "Title", 0, 0, L.Size.X, L.TitleHeight).GameObject, title, L.TitleSize, TextAlign.Center, C.Ink);
+            return go;
+        }
+
+        /// <summary>
+        /// A row at position <paramref name="index"/> under the window's strip: icon, title, description,
+        /// value with its unit, level, and a buy button with the price and a coin (the open look) or "MAX"
+        /// (the locked look). The button calls the row's own click.
+        /// </summary>
+        public UpgradeContainer CreateRow(GameObject window, string name, string buttonName, int index) =>
+            CreateRowAt(window, name, buttonName, index, L.Margin, L.FirstRowTop + index * (L.RowHeight + L.RowGap), Width);
+
+        /// <summary>The sizes a row is built to. The windows' rows take theirs from Level/upgrades.json.</summary>
+        public sealed class RowShape
+        {
+            public float Height, IconSize;
+            public Vector2 BuyButton;
+            public float TitleFont, DescriptionFont, ValueFont, LevelFont;
+            /// <summary>Text lines beside the icon: 3 (title, description, value), or 2 (title and value, no description).</summary>
+            public int Lines = 3;
+        }
+
+        /// <summary>The shape of the windows' own rows.</summary>
+        public RowShape WindowRow => _windowRow ??= new RowShape
+        {
+            Height = L.RowHeight, IconSize = L.IconSize, BuyButton = L.BuyButton,
+            TitleFont = F.Title, DescriptionFont = F.Description, ValueFont = F.Value, LevelFont = F.Level,
+        };
+        RowShape? _windowRow;
+
+        /// <summary>The same row anywhere: at (<paramref name="x"/>, <paramref name="top"/>) from its parent's top-left corner, <paramref name="width"/> wide.</summary>
+        public UpgradeContainer CreateRowAt(GameObject parent, string name, string buttonName, int index, float x, float top, float width) =>
+            CreateRowAt(parent, name, buttonName, index, x, top, width, WindowRow);
+
+        /// <summary>
+        /// A row of any <paramref name="shape"/>. When the row is too low for the level over the buy
+        /// button, the level stands left of the button instead.
+        /// </summary>
+        public UpgradeContainer CreateRowAt(GameObject parent, string name, string buttonName, int index, float x, float top, float width, RowShape shape)
+        {
+            float h = shape.Height;
+            var row = Place(parent, name, x, top, width, h).GameObject;
+            Panel(row, C.Row);
+            var uc = row.AddComponent<UpgradeContainer>();
+            uc.SetIndex(index);
+
+            float pad = L.Padding;
+            var bb = shape.BuyButton;
+            var icon = Place(row, "Icon", pad, (h - shape.IconSize) * 0.5f, shape.IconSize, shape.IconSize).GameObject.AddComponent<Image>();
+            icon.Color = index % 2 == 0 ? C.FirstIcon : C.SecondIcon;
+            icon.RaycastTarget = false;
+            uc.imgIcon = icon;
+            // the text lines beside the icon; the level over the buy button on the right, or beside it
+            float buttonTop = h - pad - bb.Y;
+            bool levelOver = buttonTop - pad >= shape.LevelFont;
+            if (!levelOver) buttonTop = (h - bb.Y) * 0.5f;
+            float right = width - bb.X - pad, levelX = levelOver ? right : right - bb.X - pad;
+            float textX = pad + shape.IconSize + pad, textW = levelX - textX - pad;
+            float line = (h - 2 * pad) / shape.Lines;
+            uc.txtTitle = Label(Place(row, "Title", textX, pad, textW, line).GameObject, "", shape.TitleFont, TextAlign.Left, C.Ink);
+            if (shape.Lines >= 3)
+                uc.txtDescription = Label(Place(row, "Description", textX, pad + line, textW, line).GameObject, "", shape.DescriptionFont, TextAlign.Left, C.SoftInk);
+            uc.txtModif = Label(Place(row, "Value", textX, pad + (shape.Lines - 1) * line, textW, line).GameObject, "", shape.ValueFont, TextAlign.Left, C.ValueInk);
+            uc.txtLvl = levelOver
+                ? Label(Place(row, "Lvl", right, pad, bb.X, buttonTop - pad).GameObject, "", shape.LevelFont, TextAlign.Center, C.Ink)
+                : Label(Place(row, "Lvl", levelX, pad, bb.X, h - 2 * pad).GameObject, "", shape.LevelFont, TextAlign.Center, C.Ink);
+
+            var button = Place(row, buttonName, right, buttonTop, bb.X, bb.Y).GameObject;
+            Panel(button, C.Buy, raycast: true);
+            uc.buttonUpgrade = button.AddComponent<Button>().Bind(uc, nameof(UpgradeContainer.UpgradeClick));
+            var open = Place(button, "UnLock", 0, 0, bb.X, bb.Y).GameObject;
+            uc.txtCost = PriceWithCoin(open, bb);
+            var locked = Place(button, "Lock", 0, 0, bb.X, bb.Y).GameObject;
+            Label(Place(locked, "Max", 0, 0, bb.X, bb.Y).GameObject, "MAX", F.Price, TextAlign.Center, C.Ink);
+            locked.SetActive(false);
+            uc.objUnLock = open;
+            uc.objLock = locked;
+            return uc;
+        }
+
+        /// <summary>The station's strip: its caption and "Lvl N" on the left, the buy button with price (or the maximum mark) on the right.</summary>
+        public StationStrip CreateStrip(GameObject window, string prefix, string caption, GameController gc, string hook)
+        {
+            float width = L.Size.X - 2 * L.Margin;
+            var strip = Place(window, prefix + "Strip", L.Margin, L.StripTop, width, L.StripHeight).GameObject;
+            Panel(strip, C.Row);
+            float pad = L.Padding, half = (L.StripHeight - 2 * pad) / 2f, leftW = width - L.StripButton.X - 3 * pad;
+            Label(Place(strip, "Caption", pad, pad * 0.5f, leftW, half).GameObject, caption, F.Caption, TextAlign.Left, C.SoftInk);
+            var s = new StationStrip
+            {
+                Lvl_Text = Label(Place(strip, "Lvl", pad, pad * 0.5f + half, leftW, half + pad).GameObject, "Lvl 1", F.StripLevel, TextAlign.Left, C.Ink),
+            };
+            float bx = width - L.StripButton.X - pad, by = (L.StripHeight - L.StripButton.Y) * 0.5f;
+            var buy = Place(strip, prefix + "BuyButton", bx, by, L.StripButton.X, L.StripButton.Y).GameObject;
+            Panel(buy, C.Buy, raycast: true);
+            s.BuyButton = buy.AddComponent<Button>().Bind(gc, hook);
+            s.Cost_Text = PriceWithCoin(buy, L.StripButton);
+            var max = Place(strip, prefix + "Max", bx, by, L.StripButton.X, L.StripButton.Y).GameObject;
+            Panel(max, C.Max);
+            Label(Place(max, "Label", 0, 0, L.StripButton.X, L.StripButton.Y).GameObject, "MAX", F.StripLevel, TextAlign.Center, C.Ink);
+            max.SetActive(false);
+            s.MaxButton = max;
+            return s;
+        }
+
+        /// <summary>A row of tabs named <paramref name="windowKey"/> + "Tab" + 1, 2, ...; the first is selected whenever the window opens.</summary>
+        public UITabManager CreateTabs(GameObject window, string windowKey, string[] captions)
+        {
+            var manager = Place(window, "Tabs", L.Margin, L.TabTop, L.Size.X - 2 * L.Margin, L.TabSize.Y).GameObject.AddComponent<UITabManager>();
+            for (int i = 0; i < captions.Length; i++)
+            {
+                var go = Place(manager.GameObject, windowKey + "Tab" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), i * (L.TabSize.X + L.TabGap), 0, L.TabSize.X, L.TabSize.Y).GameObject;
+                var img = Panel(go, C.TabIdle, raycast: true);
+                var tab = go.AddComponent<UITab>();
+                tab.imgSource = img;
+                tab.txtSource = Label(Place(go, "Label", 0, 0, L.TabSize.X, L.TabSize.Y).GameObject, captions[i], F.Tab, TextAlign.Center, C.TabTextIdle);
+                tab.imgIdleColor = C.TabIdle;
+                tab.imgSelectedColor = C.TabSelected;
+                tab.txtIdleColor = C.TabTextIdle;
+                tab.txtSelectedColor = C.TabTextSelected;
+                go.AddComponent<Button>().Bind(tab, nameof(UITab.Selected));
+                manager.tabs.Add(tab);
+            }
+            return manager;
+        }
+
+        /// <summary>A coin at the left of a button and its price beside it.</summary>
+        public TextLabel PriceWithCoin(GameObject parent, Vector2 size)
+        {
+            float c = L.CoinSize, pad = L.Padding;
+            var coin = Place(parent, "Coin", pad, (size.Y - c) * 0.5f, c, c).GameObject.AddComponent<Image>();
+            coin.Sprite = "coin";
+            coin.Color = _coin;
+            coin.RaycastTarget = false;
+            return Label(Place(parent, "Cost", pad + c, 0, size.X - 2 * pad - c, size.Y).GameObject, "0", F.Price, TextAlign.Center, C.Ink);
+        }
     }
 
     // ---- canvas helpers ------------------------------------------------------------------------------
 
     /// <summary>A rectangle at (x, y) from its parent's top-left corner, y downwards.</summary>
-    internal static UIRect Place(GameObject parent, string name, float x, float y, float w, float h)
+    public static UIRect Place(GameObject parent, string name, float x, float y, float w, float h)
     {
         var r = parent.CreateChild(name).AddComponent<UIRect>();
         r.AnchorMin = r.AnchorMax = new Vector2(0f, 1f);
@@ -263,7 +290,7 @@ public static class WindowsLevel
         return r;
     }
 
-    internal static Image Panel(GameObject go, Color color, bool raycast = false)
+    public static Image Panel(GameObject go, Color color, bool raycast = false)
     {
         var img = go.AddComponent<Image>();
         img.Sprite = "panel";
@@ -272,13 +299,7 @@ public static class WindowsLevel
         return img;
     }
 
-    internal static TextLabel Label(GameObject go, string text, float size, TextAlign align, Color color)
-    {
-        var t = go.AddComponent<TextLabel>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Align = align;
-        t.Color = color;
-        return t;
-    }
+    /// <summary>A screen text; the builders' one way of making one.</summary>
+    public static TextLabel Label(GameObject go, string text, float size, TextAlign align, Color color) =>
+        LevelMeshes.Label(go, text, size, align, color);
 }

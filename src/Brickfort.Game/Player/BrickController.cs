@@ -77,10 +77,12 @@ public sealed class BrickController : Component
             return;
         }
 
-        float visibleY = visible.Position.Y;
+        // the arc is a height above the root, so a slot higher or lower than the start moves the landing
+        // point, never the landing step
+        float above = visible.Position.Y - root.Position.Y;
         root.Position = MathX.MoveTowards(root.Position, target.Position, RealSpeed);
         var p = visible.Position;
-        visible.Position = new Vector3(p.X, visibleY + Start_Speed_Y_Down, p.Z);
+        visible.Position = new Vector3(p.X, root.Position.Y + above + Start_Speed_Y_Down, p.Z);
         Start_Speed_Y_Down -= Gravity;
         visible.Rotation = MathX.RotateTowards(visible.Rotation, target.Rotation, RotateSpeed);
 

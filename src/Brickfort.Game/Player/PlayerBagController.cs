@@ -29,17 +29,7 @@ public sealed class PlayerBagController : Component
 
     protected override void Start()
     {
-        var root = BagTransform ?? Transform;
-        int n = root.ChildCount;
-        BagBox_Transofrm = new Transform[n];
-        BagBox_Object = new GameObject[n];
-        for (int i = 0; i < n; i++)
-        {
-            var slot = root.GetChild(i);
-            BagBox_Transofrm[i] = slot;
-            BagBox_Object[i] = slot.GameObject;
-            slot.GameObject.SetActive(false);
-        }
+        SlotContainer.Collect(BagTransform ?? Transform, out BagBox_Object, out BagBox_Transofrm);
     }
 
     /// <summary>The factory offers the brick standing at its slot <paramref name="i"/>; taken only if the bag has room.</summary>
@@ -82,7 +72,8 @@ public sealed class PlayerBagController : Component
         for (int i = 0; i < BagBox_Object.Length; i++) BagBox_Object[i].SetActive(false);
     }
 
-    int CapacityValue()
+    /// <summary>The bricks the bag may hold at its upgraded level (the slots may hold fewer).</summary>
+    public int CapacityValue()
     {
         // no table wired: only the slots limit the bag
         var table = upgradeCapacity;

@@ -40,6 +40,8 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
     public Transform? Slider_HP_Transform;
     public GameObject? Slider_HP_Object;
     public WorldText? HP_Count_Text;
+    /// <summary>Health at the start and after a restart; also the most healing brings back.</summary>
+    public const int StartHealth = 100;
     float HpCount = 100f;
     float HpMax = 100f;
     public Transform? Fill_Moover;

@@ -17,7 +17,7 @@ namespace Brickfort.Game;
 public sealed class Stolb_Upgrade_Controller : Component
 {
     /// <summary>The pillar's child that holds the turret models, one per level.</summary>
-    public const int ModelContainerChild = 6;
+    public const int ModelContainerChild = StolbController.ChildTurretModels;
 
     public int ID;
     public int Lvl = 1;

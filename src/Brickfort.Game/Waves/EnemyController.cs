@@ -53,6 +53,7 @@ public sealed class EnemyController : Component
 
     [NotCopied] bool _dead;
     [NotCopied] bool _firstFrameDone;
+    [NotCopied] SplashRoutine? _splash;
     readonly WaitSeconds _flashOn = new(0.1f);
     readonly WaitSeconds _flashOff = new(0.15f);
 
@@ -89,6 +90,7 @@ public sealed class EnemyController : Component
         Hp = Hp_Max;
         HpUpdate();
         ActiveTransform = Pos1;
+        _splash = new SplashRoutine(this); // made with the enemy, not at its first hit in a busy frame
     }
 
     protected override void FixedUpdate()
@@ -167,32 +169,20 @@ public sealed class EnemyController : Component
         if (MyTrigger != null) MyTrigger.BrickActive = false;
     }
 
-    /// <summary>The player's aiming zone sees this enemy (every physics step).</summary>
+    /// <summary>
+    /// The player's aiming zone sees this enemy (every physics step): the player becomes its target and a
+    /// wall attack in progress is dropped. Walking on clears the contact zone's wall flag, so an enemy
+    /// still leaning on the wall strikes it again at the next step if it cannot get past.
+    /// </summary>
     public void PlayerEnter()
     {
         if (PlayerAttackBool) return;
         ActiveTransform = Player;
-        // seen over the top of the wall it is beating, it cannot reach the player nor be shot through
-        // the bricks: dropping the attack would leave it pushing against them for ever. It finishes the
-        // wall instead and comes for the player once the wall lets it through.
-        if (AttackingWall && WallBetweenPlayerAndMe()) return;
         MoveVoid();
     }
 
     /// <summary>Stands beating on a wall (not on the player).</summary>
     public bool AttackingWall => !Move && !PlayerAttackBool && !_dead && MyTrigger != null && MyTrigger.BrickActive;
-
-    // the wall line parts the world in two: the player is out of reach while it stands on the other side
-    bool WallBetweenPlayerAndMe()
-    {
-        if (WC == null || Player == null) return false;
-        var wall = WC.Transform;
-        var normal = wall.Forward;
-        var at = wall.Position;
-        float me = Vector3.Dot((MyTransform ?? Transform).Position - at, normal);
-        float player = Vector3.Dot(Player.Position - at, normal);
-        return me * player < 0f;
-    }
 
     /// <summary>Out of the player's sight: back to the nearer waypoint, unless the walls are behind it.</summary>
     public void PlayerExit()
@@ -257,7 +247,7 @@ public sealed class EnemyController : Component
         // and the wave would wait for it for ever
         FirstFrame();
         Hp -= Damage;
-        if (!SplashBool) StartRoutine(nameof(SplashIE));
+        if (!SplashBool) StartRoutine(SplashIE());
         if (Hp > 0)
         {
             HpUpdate();
@@ -296,14 +286,48 @@ public sealed class EnemyController : Component
     /// <summary>Taken out of the game without a death (a restart): later hits in the same frame must neither pay nor count.</summary>
     internal void Discard() => _dead = true;
 
+    // the guns hit the crowd many times a second: one flash routine per enemy, rewound at every hit
     IEnumerator SplashIE()
     {
-        SplashBool = true;
-        if (MyMesh != null) MyMesh.Material = Mat_Shot;
-        yield return _flashOn;
-        if (MyMesh != null) MyMesh.Material = Hp <= 0 ? Mat_Death : Mat_Usual;
-        yield return _flashOff;
-        SplashBool = false;
+        _splash ??= new SplashRoutine(this);
+        _splash.Rewind();
+        return _splash;
+    }
+
+    sealed class SplashRoutine(EnemyController owner) : IEnumerator
+    {
+        int _step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            var o = owner;
+            switch (_step++)
+            {
+                case 0:
+                    o.SplashBool = true;
+                    if (o.MyMesh != null) o.MyMesh.Material = o.Mat_Shot;
+                    Current = o._flashOn;
+                    return true;
+                case 1:
+                    if (o.MyMesh != null) o.MyMesh.Material = o.Hp <= 0 ? o.Mat_Death : o.Mat_Usual;
+                    Current = o._flashOff;
+                    return true;
+                default:
+                    o.SplashBool = false;
+                    Current = null;
+                    return false;
+            }
+        }
+
+        public void Rewind()
+        {
+            _step = 0;
+            Current = null;
+        }
+
+        public void Reset() => Rewind();
     }
 
     void HpUpdate()

@@ -48,9 +48,6 @@ public sealed class TurelController : Component
     [NotCopied] string? _speedKey;
     readonly WaitSeconds _cooldownWait = new(0.1f);
 
-    /// <summary>The last ray's hit record, for whoever watches the turret.</summary>
-    public RaycastHit LastHit => _hit;
-
     protected override void Start()
     {
         MyController = this;

@@ -45,7 +45,9 @@ public abstract class Collider : Component
     [NotCopied] internal SlotBuffer Slots;
     [NotCopied] internal int[]? MoreSlots;
     [NotCopied] internal int CellSlotCount;
-    [NotCopied] internal int TriggerSerial; // the step whose trigger pairs this collider has looked for
+    // the slot of its hot data in the world's flat arrays while it is in the world (see PhysicsWorld.Hot)
+    [NotCopied] internal int Id = -1;
+    [NotCopied] internal PhysicsWorld? World;
     [NotCopied] internal Bounds NearBox;    // the box its body last gathered neighbours with
     // the object's layer, kept here (and in the grid's entries) so the broad phase tests it without
     // touching the object; GameObject.Layer keeps it current
@@ -71,6 +73,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            if (Id >= 0) World!.FlagsChanged(this);
             // a floor that turns into a trigger must let the bodies asleep on it fall
             if (InWorld) RunningScene.Physics.WakeAround(Aabb);
         }
@@ -122,6 +125,7 @@ public abstract class Collider : Component
         ShapeDirty = false;
         ComputeShape(t, out Shape);
         Aabb = Shape.ComputeBounds();
+        if (Id >= 0) World!.HotOf(Id).Aabb = Aabb;
         PoseSerial++;
         return true;
     }

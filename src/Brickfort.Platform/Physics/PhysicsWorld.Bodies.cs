@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
     struct Candidate
     {
         public Collider Self, Other;
+        public int OtherId; // the other's hot record
     }
 
     struct BodyMass
@@ -232,25 +233,19 @@ public sealed partial class PhysicsWorld
             q.Expand(NearMargin);
             self.NearBox = q;
             // what the layers keep apart is neither a contact nor a trigger pair
-            Gather(q, self, _bodyScratch, false, MeetMask(self));
-            for (int k = 0; k < _bodyScratch.Count; k++)
-            {
-                var other = _bodyScratch[k];
-                if (other == self || other.Body == rb) continue;
-                _cands.Add(new Candidate { Self = self, Other = other });
-            }
+            GatherCandidates(q, self, rb, MeetMask(self));
         }
-        _bodyScratch.Clear();
     }
 
     void DetectBodyTriggers(Rigidbody rb, bool gathered)
     {
         if (!gathered) GatherNear(rb);
         int start = _pairsNext.Count;
-        for (int i = 0; i < _cands.Count; i++) DetectPair(_cands[i].Self, _cands[i].Other);
+        for (int i = 0; i < _cands.Count; i++) DetectPair(_cands[i].Self, _cands[i].Other, _cands[i].OtherId);
         SortPairsFrom(start);
         var own = rb.Colliders;
-        for (int i = 0; i < own.Count; i++) own[i].TriggerSerial = _stepSerial;
+        for (int i = 0; i < own.Count; i++)
+            if (own[i].Id >= 0) _hot[own[i].Id].TriggerSerial = _stepSerial;
         _cands.Clear();
     }
 
@@ -389,7 +384,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _cands.Count; i++)
         {
             var cand = _cands[i];
-            if (cand.Self.Trigger || cand.Other.Trigger || !LayersCollide(cand.Self, cand.Other)) continue;
+            if (cand.Self.Trigger) continue;
+            ref readonly var other = ref _hot[cand.OtherId];
+            if ((other.Flags & HotTrigger) != 0 || (_collide[cand.Self.LayerIndex] & other.LayerBit) == 0) continue;
             _contacts.Add(cand);
         }
         if (_contacts.Count == 0) return;
@@ -526,6 +523,8 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < _contacts.Count; i++)
             {
                 var cand = _contacts[i];
+                // shapes whose boxes are apart cannot overlap: most contacts of a pass are left after the first push
+                if (!cand.Self.Aabb.Intersects(_hot[cand.OtherId].Aabb)) continue;
                 if (!Geometry.Penetration(cand.Self.Shape, cand.Other.Shape, out var n, out float depth, out _)) continue;
                 if (depth <= bestDepth) continue;
                 float wa = invA * Vector3.Dot(n, lin * n);

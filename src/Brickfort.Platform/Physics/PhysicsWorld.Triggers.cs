@@ -46,19 +46,20 @@ public sealed partial class PhysicsWorld
     List<TriggerPair> _pairs = new();
     List<TriggerPair> _pairsNext = new();
     readonly List<TriggerEvent> _events = new();
-    readonly List<Collider> _triggerScratch = new();
 
     /// <summary>
     /// Records the trigger pair of <paramref name="d"/> (whose turn it is this step) and a collider near it.
     /// Of two moving colliders the one that looks second records the pair, so both have moved by then.
     /// </summary>
-    void DetectPair(Collider d, Collider c)
+    void DetectPair(Collider d, Collider c, int cid)
     {
-        if (c == d || (!d.Trigger && !c.Trigger)) return;
-        if (c.Category == ColliderCategory.Dynamic && c.TriggerSerial != _stepSerial) return;
-        if (d.Body != null && d.Body == c.Body) return;
-        // shapes first: the layer lookup touches both objects, which only an overlapping pair needs
-        if (!d.Aabb.Intersects(c.Aabb) || !Geometry.Overlap(d.Shape, c.Shape) || !LayersCollide(d, c)) return;
+        if (c == d) return;
+        // the other side is judged by its hot record until the shapes must be looked at
+        ref readonly var hc = ref _hot[cid];
+        if (!d.Trigger && (hc.Flags & HotTrigger) == 0) return;
+        if ((hc.Flags & HotDynamic) != 0 && hc.TriggerSerial != _stepSerial) return;
+        if (d.Body != null && d.Body == hc.Body) return;
+        if (!d.Aabb.Intersects(hc.Aabb) || !Geometry.Overlap(d.Shape, c.Shape) || (_collide[d.LayerIndex] & hc.LayerBit) == 0) return;
         // keyed newer collider first: moving colliders look in about the order they were made, so the
         // list comes out nearly sorted
         var (a, b) = d.Order > c.Order ? (d, c) : (c, d);
@@ -179,6 +180,8 @@ public sealed partial class PhysicsWorld
 
     void CallTrigger(GameObject go, Collider other, ComponentHooks hook)
     {
+        // most colliders in a pair (a walker among zones, a brick) have nobody listening on their object
+        if (go.TriggerListeners == 0) return;
         var list = go.ComponentList;
         for (int i = 0; i < list.Count; i++)
         {

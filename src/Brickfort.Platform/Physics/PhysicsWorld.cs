@@ -103,6 +103,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Live colliders in the world.</summary>
     public int ColliderCount => _liveColliders;
 
+    /// <summary>Overflow arrays of the grid's cells waiting for the next crowded cell.</summary>
+    internal int SpareOverflow => _grid.SpareOverflowCount;
+
     /// <summary>Trigger pairs that overlapped at the last step.</summary>
     public int TriggerPairCount => _pairs.Count;
 
@@ -154,6 +157,7 @@ public sealed partial class PhysicsWorld
         c.Tf = c.Transform;
         c.ParentAtAttach = c.Tf.Parent;
         c.ShapeDirty = true;
+        TakeId(c);
         c.EnsurePose();
         Attach(c, FindLiveBody(c));
         _grid.Insert(c);
@@ -169,6 +173,7 @@ public sealed partial class PhysicsWorld
         // keep c.Body: an exit delivered after this still reaches the body's object
         c.Body?.Colliders.Remove(c);
         SetCategory(c, ColliderCategory.None);
+        ReleaseId(c);
         if (!c.Trigger) WakeAround(c.Aabb);
     }
 
@@ -209,6 +214,7 @@ public sealed partial class PhysicsWorld
         if (body != null && (c.Body != body || !body.Colliders.Contains(c))) body.Colliders.Add(c);
         bool hadBody = c.Body != null;
         c.Body = body;
+        if (c.Id >= 0) _hot[c.Id].Body = body;
         c.ParentAtAttach = c.Tf?.Parent;
         SetCategory(c, body != null || c.IsController ? ColliderCategory.Dynamic : ColliderCategory.Static);
         if (hadBody != (body != null)) _collidersDirty = true;
@@ -219,6 +225,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.Category == cat) return;
         c.Category = cat;
+        FlagsChanged(c);
         _collidersDirty = true;
         if (cat == ColliderCategory.Static && !c.InStaticList)
         {
@@ -275,6 +282,7 @@ public sealed partial class PhysicsWorld
 
     internal void LayerChanged(Collider c)
     {
+        if (c.Id >= 0) _hot[c.Id].LayerBit = c.LayerBit;
         if (c.InGrid) _grid.RefreshLayer(c);
     }
 
@@ -328,13 +336,13 @@ public sealed partial class PhysicsWorld
             var c = _controllers[i];
             if (!IsFreeController(c)) continue;
             Refresh(c);
-            Gather(c.Aabb, c, _triggerScratch, false, MeetMask(c));
+            GatherCandidates(c.Aabb, c, null, MeetMask(c));
             int start = _pairsNext.Count;
-            for (int k = 0; k < _triggerScratch.Count; k++) DetectPair(c, _triggerScratch[k]);
+            for (int k = 0; k < _cands.Count; k++) DetectPair(c, _cands[k].Other, _cands[k].OtherId);
             SortPairsFrom(start);
-            c.TriggerSerial = _stepSerial;
+            _hot[c.Id].TriggerSerial = _stepSerial;
+            _cands.Clear();
         }
-        _triggerScratch.Clear();
 
         FinishTriggerDetection();
         DispatchTriggers();
@@ -383,6 +391,55 @@ public sealed partial class PhysicsWorld
         var large = _grid.LargeList;
         for (int i = 0; i < large.Count; i++)
             if ((large[i].LayerBit & layers) != 0) Consider(large[i], q, stamp, into, fresh);
+    }
+
+    /// <summary>
+    /// The step's own gathering: colliders near <paramref name="self"/>'s query box <paramref name="q"/>, as
+    /// <see cref="Gather"/> finds them and in the same order, appended to the candidates, leaving out
+    /// <paramref name="self"/> and the colliders of <paramref name="body"/>. A neighbour is judged by its entry
+    /// in the cell and its hot record, so only pairs that may matter touch the collider itself.
+    /// </summary>
+    void GatherCandidates(in Bounds q, Collider self, Rigidbody? body, uint layers)
+    {
+        if (!self.InGrid || self.Large)
+        {
+            Gather(q, self, _bodyScratch, false, layers);
+            for (int k = 0; k < _bodyScratch.Count; k++)
+            {
+                var other = _bodyScratch[k];
+                if (other == self || (body != null && other.Body == body)) continue;
+                _cands.Add(new Candidate { Self = self, Other = other, OtherId = other.Id });
+            }
+            _bodyScratch.Clear();
+            return;
+        }
+        int x0 = Math.Max(_grid.CellCoord(q.Min.X), self.CellX0), x1 = Math.Min(_grid.CellCoord(q.Max.X), self.CellX1);
+        int z0 = Math.Max(_grid.CellCoord(q.Min.Z), self.CellZ0), z1 = Math.Min(_grid.CellCoord(q.Max.Z), self.CellZ1);
+        int rowLength = self.CellZ1 - self.CellZ0 + 1;
+        var hot = _hot;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                ref var cell = ref _grid.CellAt(self.GetSlot((x - self.CellX0) * rowLength + (z - self.CellZ0)));
+                for (int i = 0; i < cell.Count; i++)
+                {
+                    ref var e = ref cell.At(i);
+                    if ((e.LayerBit & layers) == 0 || !e.Box.Intersects(q) || e.Id == self.Id) continue;
+                    // a collider filed in several cells is taken in the first of them the walk reaches
+                    if (Math.Max(_grid.CellCoord(e.Box.Min.X), x0) != x || Math.Max(_grid.CellCoord(e.Box.Min.Z), z0) != z) continue;
+                    ref readonly var h = ref hot[e.Id];
+                    if (!h.Aabb.Intersects(q) || (body != null && h.Body == body)) continue;
+                    _cands.Add(new Candidate { Self = self, Other = e.Collider!, OtherId = e.Id });
+                }
+            }
+        var large = _grid.LargeList;
+        for (int i = 0; i < large.Count; i++)
+        {
+            var other = large[i];
+            if ((other.LayerBit & layers) == 0 || other == self || !other.Aabb.Intersects(q)) continue;
+            if (body != null && other.Body == body) continue;
+            _cands.Add(new Candidate { Self = self, Other = other, OtherId = other.Id });
+        }
     }
 
     void GatherCell(int ci, in Bounds q, int stamp, List<Collider> into, bool fresh, uint layers)

@@ -115,4 +115,5 @@ internal enum ComponentHooks
     None = 0,
     Awake = 1, OnEnable = 2, Start = 4, FixedUpdate = 8, Update = 16, LateUpdate = 32,
     OnDisable = 64, OnDestroy = 128, TriggerEnter = 256, TriggerStay = 512, TriggerExit = 1024,
+    AnyTrigger = TriggerEnter | TriggerStay | TriggerExit,
 }

@@ -43,6 +43,8 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
     internal long Order;
     internal bool PendingDestroy;
+    // components on it that override a trigger hook: the physics step passes over objects with none
+    internal int TriggerListeners;
 
     /// <summary>Active itself and all its ancestors; templates are never active in a hierarchy.</summary>
     public bool ActiveInHierarchy

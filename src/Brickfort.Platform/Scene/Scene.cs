@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 
 namespace Brickfort.Platform;
@@ -102,6 +101,7 @@ public sealed class Scene
     {
         c.Order = ++_order;
         c.Hooks = MethodCache.HooksOf(c.GetType());
+        if ((c.Hooks & ComponentHooks.AnyTrigger) != 0) c.GameObject.TriggerListeners++;
         if ((c.Hooks & ComponentHooks.FixedUpdate) != 0) _fixedUpdates.Add(c);
         if ((c.Hooks & ComponentHooks.Update) != 0) _updates.Add(c);
         if ((c.Hooks & ComponentHooks.LateUpdate) != 0) _lateUpdates.Add(c);
@@ -193,21 +193,21 @@ public sealed class Scene
     /// <summary>Copies a template under <paramref name="parent"/>; the copy keeps the template's local placement, or its world placement with <paramref name="keepWorld"/>.</summary>
     public GameObject Instantiate(GameObject template, Transform? parent, bool keepWorld = false)
     {
-        var copy = DeepCopy(template, parent, out var map);
+        var copy = DeepCopy(template, parent);
         if (keepWorld && !template.IsTemplate)
         {
             copy.Transform.Position = template.Transform.Position;
             copy.Transform.Rotation = template.Transform.Rotation;
         }
-        return Finish(copy, map);
+        return Finish(copy);
     }
 
     public GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var copy = DeepCopy(template, parent, out var map);
+        var copy = DeepCopy(template, parent);
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
-        return Finish(copy, map);
+        return Finish(copy);
     }
 
     public T Instantiate<T>(T template) where T : Component
@@ -228,70 +228,87 @@ public sealed class Scene
         return copy.ComponentList[index];
     }
 
-    GameObject DeepCopy(GameObject template, Transform? parent, out Dictionary<object, object> map)
+    // one plan per template copied in this scene, checked against the template's shape at each copy
+    readonly Dictionary<GameObject, CopyPlan> _copyPlans = new(ReferenceEqualityComparer.Instance);
+    object?[]? _copySlots;
+
+    GameObject DeepCopy(GameObject template, Transform? parent)
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed object '{template.Name}'");
-        map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CopyObjects(template, map);
-        root.Name = template.Name + "(Clone)";
-        // components: create all first so that fields can point anywhere inside the copy
-        var pairs = new List<(Component orig, Component copy)>();
-        foreach (var kv in map.ToArray())
+        if (!_copyPlans.TryGetValue(template, out var plan) || !plan.Matches(template))
+            _copyPlans[template] = plan = CopyPlan.Build(template);
+        // a constructor that copies another template gets slots of its own
+        var copies = _copySlots is { } kept && kept.Length >= plan.SlotCount ? kept : new object?[Math.Max(plan.SlotCount, 64)];
+        _copySlots = null;
+        try
         {
-            if (kv.Key is not GameObject src) continue;
-            var dst = (GameObject)kv.Value;
-            foreach (var c in src.ComponentList)
+            var objects = plan.Objects;
+            int n = objects.Length;
+            for (int i = 0; i < n; i++)
             {
-                if (c.IsDestroyed) continue;
-                var nc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
-                map[c] = nc;
-                pairs.Add((c, nc));
+                var src = objects[i];
+                var dst = new GameObject(src.Name, this) { Tag = src.Tag, Layer = src.Layer };
+                dst.SetActiveRaw(src.ActiveSelf);
+                dst.Transform.CopyLocalFrom(src.Transform);
+                copies[i] = dst;
+                copies[n + i] = dst.Transform;
+                int p = plan.ParentOf[i];
+                if (p >= 0) ((GameObject)copies[p]!).Transform.AddChildRaw(dst.Transform);
+            }
+            var root = (GameObject)copies[0]!;
+            root.Name = plan.CloneName(template);
+
+            // components: create all first so that fields can point anywhere inside the copy
+            var components = plan.Components;
+            int first = 2 * n;
+            for (int j = 0; j < components.Length; j++)
+            {
+                var nc = plan.Types[j].Create();
+                var dst = (GameObject)copies[plan.ComponentObject[j]]!;
+                copies[first + j] = nc;
                 nc.GameObject = dst;
                 dst.ComponentList.Add(nc);
             }
-        }
-        foreach (var (orig, nc) in pairs)
-        {
-            foreach (var f in MethodCache.CopyFields(orig.GetType()))
-                f.SetValue(nc, CopyValue(f.GetValue(orig), map));
-            nc.SetEnabledRaw(orig.Enabled);
-        }
-        foreach (var (orig, nc) in pairs) nc.OnCopied(orig, map);
+            IReadOnlyDictionary<object, object>? view = null;
+            for (int j = 0; j < components.Length; j++)
+            {
+                var orig = components[j];
+                var nc = (Component)copies[first + j]!;
+                plan.Types[j].CopyFields(orig, nc, plan, copies);
+                nc.SetEnabledRaw(orig.Enabled);
+            }
+            for (int j = 0; j < components.Length; j++)
+            {
+                if (!plan.Types[j].HasOnCopied) continue;
+                view ??= plan.MapView((object?[])copies.Clone());
+                ((Component)copies[first + j]!).OnCopied(components[j], view);
+            }
 
-        // register objects in tree order, then attach the root
-        RegisterTree(root);
-        if (parent != null)
-        {
-            if (parent.GameObject.Scene != this) throw new InvalidOperationException("parent belongs to another scene");
-            _roots.Remove(root);
-            parent.AddChildRaw(root.Transform);
+            // register objects in tree order, then attach the root
+            RegisterTree(root);
+            if (parent != null)
+            {
+                if (parent.GameObject.Scene != this) throw new InvalidOperationException("parent belongs to another scene");
+                _roots.Remove(root);
+                parent.AddChildRaw(root.Transform);
+            }
+            for (int j = 0; j < components.Length; j++)
+            {
+                var nc = (Component)copies[first + j]!;
+                nc.Order = ++_order;
+                nc.Hooks = MethodCache.HooksOf(nc.GetType());
+                if ((nc.Hooks & ComponentHooks.AnyTrigger) != 0) nc.GameObject.TriggerListeners++;
+                if ((nc.Hooks & ComponentHooks.FixedUpdate) != 0) _fixedUpdates.Add(nc);
+                if ((nc.Hooks & ComponentHooks.Update) != 0) _updates.Add(nc);
+                if ((nc.Hooks & ComponentHooks.LateUpdate) != 0) _lateUpdates.Add(nc);
+            }
+            return root;
         }
-        foreach (var (_, nc) in pairs)
+        finally
         {
-            nc.Order = ++_order;
-            nc.Hooks = MethodCache.HooksOf(nc.GetType());
-            if ((nc.Hooks & ComponentHooks.FixedUpdate) != 0) _fixedUpdates.Add(nc);
-            if ((nc.Hooks & ComponentHooks.Update) != 0) _updates.Add(nc);
-            if ((nc.Hooks & ComponentHooks.LateUpdate) != 0) _lateUpdates.Add(nc);
+            Array.Clear(copies, 0, plan.SlotCount);
+            _copySlots = copies;
         }
-        return root;
-    }
-
-    GameObject CopyObjects(GameObject src, Dictionary<object, object> map)
-    {
-        var dst = new GameObject(src.Name, this) { Tag = src.Tag, Layer = src.Layer };
-        dst.SetActiveRaw(src.ActiveSelf);
-        dst.Transform.CopyLocalFrom(src.Transform);
-        map[src] = dst;
-        map[src.Transform] = dst.Transform;
-        for (int i = 0; i < src.Transform.ChildCount; i++)
-        {
-            var child = src.Transform.GetChild(i).GameObject;
-            if (child.IsDestroyed) continue;
-            var c = CopyObjects(child, map);
-            dst.Transform.AddChildRaw(c.Transform);
-        }
-        return dst;
     }
 
     void RegisterTree(GameObject go)
@@ -300,42 +317,7 @@ public sealed class Scene
         for (int i = 0; i < go.Transform.ChildCount; i++) RegisterTree(go.Transform.GetChild(i).GameObject);
     }
 
-    static object? CopyValue(object? value, Dictionary<object, object> map)
-    {
-        switch (value)
-        {
-            case null: return null;
-            case string: return value;
-            case GameObject or Transform or Component:
-                return map.TryGetValue(value, out var mapped) ? mapped : value;
-            case Array arr when IsSceneRefType(arr.GetType().GetElementType()!):
-            {
-                var copy = Array.CreateInstance(arr.GetType().GetElementType()!, arr.Length);
-                for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
-                return copy;
-            }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var item in list) copy.Add(CopyValue(item, map));
-                return copy;
-            }
-            default:
-                var t = value.GetType();
-                if (t.IsGenericType)
-                {
-                    var def = t.GetGenericTypeDefinition();
-                    // private bookkeeping collections start out as copies, never shared with the original
-                    if (def == typeof(HashSet<>) || def == typeof(Dictionary<,>) || def == typeof(Queue<>) || def == typeof(Stack<>))
-                        return Activator.CreateInstance(t, value);
-                }
-                return value;
-        }
-    }
-
-    static bool IsSceneRefType(Type t) => typeof(GameObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
-
-    GameObject Finish(GameObject copy, Dictionary<object, object> map)
+    GameObject Finish(GameObject copy)
     {
         if (Begun && copy.ActiveInHierarchy) WakeSubtree(copy);
         return copy;
@@ -413,7 +395,7 @@ public sealed class Scene
         {
             var c = _componentDestroyQueue[i];
             DestroyComponentCore(c);
-            c.GameObject.ComponentList.Remove(c);
+            if (c.GameObject.ComponentList.Remove(c) && (c.Hooks & ComponentHooks.AnyTrigger) != 0) c.GameObject.TriggerListeners--;
             _needsCompaction = true;
         }
         _componentDestroyQueue.Clear();
@@ -515,6 +497,12 @@ public sealed class Scene
         RunDestruction();
     }
 
+    sealed class ByCreation : IComparer<Component>
+    {
+        public static readonly ByCreation Instance = new();
+        public int Compare(Component? a, Component? b) => a!.Order.CompareTo(b!.Order);
+    }
+
     void RunPendingStarts()
     {
         if (_pendingStart.Count == 0) return;
@@ -522,6 +510,8 @@ public sealed class Scene
         _pendingStartSwap.Clear();
         _pendingStartSwap.AddRange(_pendingStart);
         _pendingStart.Clear();
+        // components join the queue as they wake, object by object; Start runs in their creation order
+        if (_pendingStartSwap.Count > 1) _pendingStartSwap.Sort(ByCreation.Instance);
         foreach (var c in _pendingStartSwap)
         {
             if (c.Started || c.IsDestroyed) continue;

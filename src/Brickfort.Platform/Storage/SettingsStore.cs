@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Brickfort.Platform;
 
 /// <summary>The data folder cannot be made or written: the store has nowhere to keep progress.</summary>
-public sealed class SettingsStoreException : Exception
+public class SettingsStoreException : Exception
 {
     public SettingsStoreException(string path, string message, Exception? inner = null) : base(message, inner)
     {
@@ -28,11 +28,19 @@ public sealed class SettingsStoreException : Exception
 ///   - A write never leaves a half file behind: the whole map goes to settings.json.tmp, is flushed
 ///     to the device, then renamed over settings.json; the file it replaces stays as
 ///     settings.json.bak. A crash at any moment leaves the last complete write readable.
-///   - A settings.json that cannot be read or is not exactly an object of integers is moved aside as
-///     settings.json.corrupt-TIMESTAMP (never overwritten), the backup is loaded instead (or nothing),
-///     and one error line says so. Losing a run's progress is bad; crashing on it at every start is worse.
-///   - A failed write is logged once and retried at the next interval; it never throws into the game.
-/// Created without a folder the store is memory-only (tests, headless runs).
+///   - Only a regular file of at most <see cref="MaxFileBytes"/> is read: a folder, FIFO, device or
+///     giant under one of the store's names is never opened. Anything unusable under settings.json or
+///     settings.json.bak (that, bad JSON, not an object) is moved aside as NAME.corrupt-TIMESTAMP
+///     (never overwritten), the other file or nothing is loaded, and one error line says so. A file
+///     that cannot be moved aside, or cannot be read for another reason than its content (permission
+///     denied), is not ours to judge: <see cref="Open"/> throws and the game does not start on it.
+///   - An object whose values are partly bad keeps its good keys: the bad ones are dropped, named in
+///     one error line, and the file as it was is copied aside.
+///   - A failed write never throws into the game: it is retried at every interval and logged once
+///     per kind of error, and once more when a write succeeds again. <see cref="UnsavedReport"/> says
+///     what is still not on disk, so the program can say so at exit.
+/// One process per data folder (see <see cref="DataFolderLock"/>); the program takes that lock
+/// before it opens the store. Created without a folder the store is memory-only (tests, headless runs).
 /// </summary>
 public sealed class SettingsStore
 {
@@ -40,15 +48,25 @@ public sealed class SettingsStore
     public const string BackupSuffix = ".bak";
     public const string TempSuffix = ".tmp";
     public const string CorruptSuffix = ".corrupt-";
+    /// <summary>The start-up writability test; a name no real write uses, made unique per process.</summary>
+    public const string ProbePrefix = "settings.probe-";
+    /// <summary>A settings file is a few kilobytes; anything past this is not one (a link to /dev/zero, say).</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
     readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     readonly List<string> _sortedKeys = new();
     readonly ArrayBufferWriter<byte> _buffer = new(4096);
     readonly Lock _gate = new();
     readonly LogService? _log;
+    // what the disk does not have yet, for the exit report
+    readonly HashSet<string> _unsavedKeys = new(StringComparer.Ordinal);
+    bool _unsavedDeleteAll;
+    // kinds of write error already logged in the current run of failures
+    readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);
+    string? _lastWriteProblem;
+    int _failedWrites;
     bool _dirty;
     double _dirtySince = double.NaN;
-    bool _writeFailing;
 
     /// <summary>A memory-only store: nothing is read or written.</summary>
     public SettingsStore() { }
@@ -77,6 +95,9 @@ public sealed class SettingsStore
     /// <summary>Completed writes of settings.json since the store was opened.</summary>
     public int WriteCount { get; private set; }
 
+    /// <summary>Writes of settings.json that failed since the store was opened.</summary>
+    public int FailedWriteCount { get { lock (_gate) return _failedWrites; } }
+
     public int Count { get { lock (_gate) return _values.Count; } }
 
     // ---- opening -----------------------------------------------------------------------------------
@@ -84,7 +105,8 @@ public sealed class SettingsStore
     /// <summary>
     /// Opens the store in <paramref name="dataDir"/>, creating the folder if needed, and loads
     /// settings.json (recovering from a bad one as described on the class). Throws
-    /// <see cref="SettingsStoreException"/> when the folder cannot be created or written.
+    /// <see cref="SettingsStoreException"/> when the folder cannot be created or written, or when a
+    /// store file can neither be read nor moved out of the way.
     /// </summary>
     public static SettingsStore Open(string dataDir, LogService log)
     {
@@ -102,74 +124,128 @@ public sealed class SettingsStore
 
         var store = new SettingsStore(dir, log);
         store.ProbeWritable();
+        store.ClearTempFile();
         store.Load();
         return store;
     }
 
     void ProbeWritable()
     {
-        // a leftover temp file is a write that never got renamed: the real file still holds the last
-        // complete one, so the leftover is dropped. Writing it anew doubles as the writability test.
-        string tmp = FilePath! + TempSuffix;
+        // a name of its own: a probe that shared the temp file's name could be renamed in as the
+        // settings by a write racing it
+        string probe = System.IO.Path.Combine(DataDir!, ProbePrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         try
         {
-            using (var probe = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-                probe.WriteByte((byte)'{');
-            File.Delete(tmp);
+            using (var file = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+                file.WriteByte((byte)'-');
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
             throw new SettingsStoreException(DataDir!, $"cannot write in the data folder \"{DataDir}\": {e.Message}", e);
         }
+        finally
+        {
+            TryDelete(probe);
+        }
     }
+
+    void ClearTempFile()
+    {
+        // a leftover temp file is a write that never got renamed: the real file still holds the last
+        // complete one, so the leftover is dropped; one that is not a file would fail every write
+        string tmp = FilePath! + TempSuffix;
+        var kind = FileKind.Of(tmp);
+        if (kind.IsMissing) return;
+        if (kind.IsRegular)
+        {
+            TryDelete(tmp);
+            if (!File.Exists(tmp)) return;
+        }
+        string movedTo = SetAside(tmp, $"{kind.Description}, not a file");
+        _log!.Error($"{FileName}{TempSuffix} was {kind.Description}, not a file; moved it to {System.IO.Path.GetFileName(movedTo)}");
+    }
+
+    /// <summary>What reading one of the store's files gave.</summary>
+    enum ReadStatus { Missing, Good, Salvaged, Bad }
 
     void Load()
     {
         string path = FilePath!;
         string backup = path + BackupSuffix;
+        const string bak = FileName + BackupSuffix;
 
-        if (!File.Exists(path))
+        var main = ReadStoreFile(path, out var values, out string problem, out var dropped);
+        if (main is ReadStatus.Good or ReadStatus.Salvaged)
+        {
+            Replace(values);
+            if (main == ReadStatus.Salvaged)
+            {
+                string copy = CopyAside(path);
+                _log!.Error($"{FileName} had values that are not 32-bit integers; dropped {DroppedList(dropped)}, kept the other {values.Count} keys, and copied the file as it was to {copy}");
+            }
+            ClearUnusableBackup(backup);
+            return;
+        }
+
+        string what;
+        if (main == ReadStatus.Missing)
         {
             // settings.json only goes missing if someone removed it or a bad one was moved aside and no
             // write followed; the backup is then the newest progress there is
-            if (!File.Exists(backup)) return;
-            if (TryRead(backup, out var fromBackup, out string backupProblem))
-            {
-                Replace(fromBackup);
-                _log!.Error($"{FileName} was missing; loaded {FileName}{BackupSuffix}");
-            }
-            else
-            {
-                _log!.Error($"{FileName} was missing and {FileName}{BackupSuffix} was unreadable ({backupProblem}); started with empty settings");
-            }
-            return;
-        }
-
-        if (TryRead(path, out var values, out string problem))
-        {
-            Replace(values);
-            return;
-        }
-
-        string movedTo = MoveAside(path, out string? moveProblem);
-        string what = moveProblem == null
-            ? $"{FileName} was unreadable ({problem}); moved it to {System.IO.Path.GetFileName(movedTo)}"
-            : $"{FileName} was unreadable ({problem}) and could not be moved aside ({moveProblem})";
-
-        if (!File.Exists(backup))
-        {
-            _log!.Error($"{what} and started with empty settings (no {FileName}{BackupSuffix})");
-        }
-        else if (TryRead(backup, out var fromBackup, out string backupProblem))
-        {
-            Replace(fromBackup);
-            _log!.Error($"{what} and loaded {FileName}{BackupSuffix}");
+            what = $"{FileName} was missing";
         }
         else
         {
-            _log!.Error($"{what} and started with empty settings ({FileName}{BackupSuffix} was unreadable too: {backupProblem})");
+            string movedTo = System.IO.Path.GetFileName(SetAside(path, problem));
+            what = $"{FileName} was unreadable ({problem}); moved it to {movedTo}";
+        }
+
+        var fromBackup = ReadStoreFile(backup, out var backupValues, out string backupProblem, out var backupDropped);
+        switch (fromBackup)
+        {
+            case ReadStatus.Missing:
+                if (main != ReadStatus.Missing) _log!.Error($"{what} and started with empty settings (no {bak})");
+                break;
+            case ReadStatus.Good:
+                Replace(backupValues);
+                _log!.Error($"{what}; loaded {bak}");
+                break;
+            case ReadStatus.Salvaged:
+                Replace(backupValues);
+                _log!.Error($"{what}; loaded {bak}, dropping {DroppedList(backupDropped)} (not 32-bit integers)");
+                break;
+            default:
+            {
+                // a bad backup left in place would be deleted by the next write's replace: keep it aside
+                string movedTo = System.IO.Path.GetFileName(SetAside(backup, backupProblem));
+                _log!.Error($"{what} and started with empty settings ({bak} was unreadable too: {backupProblem}; moved it to {movedTo})");
+                break;
+            }
         }
     }
+
+    void ClearUnusableBackup(string backup)
+    {
+        // the good file is in use; a backup that is not a file (a folder, say) would fail every write,
+        // and one too big to be a settings file is known bad without reading it
+        var kind = FileKind.Of(backup);
+        if (kind.IsMissing || (kind.IsRegular && kind.Size <= MaxFileBytes)) return;
+        string problem = kind.IsRegular
+            ? $"{kind.Size.ToString(CultureInfo.InvariantCulture)} bytes, more than a settings file can be"
+            : $"{kind.Description}, not a file";
+        string movedTo = System.IO.Path.GetFileName(SetAside(backup, problem));
+        _log!.Error($"{FileName}{BackupSuffix} was unusable ({problem}); moved it to {movedTo}");
+    }
+
+    static string DroppedList(List<(string key, string why)> dropped)
+    {
+        var parts = new List<string>(dropped.Count);
+        foreach (var (key, why) in dropped) parts.Add($"\"{Clip(key)}\" ({why})");
+        return string.Join(", ", parts);
+    }
+
+    /// <summary>A key quoted in a log line: a corrupt file may hold a megabyte of key.</summary>
+    static string Clip(string s) => s.Length <= 80 ? s : s[..80] + "…";
 
     void Replace(Dictionary<string, int> values)
     {
@@ -177,24 +253,77 @@ public sealed class SettingsStore
         foreach (var pair in values) _values[pair.Key] = pair.Value;
     }
 
-    /// <summary>Reads a settings file that must be exactly one JSON object of 32-bit integers.</summary>
-    internal static bool TryRead(string path, out Dictionary<string, int> values, out string problem)
+    /// <summary>
+    /// Reads one of the store's files. Bad content (and a thing that is not a file, or too big) is
+    /// <see cref="ReadStatus.Bad"/>; a file that exists but cannot be read throws.
+    /// </summary>
+    ReadStatus ReadStoreFile(string path, out Dictionary<string, int> values, out string problem, out List<(string key, string why)> dropped)
     {
         values = new Dictionary<string, int>(StringComparer.Ordinal);
+        dropped = new List<(string, string)>();
+        var kind = FileKind.Of(path);
+        if (kind.IsMissing)
+        {
+            problem = "";
+            return ReadStatus.Missing;
+        }
+        if (!kind.IsRegular)
+        {
+            problem = $"{kind.Description}, not a file";
+            return ReadStatus.Bad;
+        }
+        if (kind.Size > MaxFileBytes)
+        {
+            problem = $"{kind.Size.ToString(CultureInfo.InvariantCulture)} bytes, more than a settings file can be";
+            return ReadStatus.Bad;
+        }
+
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadAtMost(path, MaxFileBytes + 1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            problem = e.Message;
-            return false;
+            if (e is FileNotFoundException or DirectoryNotFoundException)
+            {
+                problem = "";
+                return ReadStatus.Missing;
+            }
+            // permission denied, an I/O error: the content may be perfectly good, so nothing is moved
+            // and nothing older is loaded in its place
+            throw new SettingsStoreException(path, $"cannot read \"{path}\": {e.Message}; the file was left as it is", e);
         }
-        return TryParse(bytes, values, out problem);
+        if (bytes.Length > MaxFileBytes)
+        {
+            problem = "more than a settings file can be (it grew while being read)";
+            return ReadStatus.Bad;
+        }
+        var status = TryParse(bytes, values, out problem, dropped);
+        if (!status) return ReadStatus.Bad;
+        return dropped.Count > 0 ? ReadStatus.Salvaged : ReadStatus.Good;
     }
 
-    internal static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, int> values, out string problem)
+    static byte[] ReadAtMost(string path, long limit)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        using var into = new MemoryStream();
+        var chunk = new byte[81920];
+        while (into.Length < limit)
+        {
+            int n = file.Read(chunk, 0, (int)Math.Min(chunk.Length, limit - into.Length));
+            if (n == 0) break;
+            into.Write(chunk, 0, n);
+        }
+        return into.ToArray();
+    }
+
+    /// <summary>
+    /// Parses one JSON object. False when the bytes are not an object at all; a key whose value is
+    /// not a 32-bit integer is left out and listed in <paramref name="dropped"/>, so one bad value
+    /// does not cost every other key.
+    /// </summary>
+    internal static bool TryParse(ReadOnlySpan<byte> bytes, Dictionary<string, int> values, out string problem, List<(string key, string why)> dropped)
     {
         // a hand edit may add a byte-order mark; it is not part of the JSON
         if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
@@ -217,16 +346,32 @@ public sealed class SettingsStore
                 if (reader.TokenType == JsonTokenType.EndObject) break;
                 string key = reader.GetString()!;
                 if (!reader.Read()) { problem = "truncated JSON"; return false; }
-                if (reader.TokenType != JsonTokenType.Number)
+                string? why = null;
+                int value = 0;
+                switch (reader.TokenType)
                 {
-                    problem = $"value of \"{key}\" is not a number";
-                    return false;
+                    case JsonTokenType.Number:
+                        if (reader.TryGetInt32(out value)) break;
+                        why = reader.TryGetInt64(out _) || (reader.TryGetDouble(out double d) && Math.Floor(d) == d && Math.Abs(d) > int.MaxValue)
+                            ? "a number beyond 32 bits"
+                            : "not written as a whole number";
+                        break;
+                    case JsonTokenType.String: why = "a string"; break;
+                    case JsonTokenType.True or JsonTokenType.False: why = "true or false"; break;
+                    case JsonTokenType.Null: why = "null"; break;
+                    case JsonTokenType.StartObject: why = "an object"; break;
+                    case JsonTokenType.StartArray: why = "a list"; break;
+                    default: why = "not a number"; break;
                 }
-                if (!reader.TryGetInt32(out int value))
+                if (why != null)
                 {
-                    problem = $"value of \"{key}\" is not a 32-bit integer";
-                    return false;
+                    if (!reader.TrySkip()) { problem = "truncated JSON"; return false; }
+                    values.Remove(key);
+                    dropped.RemoveAll(d => d.key == key);
+                    dropped.Add((key, why));
+                    continue;
                 }
+                dropped.RemoveAll(d => d.key == key);
                 values[key] = value;
             }
             // anything after the object (a second object, garbage) means the file is not ours
@@ -251,22 +396,45 @@ public sealed class SettingsStore
         }
     }
 
-    string MoveAside(string path, out string? problem)
+    string AsideName(string path)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = path + CorruptSuffix + stamp;
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++)
+        for (int n = 1; FileKind.Exists(target); n++)
             target = path + CorruptSuffix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return target;
+    }
+
+    /// <summary>Moves an unusable store file out of the way, or throws: left in place it would be lost or block every write.</summary>
+    string SetAside(string path, string problem)
+    {
+        string target = AsideName(path);
         try
         {
-            File.Move(path, target);
-            problem = null;
+            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, target);
+            else File.Move(path, target);
+            return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            problem = e.Message;
+            throw new SettingsStoreException(path,
+                $"\"{path}\" cannot be used ({problem}) and could not be moved aside ({e.Message}); move or remove it, then start again", e);
         }
-        return target;
+    }
+
+    /// <summary>Keeps a copy of a salvaged file, whose dropped values the next writes would otherwise lose for good.</summary>
+    string CopyAside(string path)
+    {
+        string target = AsideName(path);
+        try
+        {
+            File.Copy(path, target);
+            return System.IO.Path.GetFileName(target);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            return $"nowhere (the copy failed: {e.Message})";
+        }
     }
 
     // ---- values ------------------------------------------------------------------------------------
@@ -278,7 +446,7 @@ public sealed class SettingsStore
         {
             if (_values.TryGetValue(key, out int old) && old == value) return;
             _values[key] = value;
-            MarkDirty();
+            MarkDirty(key);
         }
     }
 
@@ -303,7 +471,7 @@ public sealed class SettingsStore
         lock (_gate)
         {
             _values.Clear();
-            MarkDirty();
+            MarkDirty(null);
             WriteIfDirty();
         }
     }
@@ -319,9 +487,20 @@ public sealed class SettingsStore
         }
     }
 
-    void MarkDirty()
+    /// <param name="key">The key set, or null for a deletion of every key.</param>
+    void MarkDirty(string? key)
     {
-        if (FilePath == null || _dirty) return;
+        if (FilePath == null) return;
+        if (key == null)
+        {
+            _unsavedDeleteAll = true;
+            _unsavedKeys.Clear();
+        }
+        else
+        {
+            _unsavedKeys.Add(key);
+        }
+        if (_dirty) return;
         _dirty = true;
         _dirtySince = double.NaN; // stamped by the next Tick
     }
@@ -360,6 +539,35 @@ public sealed class SettingsStore
         }
     }
 
+    /// <summary>
+    /// Null when the disk holds every change; otherwise one line saying what is not saved and why,
+    /// for the program to print at exit.
+    /// </summary>
+    public string? UnsavedReport()
+    {
+        lock (_gate)
+        {
+            if (FilePath == null) return null;
+            // not dirty but no file either: the exit's write of a run that changed nothing failed
+            bool pending = _dirty || (_failedWrites > 0 && !File.Exists(FilePath));
+            if (!pending) return null;
+            var what = new List<string>();
+            if (_unsavedDeleteAll) what.Add("the deletion of all progress");
+            if (_unsavedKeys.Count > 0)
+            {
+                var keys = new List<string>(_unsavedKeys);
+                keys.Sort(StringComparer.Ordinal);
+                const int shown = 8;
+                string list = string.Join(", ", keys.Take(shown).Select(Clip));
+                if (keys.Count > shown) list += $" and {(keys.Count - shown).ToString(CultureInfo.InvariantCulture)} more";
+                what.Add($"{keys.Count.ToString(CultureInfo.InvariantCulture)} changed value{(keys.Count == 1 ? "" : "s")} ({list})");
+            }
+            if (what.Count == 0) what.Add("the settings of this run");
+            string since = WriteCount > 0 ? "since the last good write" : "of this run";
+            return $"the progress {since} was not saved to {FilePath}: {string.Join(" and ", what)} ({_lastWriteProblem ?? "the write failed"})";
+        }
+    }
+
     /// <summary>False only when a write was needed and failed (the store stays dirty).</summary>
     bool WriteIfDirty()
     {
@@ -370,12 +578,23 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            if (!_writeFailing) _log?.Error($"could not write {FilePath} ({e.Message}); keeping the changes in memory and retrying");
-            _writeFailing = true;
+            _failedWrites++;
+            _lastWriteProblem = e.Message;
+            // a disk that stays full fails every second: one line per kind of error, not one per try
+            string kind = e.GetType().Name + ":" + e.HResult.ToString(CultureInfo.InvariantCulture);
+            if (_reportedFailures.Add(kind))
+                _log?.Error($"could not write {FilePath} ({e.Message}); keeping the changes in memory and retrying");
             return false;
         }
-        if (_writeFailing) _log?.Info($"{FileName} written again after earlier failures");
-        _writeFailing = false;
+        if (_reportedFailures.Count > 0)
+        {
+            _log?.Info($"{FileName} written again after {_failedWrites.ToString(CultureInfo.InvariantCulture)} failed attempts");
+            _reportedFailures.Clear();
+        }
+        _failedWrites = 0;
+        _lastWriteProblem = null;
+        _unsavedKeys.Clear();
+        _unsavedDeleteAll = false;
         _dirty = false;
         _dirtySince = double.NaN;
         WriteCount++;

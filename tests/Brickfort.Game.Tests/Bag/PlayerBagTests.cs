@@ -148,16 +148,21 @@ public class PlayerBagTests
 public class FlyingBrickTests
 {
     [Theory]
-    [InlineData(0.3f, 0.045f, 2f)]
-    [InlineData(0.3f, 0.045f, 12f)]
-    [InlineData(0.12f, 0.05f, 6f)]
-    public void A_flight_lands_at_the_first_step_its_arc_drops_below_the_root_whatever_the_distance(float v, float g, float distance)
+    [InlineData(0.3f, 0.045f, 2f, 0f)]
+    [InlineData(0.3f, 0.045f, 12f, 0f)]
+    [InlineData(0.12f, 0.05f, 6f, 0f)]
+    // a slot above or below the start: the arc rides on the root, so the step stays (15 for 0.3 / 0.045),
+    // where an arc in world height would land after 5 steps 3 m up and after 21 steps 3 m down
+    [InlineData(0.3f, 0.045f, 4f, 3f)]
+    [InlineData(0.3f, 0.045f, 4f, -3f)]
+    [InlineData(0.3f, 0.045f, 0f, 3f)]
+    public void A_flight_lands_at_the_first_step_its_arc_drops_below_the_root_whatever_the_distance_and_height(float v, float g, float distance, float rise)
     {
         var s = new FortScene();
         s.Scene.Begin();
-        var target = s.Scene.CreateObject("Slot", new Vector3(distance, 0, 0));
+        var target = s.Scene.CreateObject("Slot", new Vector3(distance, rise, 0));
         target.SetActive(false);
-        var anchor = s.Scene.CreateObject("Anchor", new Vector3(distance, 0, 0));
+        var anchor = s.Scene.CreateObject("Anchor", new Vector3(distance, rise, 0));
         var template = s.Kit.FlyingBrick;
         var bc = template.GetComponent<BrickController>()!;
         bc.Start_Speed_Y_Down = v;

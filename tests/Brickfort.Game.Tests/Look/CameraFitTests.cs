@@ -27,8 +27,8 @@ public class CameraFitTests
         var cam = rig.Scene.MainCamera!;
         var size = new Vector2(width, height);
         float scale = rig.Scene.Canvas.ScaleFactor;
-        float topBand = height - HudLevel.TopBandHeight * scale;
-        float bottomBand = HudLevel.BottomBandHeight * scale;
+        float topBand = height - TestLevel.Data.Hud.TopBandHeight * scale;
+        float bottomBand = TestLevel.Data.Hud.BottomBandHeight * scale;
 
         void OnScreen(string what, Vector3 p, float margin = 4f)
         {
@@ -66,8 +66,9 @@ public class CameraFitTests
     {
         Assert.Equal(1f, StartIn(1280, 720).Scene.FindComponent<CameraFit>()!.PullBack);
         var tall = StartIn(720, 1280).Scene.FindComponent<CameraFit>()!;
-        Assert.InRange(tall.PullBack, 1.5f, LookLevel.MaxPullBack);
-        Assert.Equal(LookLevel.FieldOfView, tall.Cam!.FieldOfView);
+        var look = LevelData.Read<LookData>(tall.Services.Data, LookData.File).Camera;
+        Assert.InRange(tall.PullBack, 1.5f, look.MaxPullBack);
+        Assert.Equal(look.FieldOfView, tall.Cam!.FieldOfView);
         // a minimised window (0 x 0) leaves the camera where it is
         Assert.Equal(1f, CameraFit.PullBackFor(float.NaN, 66f, 0.72f, 2.5f));
         Assert.Equal(2.5f, CameraFit.PullBackFor(0.01f, 66f, 0.72f, 2.5f));

@@ -199,7 +199,7 @@ public class PlayerHealthTests
         var bar = r.PC.Slider_HP_Transform!;
         Assert.Equal(5f, bar.Position.X, 4);
         Assert.Equal(3f - 7.63f, bar.Position.Z, 4);
-        Assert.Equal(PlayerLevel.HealthBarHeight, bar.Position.Y, 4);
+        Assert.Equal(LevelData.Load(new DataAssets()).Player.HealthBar.Height, bar.Position.Y, 4);
         Assert.True(MathX.Angle(bar.Rotation, MathX.Euler(45, 0, 0)) < 0.01f);
         Assert.Equal(r.Player.Position, r.PC.HP_PS_Transform!.Position);
     }

@@ -19,6 +19,9 @@ internal sealed class StationRig
         Away();
     }
 
+    /// <summary>The level's station and window numbers.</summary>
+    public static readonly UpgradesData Data = LevelData.Read<UpgradesData>(GameServices.CreateHeadless().Data, UpgradesData.File);
+
     public Scene Scene => Rig.Scene;
     public GameController GC => Rig.GC;
     public SettingsStore Settings => Rig.Services.Settings;
@@ -35,6 +38,8 @@ internal sealed class StationRig
 
     /// <summary>Puts the character where it stands to use pillar <paramref name="i"/>'s station, and lets a physics step notice.</summary>
     public void AtPillar(int i) => Stand(GC.StolbControllers[i].Transform.Position + new Vector3(0, 1.5f, -2.2f));
+
+    public void AtArtStation(int id) => Stand(Scene.Find(UpgradesLevel.ArtStationName(id))!.Transform.Position + new Vector3(0, 1.5f, 0));
 
     public void Stand(Vector3 at)
     {

@@ -6,8 +6,8 @@ namespace Brickfort.Game.Tests.Upgrades;
 
 public class StationTests
 {
-    static readonly Vector3 FactorySpot = UpgradesLevel.FactoryStationPosition + new Vector3(0, 1.5f, 0);
-    static readonly Vector3 ArtSpot0 = UpgradesLevel.ArtSpots[0] + UpgradesLevel.ArtStationOffset + new Vector3(0, 1.5f, 0);
+    static readonly UpgradesData.StationsData S = StationRig.Data.Stations;
+    static readonly Vector3 FactorySpot = S.FactoryStation + new Vector3(0, 1.5f, 0);
 
     [Fact]
     public void A_turretless_pillar_sells_its_turret_once_the_player_lets_go_and_opens_the_turret_window_after_the_fill()
@@ -25,7 +25,7 @@ public class StationTests
 
         r.Steering = false;
         r.Rig.Step();
-        Assert.Equal(100 - UpgradesLevel.TurretCostBox[0], r.GC.GetMoney);
+        Assert.Equal(100 - S.TurretCostBox[0], r.GC.GetMoney);
         Assert.Equal(1, station.Lvl);
         Assert.Equal(0, StationRig.ActiveModel(r.TurretModels(1)));
         Assert.True(r.TurretModels(1).Transform.GetChild(0).GameObject.ActiveInHierarchy);
@@ -87,6 +87,23 @@ public class StationTests
     }
 
     [Fact]
+    public void The_units_station_opens_its_titled_window_after_the_fill_and_closes_it_when_left()
+    {
+        var r = new StationRig();
+        var window = r.Window(WindowsLevel.UnitsWindowName);
+        r.Stand(S.UnitsStation + new Vector3(0, 1.5f, 0));
+        r.Run(1.45);
+        Assert.False(window.ActiveSelf);
+        r.Run(0.1);
+        Assert.True(window.ActiveSelf);
+        r.Run(0.5);
+        Assert.NotNull(r.Scene.Canvas.FindButton(UnitsWindowLevel.ShowWorkersButton));
+        r.Away();
+        r.Run(0.3);
+        Assert.False(window.ActiveSelf);
+    }
+
+    [Fact]
     public void A_pillar_station_with_a_turret_opens_its_window_while_the_player_keeps_steering()
     {
         var r = new StationRig(s => s.SetInt("TurretStation_2_Lvl", 1));
@@ -113,20 +130,20 @@ public class StationTests
         var pillar = r.Pillar(2);
         Assert.Equal(3, pillar.Lvl);
         Assert.Equal(2, StationRig.ActiveModel(r.TurretModels(2)));
-        Assert.Equal(UpgradesLevel.TurretCostBox[3], pillar.Cost);
+        Assert.Equal(S.TurretCostBox[3], pillar.Cost);
         Assert.False(pillar.OBjObj!.ActiveSelf);
 
         var art = r.Scene.Find("ArtStation_0")!.GetComponent<Art_Controller_SC>()!;
         Assert.Equal(3, art.Level);
         Assert.Equal(2, StationRig.ActiveModel(art.UpgradeBox!));
-        Assert.Equal(UpgradesLevel.StationCostBox[3], art.Cost);
+        Assert.Equal(S.StationCostBox[3], art.Cost);
         var art1 = r.Scene.Find("ArtStation_1")!.GetComponent<Art_Controller_SC>()!;
         Assert.Equal(0, StationRig.ActiveModel(art1.UpgradeBox!));
-        Assert.Equal(UpgradesLevel.StationCostBox[1], art1.Cost);
+        Assert.Equal(S.StationCostBox[1], art1.Cost);
 
         Assert.Equal(4, r.Factory.Level);
-        Assert.Equal(UpgradesLevel.StationCostBox[4], r.Factory.Cost);
-        Assert.Equal(UpgradesLevel.FactorySpeedBox[4], r.Factory.Factory_Animator!.Speed);
+        Assert.Equal(S.StationCostBox[4], r.Factory.Cost);
+        Assert.Equal(S.FactorySpeedBox[4], r.Factory.Factory_Animator!.Speed);
     }
 
     [Fact]
@@ -139,15 +156,15 @@ public class StationTests
             s.SetInt("ArtBuy_0_Open", 1);
         });
         r.SetMoney(5000);
-        r.Stand(ArtSpot0);
+        r.AtArtStation(0);
         r.Run(2.0);
         Assert.True(r.Window(WindowsLevel.ArtWindowName).ActiveSelf);
         var art = r.Scene.Find("ArtStation_0")!.GetComponent<Art_Controller_SC>()!;
         Assert.Equal("Lvl 9", art.Lvl_Text!.Text);
-        Assert.Equal(UpgradesLevel.StationCostBox[9].ToString(), art.Cost_Text!.Text);
+        Assert.Equal(S.StationCostBox[9].ToString(), art.Cost_Text!.Text);
 
         r.Scene.Canvas.FindButton("ArtStationBuyButton")!.Click();
-        Assert.Equal(5000 - UpgradesLevel.StationCostBox[9], r.GC.GetMoney);
+        Assert.Equal(5000 - S.StationCostBox[9], r.GC.GetMoney);
         Assert.Equal(10, art.Level);
         Assert.Equal(9, StationRig.ActiveModel(art.UpgradeBox!));
         Assert.Equal(10, r.Settings.GetInt("ArtStation_0_Lvl"));
@@ -158,7 +175,7 @@ public class StationTests
 
         r.GC.Art_Upgrade(); // the hook itself, past the hidden button
         Assert.Equal(10, art.Level);
-        Assert.Equal(5000 - UpgradesLevel.StationCostBox[9], r.GC.GetMoney);
+        Assert.Equal(5000 - S.StationCostBox[9], r.GC.GetMoney);
     }
 
     [Fact]
@@ -184,9 +201,9 @@ public class StationTests
         Assert.True(buy.Interactable);
         r.Scene.Canvas.FindButton("FactoryStationBuyButton")!.Click();
         Assert.Equal(2, factory.Level);
-        Assert.Equal(150 - UpgradesLevel.StationCostBox[1], r.GC.GetMoney);
+        Assert.Equal(150 - S.StationCostBox[1], r.GC.GetMoney);
         Assert.Equal("Lvl 2", factory.Lvl_Text!.Text);
-        Assert.Equal(UpgradesLevel.StationCostBox[2].ToString(), factory.Cost_Text!.Text);
+        Assert.Equal(S.StationCostBox[2].ToString(), factory.Cost_Text!.Text);
         Assert.False(buy.Interactable); // 50 left, 150 asked
         Assert.Equal(2, r.Settings.GetInt("FactoryStation_Lvl"));
         Assert.Contains(r.Rig.Services.Log.Lines, l => l.Text == "Cell inter");
@@ -199,8 +216,8 @@ public class StationTests
         r.Run(1.6);
         var pillar = r.Pillar(1);
         Assert.Equal(1, pillar.Lvl);
-        Assert.Equal(UpgradesLevel.TurretCostBox[1], pillar.Cost);
-        r.SetMoney(UpgradesLevel.TurretCostBox[1] - 1);
+        Assert.Equal(S.TurretCostBox[1], pillar.Cost);
+        r.SetMoney(S.TurretCostBox[1] - 1);
         r.GC.Stolb_Upgrade();
         Assert.Equal(1, pillar.Lvl);
         r.GC.AddMoney(1);
@@ -208,7 +225,7 @@ public class StationTests
         Assert.Equal(2, pillar.Lvl);
         Assert.Equal(0, r.GC.GetMoney);
         Assert.Equal(1, StationRig.ActiveModel(r.TurretModels(1)));
-        Assert.Equal(UpgradesLevel.TurretCostBox[2], pillar.Cost);
+        Assert.Equal(S.TurretCostBox[2], pillar.Cost);
     }
 
     [Fact]
@@ -228,7 +245,7 @@ public class StationTests
         r.Run(1.5);
         Assert.True(r.GC.StolbControllers[0].Built);
         Assert.Equal(1, station.Lvl);
-        Assert.Equal(100 - 10 - UpgradesLevel.TurretCostBox[0], r.GC.GetMoney);
+        Assert.Equal(100 - 10 - S.TurretCostBox[0], r.GC.GetMoney);
         Assert.True(r.TurretModels(0).Transform.GetChild(0).GameObject.ActiveInHierarchy);
     }
 }

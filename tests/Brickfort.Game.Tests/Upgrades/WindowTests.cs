@@ -7,7 +7,7 @@ namespace Brickfort.Game.Tests.Upgrades;
 /// <summary>The window controller, the fill indicator and tabs in a scene of their own.</summary>
 public class WindowTests
 {
-    const float Frame = 1f / 60f;
+    const float Frame = SceneDriver.Frame;
 
     sealed class Fixture
     {
@@ -36,11 +36,7 @@ public class WindowTests
             return go;
         }
 
-        public void Run(double seconds)
-        {
-            int frames = (int)Math.Round(seconds / Frame);
-            for (int i = 0; i < frames; i++) Scene.Step(Frame);
-        }
+        public void Run(double seconds) => SceneDriver.Run(Scene, seconds);
     }
 
     [Fact]
@@ -131,6 +127,21 @@ public class WindowTests
     }
 
     [Fact]
+    public void A_window_shown_again_while_it_is_still_closing_stays_open()
+    {
+        var f = new Fixture();
+        var w = f.Window("Factory", UIController.UIWindow.Type.Factory);
+        f.UI.Show(UIController.UIWindow.Type.Factory);
+        f.Run(0.5);
+        f.UI.Hide();
+        f.Run(0.1);
+        f.UI.Show(UIController.UIWindow.Type.Factory);
+        f.Run(0.6);
+        Assert.True(w.ActiveSelf);
+        Assert.Equal(Vector3.One, w.Transform.LocalScale);
+    }
+
+    [Fact]
     public void A_fill_stopped_after_half_a_second_shows_full_and_no_later_step_changes_it()
     {
         var f = new Fixture();
@@ -158,7 +169,7 @@ public class WindowTests
         var canvas = f.Scene.CreateObject("Canvas");
         canvas.AddComponent<UIRect>().Stretch();
         w.Transform.SetParent(canvas.Transform);
-        var manager = WindowsLevel.CreateTabs(w, "Units", ["A", "B"]);
+        var manager = new WindowsLevel.Kit(StationRig.Data, Color.Yellow).CreateTabs(w, "Units", ["A", "B"]);
         var (tab1, tab2) = (manager.tabs[0], manager.tabs[1]);
 
         f.UI.Show(UIController.UIWindow.Type.Units);

@@ -27,10 +27,10 @@ public class EnemyFightTests
         Assert.Equal(100f, pc.Hp);
 
         double firstBlow = rig.RunUntil(() => pc.Hp < 100, 2);
-        Assert.InRange(firstBlow - touched, WavesLevel.AttackBlowTime - 0.05, WavesLevel.AttackBlowTime + 0.05);
+        Assert.InRange(firstBlow - touched, TestLevel.Data.Waves.AttackBlowTime - 0.05, TestLevel.Data.Waves.AttackBlowTime + 0.05);
         Assert.Equal(90f, pc.Hp);
         double secondBlow = rig.RunUntil(() => pc.Hp < 90, 2);
-        Assert.InRange(secondBlow - firstBlow, WavesLevel.AttackClipLength - 0.05, WavesLevel.AttackClipLength + 0.05);
+        Assert.InRange(secondBlow - firstBlow, TestLevel.Data.Waves.AttackClipLength - 0.05, TestLevel.Data.Waves.AttackClipLength + 0.05);
         Assert.Equal(80f, pc.Hp);
     }
 

@@ -118,7 +118,7 @@ public class EnemyTests
 
         // the clip's end lets it walk on; still touching the zone it strikes again at the next physics step
         double walked = rig.RunUntil(() => e.IsWalking, 3);
-        Assert.InRange(walked - stopped, WavesLevel.AttackClipLength - 0.05, WavesLevel.AttackClipLength + 0.05);
+        Assert.InRange(walked - stopped, TestLevel.Data.Waves.AttackClipLength - 0.05, TestLevel.Data.Waves.AttackClipLength + 0.05);
         rig.Step(2);
         Assert.False(e.IsWalking);
         Assert.Null(e.WC);

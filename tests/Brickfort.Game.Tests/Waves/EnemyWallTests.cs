@@ -23,26 +23,30 @@ public class EnemyWallTests
     }
 
     [Theory]
-    [InlineData(-2.5f, true)] // behind the wall: out of reach, so it keeps beating
-    [InlineData(25f, false)]  // outside with it: it leaves the wall for the player
-    public void Seen_at_a_wall_it_leaves_the_wall_only_for_a_player_on_its_own_side(float playerZ, bool keepsBeating)
+    [InlineData(-2.5f)] // behind the wall
+    [InlineData(25f)]   // outside with it
+    public void Seen_by_the_player_it_drops_its_wall_attack_on_either_side(float playerZ)
     {
-        var (rig, e, wall) = AtTheWall(playerZ);
+        var (rig, e, _) = AtTheWall(playerZ);
 
         e.PlayerEnter();
         Assert.Same(rig.PC.Player, e.ActiveTransform);
-        Assert.Equal(keepsBeating, e.AttackingWall);
-        if (!keepsBeating) return;
+        Assert.False(e.AttackingWall);
+    }
 
-        // the aiming zone tells it every physics step; the blows still land
+    [Fact]
+    public void Dropped_for_a_player_behind_the_wall_it_strikes_the_wall_again_once_out_of_sight()
+    {
+        var (rig, e, wall) = AtTheWall(-2.5f);
+        e.PlayerEnter();
+        Assert.False(e.AttackingWall);
+
+        // walking on cleared the wall flag: still leaning on the bricks, it takes up the attack at the next step
+        rig.PhysicsStep();
+        Assert.True(e.AttackingWall);
         int before = wall.WallCount;
-        double end = rig.Time + 2 * WavesLevel.AttackClipLength;
-        while (rig.Time < end)
-        {
-            e.PlayerEnter();
-            rig.Step();
-        }
-        Assert.True(wall.WallCount <= before - 2, $"{before} -> {wall.WallCount}");
+        rig.Run(TestLevel.Data.Waves.AttackClipLength + 0.1);
+        Assert.True(wall.WallCount < before, $"{before} -> {wall.WallCount}");
     }
 
     [Fact]
@@ -56,7 +60,7 @@ public class EnemyWallTests
         rig.PhysicsStep();
         Assert.True(e.AttackingWall);
         int before = wall.WallCount;
-        rig.Run(WavesLevel.AttackClipLength + 0.1);
+        rig.Run(TestLevel.Data.Waves.AttackClipLength + 0.1);
         Assert.True(wall.WallCount < before);
     }
 }

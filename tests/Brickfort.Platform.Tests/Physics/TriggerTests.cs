@@ -332,4 +332,33 @@ public class TriggerTests
         Assert.True(ball.Transform.Position.X > 1.2f, $"pushed out to {ball.Transform.Position}");
         Assert.Equal(["enter ball", "stay ball"], zoneLog.Take());
     }
+
+    [Fact]
+    public void What_a_neighbour_is_follows_it_live_trigger_flag_slot_reuse_and_listeners_added_later()
+    {
+        var s = NewScene();
+        var ball = KinematicBall(s, "ball", Vector3.Zero);
+        var ballLog = ball.GameObject.Add<TriggerLog>();
+        var zone = Box(s, "zone", Vector3.Zero, new Vector3(2), trigger: true);
+        s.Run(1);
+        Assert.Equal(["enter zone", "stay zone"], ballLog.Take());
+
+        // the zone turns solid: the pair ends
+        zone.IsTrigger = false;
+        s.Run(1);
+        Assert.Equal(["exit zone"], ballLog.Take());
+
+        // a solid box takes the slot the zone leaves; what it is comes from itself, not the slot
+        zone.Enabled = false;
+        var brick = Box(s, "brick", Vector3.Zero, new Vector3(2));
+        s.Run(2);
+        Assert.Empty(ballLog.Take());
+
+        // a listener added to the brick once it is a trigger hears it
+        brick.IsTrigger = true;
+        var brickLog = brick.GameObject.Add<TriggerLog>();
+        s.Run(1);
+        Assert.Equal(["enter ball", "stay ball"], brickLog.Take());
+        Assert.Equal(["enter brick", "stay brick"], ballLog.Take());
+    }
 }

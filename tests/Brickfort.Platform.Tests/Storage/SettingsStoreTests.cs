@@ -84,19 +84,14 @@ public class SettingsStoreTests : IDisposable
         return doc.RootElement.GetProperty("Money").GetInt32();
     }
 
+    // files that are not one JSON object at all: nothing in them can be trusted
     static readonly Dictionary<string, byte[]> BadFiles = new()
     {
         ["truncated"] = Encoding.UTF8.GetBytes("{\n  \"Money\": 12,\n  \"Wav"),
         ["truncated after a value"] = Encoding.UTF8.GetBytes("{\"Money\": 12"),
+        ["truncated inside a bad value"] = Encoding.UTF8.GetBytes("{\"Money\": {\"x\": [1, "),
         ["empty"] = Array.Empty<byte>(),
         ["only whitespace"] = Encoding.UTF8.GetBytes("  \n"),
-        ["string value"] = Encoding.UTF8.GetBytes("{\"Money\": \"12\"}"),
-        ["fraction"] = Encoding.UTF8.GetBytes("{\"Money\": 1.5}"),
-        ["exponent"] = Encoding.UTF8.GetBytes("{\"Money\": 1e3}"),
-        ["above int range"] = Encoding.UTF8.GetBytes("{\"Money\": 2147483648}"),
-        ["below int range"] = Encoding.UTF8.GetBytes("{\"Money\": -2147483649}"),
-        ["null value"] = Encoding.UTF8.GetBytes("{\"Money\": null}"),
-        ["nested object"] = Encoding.UTF8.GetBytes("{\"Money\": {\"x\": 1}}"),
         ["array"] = Encoding.UTF8.GetBytes("[1, 2]"),
         ["two objects"] = Encoding.UTF8.GetBytes("{\"a\": 1}{\"b\": 2}"),
         ["binary garbage"] = Enumerable.Range(0, 256).Select(i => (byte)(i * 37 + 11)).ToArray(),
@@ -164,7 +159,18 @@ public class SettingsStoreTests : IDisposable
         Assert.Equal(0, store.Count);
         var line = Assert.Single(_log.Lines);
         Assert.Contains("settings.json.bak was unreadable too", line.Text);
-        Assert.True(File.Exists(BackupPath)); // left for whoever wants to look at it
+        // both are kept aside byte for byte: left as the backup, the next write's replace would delete it
+        Assert.False(File.Exists(BackupPath));
+        string movedBackup = Assert.Single(Directory.GetFiles(_dir.Path, "settings.json.bak.corrupt-*"));
+        Assert.Contains(Path.GetFileName(movedBackup), line.Text);
+        Assert.Equal("garbage", File.ReadAllText(movedBackup));
+        Assert.Single(Directory.GetFiles(_dir.Path, "settings.json.corrupt-*"));
+
+        store.SetInt("Money", 1);
+        store.Save();
+        store.SetInt("Money", 2);
+        store.Save();
+        Assert.Equal("garbage", File.ReadAllText(movedBackup));
     }
 
     [Fact]

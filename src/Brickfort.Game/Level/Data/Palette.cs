@@ -32,6 +32,45 @@ public sealed class Palette : ILevelRecord
     public required Color Hint;
     public required Color Label;
 
+    // ---- the character ------------------------------------------------------------------------------
+    public required Color Player;
+    public required Color PlayerVisor;
+    public required Color Gunmetal;
+    public required Color HealthBack;
+    public required Color HealthFill;
+    /// <summary>Dark: the character's health figure mostly stands over the sand of the base.</summary>
+    public required Color HealthText;
+    public required Color TurretBullet;
+    public required Color ArtBullet;
+    public required Color Joystick;
+    public required Color JoystickKnob;
+
+    // ---- enemies ------------------------------------------------------------------------------------
+    /// <summary>Body of an enemy whose record gives no colour.</summary>
+    public required Color Enemy;
+    public required Color EnemyFlash;
+    public required Color EnemyDead;
+    public required Color EnemyHealthBack;
+    public required Color EnemyHealthFill;
+    public required Color EnemyEye;
+    public required Color SpawnPortal;
+    public required Color MoneyText;
+
+    // ---- the screen ---------------------------------------------------------------------------------
+    public required Color Ink;
+    /// <summary>The see-through panels behind the HUD's figures.</summary>
+    public required Color Shade;
+    public required Color WaveFill;
+    public required Color EnemyComingText;
+    public required Color LevelClearText;
+    public required Color MenuShade;
+    public required Color MenuBox;
+    public required Color DeleteButton;
+    public required Color CloseButton;
+    public required Color LoseShade;
+    public required Color LoseText;
+    public required Color RestartButton;
+
     // ---- guns -----------------------------------------------------------------------------------
     public required Color GunSteel;
     public required Color GunDark;

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Numerics;
+using Brickfort.Game;
+using Brickfort.Platform;
+
+namespace Brickfort.Benchmarks;
+
+/// <summary>
+/// Tools beside the benchmarks, run as `dotnet run -c Release -- hash` or `-- quick`.
+/// hash: a fingerprint of every placement and body velocity after a seeded game run (wave 11 from a
+/// store with the walls full) and after physics steps of the 1,000-capsule world, so a change meant to
+/// keep behaviour can be checked bit for bit against the commit before it.
+/// quick: a rough per-step cost of the physics worlds, for a look between two BenchmarkDotNet runs.
+/// </summary>
+public static class Tools
+{
+    public static void Hash(int frames)
+    {
+        var services = GameServices.CreateHeadless(11);
+        var store = services.Settings;
+        store.SetInt(SaveKeys.GameWaveLevel, 11);
+        for (int w = 0; w < 4; w++) store.SetInt(SaveKeys.WallBuildCount(w), 60);
+        var scene = GameScene.Build(services);
+        scene.RethrowExceptions = true;
+        scene.Begin();
+        for (int i = 0; i < frames; i++) scene.Step(1f / 60f);
+        Console.WriteLine($"game scene, {frames} frames: {Fingerprint(scene):X16} ({scene.Objects.Count} objects)");
+
+        var physics = new PhysicsBenchmarks { Size = new PhysicsBenchmarks.World(1000, true) };
+        physics.Setup();
+        for (int i = 0; i < frames; i++) physics.Step();
+        Console.WriteLine($"physics world, {frames} more steps: {Fingerprint(physics.Scene):X16}");
+    }
+
+    static ulong Fingerprint(Scene scene)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(float f)
+        {
+            h ^= BitConverter.SingleToUInt32Bits(f);
+            h *= 1099511628211UL;
+        }
+        void MixV(Vector3 v) { Mix(v.X); Mix(v.Y); Mix(v.Z); }
+        foreach (var o in scene.Objects)
+        {
+            if (o.IsDestroyed) continue;
+            MixV(o.Transform.Position);
+            var q = o.Transform.Rotation;
+            Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W);
+            Mix(o.ActiveSelf ? 1 : 0);
+            var rb = o.GetComponent<Rigidbody>();
+            if (rb != null) { MixV(rb.Velocity); MixV(rb.AngularVelocity); }
+        }
+        return h;
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Sec, Nsec; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    /// <summary>CPU time of this thread (Linux), so a loaded machine's waiting is left out.</summary>
+    static double ThreadCpuMs()
+    {
+        if (!OperatingSystem.IsLinux() || ClockGetTime(3, out var t) != 0) return 0; // CLOCK_THREAD_CPUTIME_ID
+        return t.Sec * 1000.0 + t.Nsec / 1e6;
+    }
+
+    /// <summary>Every world set up first, then stepped in turns of <paramref name="steps"/>, keeping each world's best turn: a busy machine slows turns, not the best of them.</summary>
+    public static void Quick(int[] sizes, int steps, int rounds = 6)
+    {
+        var worlds = sizes.Select(n => { var b = new PhysicsBenchmarks { Size = new PhysicsBenchmarks.World(n, true) }; b.Setup(); return b; }).ToArray();
+        var best = sizes.Select(_ => double.MaxValue).ToArray();
+        for (int r = 0; r < rounds; r++)
+            for (int w = 0; w < worlds.Length; w++)
+            {
+                double cpu0 = ThreadCpuMs();
+                for (int i = 0; i < steps; i++) worlds[w].Step();
+                double cpu = (ThreadCpuMs() - cpu0) / steps;
+                if (cpu < best[w]) best[w] = cpu;
+            }
+        for (int w = 0; w < worlds.Length; w++)
+        {
+            int n = sizes[w];
+            Console.WriteLine($"{n,6} capsules, all x{n / 1000.0:0.#}: {best[w]:0.000} ms a step (best turn, thread clock), {best[w] * 1000 / n:0.000} µs a capsule, {best[w] / best[0]:0.0}x the first");
+        }
+    }
+}

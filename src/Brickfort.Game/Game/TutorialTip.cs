@@ -1,0 +1,138 @@
+using System.Numerics;
+using Brickfort.Platform;
+
+namespace Brickfort.Game;
+
+/// <summary>
+/// The one-line tip at the bottom of the screen for the first steps of a fresh game: walk, fill the
+/// bag at the factory, lay bricks at a wall, pay on a coin pad, and, once enemies come, that the
+/// builder aims and fires by itself. Each line goes away when the player has done it. The tip ends for
+/// good when every step is done or the first wave is cleared, whichever comes first; then it stores
+/// <see cref="SaveKeys.TutorialTipDone"/>, and a game that has that key, or that starts past the first
+/// wave, never shows it again.
+/// </summary>
+public sealed class TutorialTip : Component
+{
+    public const string WalkText = "Drag the mouse or hold W/A/S/D to walk";
+    public const string CollectText = "Walk into the factory to fill your bag with bricks";
+    public const string BuildText = "Stand at a wall to lay your bricks";
+    public const string PayText = "Stand on a coin pad to pay for it, coin by coin";
+    public const string FightText = "Your builder aims and fires by itself";
+
+    public enum Step { Walk, Collect, Build, Pay, Fight, Done }
+
+    public GameController? GC;
+    public SpawnManager? SM;
+    public PlayerController? PC;
+    public PlayerBagController? Bag;
+    /// <summary>The tip's panel (shown while a step waits) and its text.</summary>
+    public GameObject? Panel;
+    public TextLabel? Text;
+    /// <summary>Metres the character must walk before the walking tip counts as done.</summary>
+    public float WalkDistance = 3f;
+    /// <summary>Seconds the fighting tip stays once enemies are about.</summary>
+    public float FightSeconds = 6f;
+
+    [NotCopied] bool _walked, _collected, _built, _paid, _fought;
+    [NotCopied] Vector3 _start;
+    [NotCopied] int _lastBag, _lastMoney;
+    [NotCopied] float _fightShown;
+    [NotCopied] bool _over;
+
+    /// <summary>The step whose line shows now; <see cref="Step.Done"/> once the tip has ended.</summary>
+    public Step Current { get; private set; } = Step.Walk;
+
+    protected override void Start()
+    {
+        GC ??= Singletons.InScene(GameController.Instance, Scene);
+        SM ??= Singletons.InScene(SpawnManager.Instance, Scene);
+        PC ??= Singletons.InScene(PlayerController.Instance, Scene);
+        if (Settings.HasKey(SaveKeys.TutorialTipDone) || (SM?.GetCurrentLevel ?? 0) >= 1)
+        {
+            Finish(store: false);
+            return;
+        }
+        if (PC?.Player != null) _start = PC.Player.Position;
+        _lastBag = Bag?.Count ?? 0;
+        _lastMoney = GC?.GetMoney ?? 0;
+        Show();
+    }
+
+    protected override void Update()
+    {
+        if (_over) return;
+        if ((SM?.GetCurrentLevel ?? 0) >= 1)
+        {
+            Finish(store: true);
+            return;
+        }
+
+        if (!_walked && PC?.Player != null)
+        {
+            var d = PC.Player.Position - _start;
+            d.Y = 0f;
+            _walked = d.LengthSquared() >= WalkDistance * WalkDistance;
+        }
+        if (Bag != null)
+        {
+            int n = Bag.Count;
+            if (n > _lastBag) _collected = true;
+            // a brick left the bag for a wall (a lost game empties it at once, which is not building)
+            else if (n < _lastBag && n >= _lastBag - 2 && _collected) _built = true;
+            _lastBag = n;
+        }
+        if (GC != null)
+        {
+            int money = GC.GetMoney;
+            if (money < _lastMoney) _paid = true;
+            _lastMoney = money;
+            if (!_fought && GC.Mob_Count > 0)
+            {
+                _fightShown += Time.DeltaTime;
+                if (_fightShown >= FightSeconds) _fought = true;
+            }
+        }
+        Show();
+    }
+
+    void Show()
+    {
+        // once enemies are about, the fight comes first: it is what a new player wonders about then
+        Step step = GC != null && GC.Mob_Count > 0 && !_fought ? Step.Fight
+            : !_walked ? Step.Walk
+            : !_collected ? Step.Collect
+            : !_built ? Step.Build
+            : !_paid ? Step.Pay
+            : !_fought ? Step.Fight
+            : Step.Done;
+        if (step == Step.Done)
+        {
+            Finish(store: true);
+            return;
+        }
+        // the fighting line waits for the enemies
+        bool visible = step != Step.Fight || (GC != null && GC.Mob_Count > 0);
+        Current = step;
+        if (Text != null) Text.Text = TextOf(step);
+        if (Panel != null && Panel.ActiveSelf != visible) Panel.SetActive(visible);
+    }
+
+    public static string TextOf(Step step) => step switch
+    {
+        Step.Walk => WalkText,
+        Step.Collect => CollectText,
+        Step.Build => BuildText,
+        Step.Pay => PayText,
+        Step.Fight => FightText,
+        _ => "",
+    };
+
+    void Finish(bool store)
+    {
+        _over = true;
+        Current = Step.Done;
+        if (store) Settings.SetInt(SaveKeys.TutorialTipDone, 1);
+        Panel?.SetActive(false);
+        Enabled = false;
+    }
+}
