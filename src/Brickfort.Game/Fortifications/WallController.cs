@@ -248,7 +248,7 @@ public sealed class WallController : Component
             if (BrickDestroy != null)
             {
                 var slot = BuildBox_Transform[victim];
-                TemplatePool.Take(Scene!, BrickDestroy, slot.Position, slot.Rotation);
+                Scene!.Pool.Take(BrickDestroy, slot.Position, slot.Rotation);
             }
             return;
         }
