@@ -62,7 +62,9 @@ public sealed class FactoryController : Component
         // the factory keeps at most capacity value − 1 bricks, and never more than its slots
         if (Value + 1 >= CapacityValue() || Value >= Stock) return;
 
-        var copy = Instantiate(BrickKonveer, MyTransform);
+        // kept copies ride again: a factory that workers empty all day makes no garbage
+        var template = BrickKonveer.Transform;
+        var copy = TemplatePool.Take(Scene!, BrickKonveer, template.Position, template.Rotation);
         copy.GetComponent<KonveerController>()?.StartMoove(Brick_Box_Transform[Value], Value);
         copy.SetActive(true);
         ActiveBricks[Value] = copy.Transform;
