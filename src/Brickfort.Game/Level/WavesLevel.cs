@@ -88,6 +88,8 @@ public static class WavesLevel
         public readonly Material Eye;
         public readonly Material Portal;
         public readonly AnimatorController Controller;
+        /// <summary>Faces, feet and horns.</summary>
+        internal readonly FigureLook Figures;
 
         /// <param name="level">The level's data; the shipped content when not given.</param>
         public EnemyLook(LevelData? level = null)
@@ -103,6 +105,7 @@ public static class WavesLevel
             Eye = new("EnemyEye", p.EnemyEye);
             Portal = new("SpawnPortal", p.SpawnPortal);
             Controller = BuildController(level.Waves.Animations);
+            Figures = new FigureLook(level.Look.Figures);
         }
     }
 
@@ -177,6 +180,7 @@ public static class WavesLevel
             arm.Transform.LocalPosition = b.ArmAt + new Vector3(side * b.ArmX, 0, 0);
             AddMesh(arm, PrimitiveMesh.Cube, usual, b.ArmSize).MeshOffset = b.ArmOffset;
         }
+        FigureBuilder.Enemy(look.Figures, model, bodyObj, root.Transform, boss: s > 1.2f);
 
         var trigger = root.CreateChild("Trigger");
         trigger.Layer = LevelContext.LayerEnemyZone;
