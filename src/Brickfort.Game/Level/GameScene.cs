@@ -25,8 +25,10 @@ public static class GameScene
         PlayerLevel.Build(ctx);
         FortificationsLevel.Build(ctx);
         WeaponsLevel.Build(ctx);
-        UpgradesLevel.Build(ctx, WindowsLevel.Build(ctx));
+        var windows = WindowsLevel.Build(ctx);
+        UpgradesLevel.Build(ctx, windows);
         TentsLevel.Build(ctx);
+        UnitsWindowLevel.Build(ctx, windows);
         LookLevel.Build(ctx); // last of the builders: it dresses what they made
         WireGameController(ctx);
         return scene;

@@ -294,7 +294,9 @@ public static class WeaponsLevel
             }
             emplacement.SetActive(false);
 
-            stationSlot = Scene.CreateObject("ArtStation_" + id, at + new Vector3(0, 0, -3.2f));
+            // the piece's upgrade station is built on this object, and its name keys the station's stored
+            // level: never rename it
+            stationSlot = Scene.CreateObject(UpgradesLevel.ArtStationName(id), at + new Vector3(0, 0, -3.2f));
             stationSlot.SetActive(false);
 
             var spot = spotGo.AddComponent<ArtBuyController>();

@@ -6,8 +6,9 @@ namespace Brickfort.Platform;
 /// Uniform hash grid over the ground plane (x, z): each cell lists the colliders whose bounds reach it.
 /// The game's world is flat, so columns are enough; heights are sorted out by the bounds test.
 /// Colliders spanning more than <see cref="LargeCellLimit"/> cells (the ground, huge zones) live in a
-/// short list that every query checks instead. Cells are never freed, so a world that keeps its
-/// shape allocates nothing once every visited cell exists.
+/// short list that every query checks instead. Cells are never freed, and a cell's overflow goes back
+/// to a shared spare list when the crowd leaves, so a world that keeps its shape allocates nothing
+/// once every visited cell exists and the largest crowd so far has been seen.
 ///
 /// The step is bound by memory, not arithmetic: a cell keeps its first few colliders inside itself
 /// and a collider its first few cells, so a lookup touches one cache line where a list would touch two.
@@ -40,13 +41,19 @@ internal sealed class SpatialGrid
         [System.Diagnostics.CodeAnalysis.UnscopedRef]
         public ref Entry At(int i) => ref (i < InlineItems ? ref Inline[i] : ref More![i - InlineItems]);
 
-        public void Add(Collider c)
+        public void Add(Collider c, SpatialGrid grid)
         {
             int i = Count;
             if (i >= InlineItems)
             {
-                More ??= new Entry[8];
-                if (i - InlineItems == More.Length) Array.Resize(ref More, More.Length * 2);
+                if (More == null) More = grid.TakeOverflow(0);
+                else if (i - InlineItems == More.Length)
+                {
+                    var bigger = grid.TakeOverflow(More.Length * 2);
+                    Array.Copy(More, bigger, More.Length);
+                    grid.GiveOverflow(More);
+                    More = bigger;
+                }
             }
             ref var e = ref At(i);
             e.Collider = c;
@@ -56,7 +63,7 @@ internal sealed class SpatialGrid
             Count = i + 1;
         }
 
-        public void Remove(Collider c)
+        public void Remove(Collider c, SpatialGrid grid)
         {
             for (int i = 0; i < Count; i++)
             {
@@ -65,6 +72,12 @@ internal sealed class SpatialGrid
                 At(i) = At(last);
                 At(last) = default;
                 Count = last;
+                // back inside the cell: the overflow goes to the next crowded cell
+                if (last <= InlineItems && More != null)
+                {
+                    grid.GiveOverflow(More);
+                    More = null;
+                }
                 return;
             }
         }
@@ -91,6 +104,38 @@ internal sealed class SpatialGrid
         public static readonly CellKeyComparer Instance = new();
         public bool Equals(long a, long b) => a == b;
         public int GetHashCode(long k) => (int)(((ulong)k * 0x9E3779B97F4A7C15UL) >> 32);
+    }
+
+    // overflow arrays no cell uses now, by size (8, 16, 32, ...): a crowd that walks on leaves its
+    // cells' overflow for the cells it walks into, so a wave makes no garbage once the largest crowd so far is seen
+    readonly List<Stack<Entry[]>> _spare = new();
+
+    internal Entry[] TakeOverflow(int atLeast)
+    {
+        int size = 8, k = 0;
+        while (size < atLeast) { size *= 2; k++; }
+        if (k < _spare.Count && _spare[k].Count > 0) return _spare[k].Pop();
+        return new Entry[size];
+    }
+
+    internal void GiveOverflow(Entry[] more)
+    {
+        int k = 0;
+        for (int size = 8; size < more.Length; size *= 2) k++;
+        while (_spare.Count <= k) _spare.Add(new Stack<Entry[]>());
+        Array.Clear(more); // no collider is kept alive by a spare
+        _spare[k].Push(more);
+    }
+
+    /// <summary>Overflow arrays waiting for a crowded cell.</summary>
+    internal int SpareOverflowCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var st in _spare) n += st.Count;
+            return n;
+        }
     }
 
     readonly float _inv;
@@ -184,7 +229,7 @@ internal sealed class SpatialGrid
             for (int z = z0; z <= z1; z++)
             {
                 int ci = GetOrCreate(x, z);
-                _cells[ci].Add(c);
+                _cells[ci].Add(c, this);
                 c.SetSlot(k++, ci);
             }
         c.CellSlotCount = k;
@@ -200,7 +245,7 @@ internal sealed class SpatialGrid
             c.Large = false;
             return;
         }
-        for (int s = 0; s < c.CellSlotCount; s++) _cells[c.GetSlot(s)].Remove(c);
+        for (int s = 0; s < c.CellSlotCount; s++) _cells[c.GetSlot(s)].Remove(c, this);
         c.CellSlotCount = 0;
     }
 

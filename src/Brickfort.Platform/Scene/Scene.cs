@@ -9,7 +9,8 @@ namespace Brickfort.Platform;
 ///   1. the clock advances by the frame time;
 ///   2. physics steps of 0.02 s while the accumulated time allows, at most <see cref="MaxStepsPerFrame"/>
 ///      (each: FixedUpdate of every live component, integration, then trigger enter/stay/exit);
-///   3. Update; 4. timed routines that are due; 5. tweens; 6. LateUpdate; 7. end-of-frame destruction.
+///   3. Update; 4. timed routines that are due, then the pool's timed give-backs; 5. tweens; 6. LateUpdate;
+///   7. end-of-frame destruction.
 /// Start runs once for a component before its first FixedUpdate or Update; every pending Start of a
 /// frame runs before that frame's next hook pass. Everything runs in creation order.
 /// Objects built before <see cref="Begin"/> wake up together inside it, as a loaded scene does.
@@ -43,6 +44,7 @@ public sealed class Scene
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
         Canvas = new Canvas(this);
+        Pool = new ScenePool(this);
     }
 
     public string Name { get; }
@@ -52,6 +54,8 @@ public sealed class Scene
     public PhysicsWorld Physics { get; }
     public TweenManager Tweens { get; }
     public Canvas Canvas { get; }
+    /// <summary>Copies of templates to take and give back (or give back after a time); see <see cref="ScenePool"/>.</summary>
+    public ScenePool Pool { get; }
 
     /// <summary>The camera the window draws with and pointer events carry.</summary>
     public Camera? MainCamera { get; set; }
@@ -492,9 +496,16 @@ public sealed class Scene
         RunPendingStarts();
         RunHook(_updates, ComponentHooks.Update);
         Routines.Tick();
+        Pool.Tick();
         Tweens.Tick(frameSeconds);
         RunHook(_lateUpdates, ComponentHooks.LateUpdate);
         RunDestruction();
+    }
+
+    sealed class ByCreation : IComparer<Component>
+    {
+        public static readonly ByCreation Instance = new();
+        public int Compare(Component? a, Component? b) => a!.Order.CompareTo(b!.Order);
     }
 
     void RunPendingStarts()
@@ -504,6 +515,8 @@ public sealed class Scene
         _pendingStartSwap.Clear();
         _pendingStartSwap.AddRange(_pendingStart);
         _pendingStart.Clear();
+        // components join the queue as they wake, object by object; Start runs in their creation order
+        if (_pendingStartSwap.Count > 1) _pendingStartSwap.Sort(ByCreation.Instance);
         foreach (var c in _pendingStartSwap)
         {
             if (c.Started || c.IsDestroyed) continue;

@@ -136,6 +136,34 @@ public class WorldTests
         Assert.True(s.FindComponents<TriggerCounter>().Sum(c => c.Calls) > 100, "triggers were busy");
     }
 
+    [Fact]
+    public void A_crowd_walking_from_cell_to_cell_reuses_the_overflow_it_leaves_behind()
+    {
+        var s = NewScene();
+        // ten balls in one 2 m cell: seven more than a cell holds by itself
+        var crowd = Enumerable.Range(0, 10).Select(i => KinematicBall(s, "b" + i, new Vector3(0.5f + 0.1f * i, 0, 0.5f), 0.05f)).ToList();
+        var physics = s.Physics;
+        void MoveTo(float x)
+        {
+            for (int i = 0; i < crowd.Count; i++) crowd[i].Position = new Vector3(x + 0.1f * i, 0, 0.5f);
+            physics.Step(Step);
+        }
+        // every cell of the walk exists (one ball walks it first), and the crowd has stood in two
+        var scout = KinematicBall(s, "scout", new Vector3(0.5f, 0, 4.5f), 0.05f);
+        for (int cell = 0; cell < 8; cell++)
+        {
+            scout.Position = new Vector3(0.5f + 2 * cell, 0, 0.5f);
+            physics.Step(Step);
+        }
+        scout.Position = new Vector3(0.5f, 0, 4.5f);
+        MoveTo(0.5f);
+        MoveTo(2.5f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int cell = 2; cell < 8; cell++) MoveTo(0.5f + 2 * cell);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(physics.SpareOverflow >= 1, "the cells left behind gave their overflow back");
+    }
+
     sealed class TriggerCounter : Component
     {
         public int Calls;
