@@ -69,7 +69,7 @@ public class GameFrameBenchmarks
                 if (f != null && f.GameObject.ActiveSelf && f.Flying) continue;
                 int k = _next++ % From.Length;
                 var from = From[k];
-                var go = TemplatePool.Take(Scene!, FlyingBrick!, from.Position, from.Rotation);
+                var go = Scene!.Pool.Take(FlyingBrick!, from.Position, from.Rotation);
                 f = go.GetComponent<BrickController>()!;
                 f.StartMoove(To[k], Shown[k], false, null);
                 Flights[i] = f;

@@ -161,7 +161,6 @@ internal sealed class WindowApp
             bool drawable = w > 0 && h > 0 && !Raylib.IsWindowMinimized();
             _poll.Height = h;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Toggle();
             bool focused = Raylib.IsWindowFocused();
             if (pauseOnFocus)
             {
@@ -171,7 +170,7 @@ internal sealed class WindowApp
             // keys let go while another window had the focus never report going up here
             if (_hadFocus && !focused) _input.ReleaseAll(MousePosition(h));
             _hadFocus = focused;
-            FeedInput();
+            FeedInput(overlay);
 
             _session.ScreenSize = ScreenSize();
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
@@ -240,7 +239,7 @@ internal sealed class WindowApp
     static Vector2 MousePosition(int height) => InputRouter.FromWindow(Raylib.GetMousePosition(), height);
 
     /// <summary>Hands the events since the last frame to the game, in order.</summary>
-    void FeedInput()
+    void FeedInput(StatsOverlay overlay)
     {
         var input = _session.Input;
         foreach (var e in _input.Events)
@@ -253,6 +252,10 @@ internal sealed class WindowApp
                     break;
                 case InputEventKind.KeyDown when e.Key == Key.F11:
                     Raylib.ToggleBorderlessWindowed();
+                    break;
+                case InputEventKind.KeyDown when e.Key == Key.F3:
+                    // read from the queue as every key is: a state test at the frame's start misses a press between two polls
+                    overlay.Toggle();
                     break;
                 case InputEventKind.KeyDown:
                     // a paused game takes no presses; the key still counts as held for the stick

@@ -26,7 +26,7 @@ public sealed class WallController : Component
     /// <summary>On the first wave the wall starts complete.</summary>
     public bool StartBuy;
     /// <summary>Layers the push-out ray of a build request tests.</summary>
-    public int layerPlayer = ~0;
+    public int layerPlayer;
     /// <summary>Built model of each end pillar: active only while that pillar stands.</summary>
     public GameObject? Stolb_1;
     public GameObject? Stolb_2;
@@ -248,7 +248,7 @@ public sealed class WallController : Component
             if (BrickDestroy != null)
             {
                 var slot = BuildBox_Transform[victim];
-                TemplatePool.Take(Scene!, BrickDestroy, slot.Position, slot.Rotation);
+                Scene!.Pool.Take(BrickDestroy, slot.Position, slot.Rotation);
             }
             return;
         }

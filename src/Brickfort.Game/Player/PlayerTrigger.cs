@@ -20,7 +20,7 @@ public sealed class PlayerTrigger : Component
     /// <summary>The current target, an enemy's placement, or none.</summary>
     public Transform? ActiveTransform;
     /// <summary>Turning rate of the body, as a share of the remaining turn per second.</summary>
-    public float RotateSpeed = 10f;
+    public float RotateSpeed;
     public Transform? ZeroVector;
     [NotCopied] Transform? MyTransform;
     public int lm = Layers.AllMask;

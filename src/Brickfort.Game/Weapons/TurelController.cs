@@ -133,7 +133,7 @@ public sealed class TurelController : Component
                     if (Bullet_Object != null)
                     {
                         // turret bullets come and go several times a second: they are kept and handed out again
-                        var bullet = TemplatePool.Take(Scene!, Bullet_Object, Bullet_Position.Position, Bullet_Position.Rotation);
+                        var bullet = Scene!.Pool.Take(Bullet_Object, Bullet_Position.Position, Bullet_Position.Rotation);
                         bullet.GetComponent<BulletController>()?.SetID(ID);
                     }
                     FirePS?.Play();

@@ -74,6 +74,8 @@ public class ReplayTests
         var first = Run(seed: 11);
         var second = Run(seed: 11);
         Assert.Equal(Frames / Every, first.Count);
+        // the game moves on between snapshots: the fingerprints would all agree in a scene standing still
+        Assert.True(first.Distinct().Count() > first.Count * 9 / 10, "the scene hardly changes; the replay proves nothing");
         int diverged = first.Zip(second).TakeWhile(p => p.First == p.Second).Count();
         Assert.True(diverged == first.Count, $"the replay left the first run at snapshot {diverged} (frame {(diverged + 1) * Every})");
 

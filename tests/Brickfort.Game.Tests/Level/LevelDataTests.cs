@@ -94,3 +94,16 @@ public sealed class LevelDataTests : IDisposable
         Assert.Contains("Level/palette.json", e.Message);
     }
 }
+
+public class ChildIndexTests
+{
+    [Fact]
+    public void A_child_laid_out_at_another_index_than_its_component_reads_fails_at_build()
+    {
+        var scene = new Scene();
+        var pillar = scene.CreateObject("Stolb");
+        LevelMeshes.ChildAt(pillar, StolbController.ChildIndex.Unfinished, "Unfinished");
+        var e = Assert.Throws<InvalidOperationException>(() => LevelMeshes.ChildAt(pillar, StolbController.ChildIndex.Coin, "Coin"));
+        Assert.Contains("\"Coin\" must be child 2", e.Message);
+    }
+}

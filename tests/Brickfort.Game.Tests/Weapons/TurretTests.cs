@@ -148,12 +148,12 @@ public class TurretTests
 
         tc.lm = Layers.Mask(30); // nothing on it: every ray misses
         w.Seconds(1.1);
-        int idle = TemplatePool.IdleCount(w.Scene, w.R.Ctx.BulletTurret!);
+        int idle = w.Scene.Pool.IdleCount(w.R.Ctx.BulletTurret!);
         int plays = tc.FirePS!.PlaySerial;
         float hp = e.CurrentHp;
         w.Seconds(3);
         Assert.Equal(plays, tc.FirePS.PlaySerial);
-        Assert.Equal(idle, TemplatePool.IdleCount(w.Scene, w.R.Ctx.BulletTurret!)); // none handed out
+        Assert.Equal(idle, w.Scene.Pool.IdleCount(w.R.Ctx.BulletTurret!)); // none handed out
         Assert.False(tc.RotateController.RotateBool);
         Assert.Equal(hp, e.CurrentHp);
         Assert.Same(e.ShotTransform, tc.ActiveTransform); // it still has its target, it only holds fire
