@@ -157,6 +157,22 @@ public class WorkerTests
     }
 
     [Fact]
+    public void A_capacity_bought_while_loading_counts_from_the_next_stop_at_the_factory()
+    {
+        var r = new Rig(factorySlots: 30, factoryCapacity: 31);
+        var w = r.Worker("0", Table(3, 6));
+        r.Begin();
+        r.TimeWhen(() => w.Count == 1, 2);
+        r.S.Settings.SetInt("WorkerCapacity_0_", 1);
+        r.TimeWhen(() => w.Destination == w.Pos_2, 3);
+        Assert.Equal(3, w.Count);
+
+        r.TimeWhen(() => w.Destination == w.Pos_1, 20);
+        r.TimeWhen(() => w.Destination == w.Pos_2, 20);
+        Assert.Equal(6, w.Count);
+    }
+
+    [Fact]
     public void Workers_with_different_IDs_have_independent_capacity_levels()
     {
         var r = new Rig(factorySlots: 30, factoryCapacity: 31);
