@@ -7,7 +7,9 @@ namespace Brickfort.Benchmarks;
 
 /// <summary>
 /// One 1/60 s frame of the whole game scene in a late wave (wave 12: damage 3 a blow) with all six
-/// pillars standing, 200 enemies at the four walls, every wall kept full and 30 bricks in the air.
+/// pillars standing, 200 enemies at the four walls, every wall kept full, 30 bricks in the air, and the
+/// three workers of the three bought tents ferrying bricks from the factory to W1, W2 and W3 (at their
+/// top capacity of 20, so each trip is a stack of 20 flights out and 20 back in).
 /// Fifty enemies stand in five rows before each wall; the front ones knock bricks out (each leaving
 /// debris that tumbles for 5 s), the rear ones push. A keeper puts each wall back to its stored 60
 /// bricks once it has lost a course, and relaunches flights as they land, so every measured frame is
@@ -28,11 +30,14 @@ public class GameFrameBenchmarks
     const float Frame = 1f / 60f;
     public const int Enemies = 200;
     public const int FlyingBricks = 30;
+    public const int Workers = 3;
     const int WarmUpFrames = 3600;
     const int EnemyHealth = 10_000_000;
 
     Scene _scene = null!;
     Keeper _keeper = null!;
+    PomosnikController[] _workers = [];
+    int _trips;
 
     /// <summary>Keeps the scenario steady: full walls, 30 flights.</summary>
     sealed class Keeper : Component
@@ -64,7 +69,7 @@ public class GameFrameBenchmarks
                 if (f != null && f.GameObject.ActiveSelf && f.Flying) continue;
                 int k = _next++ % From.Length;
                 var from = From[k];
-                var go = TemplatePool.Take(Scene!, FlyingBrick!, from.Position, from.Rotation);
+                var go = Scene!.Pool.Take(FlyingBrick!, from.Position, from.Rotation);
                 f = go.GetComponent<BrickController>()!;
                 f.StartMoove(To[k], Shown[k], false, null);
                 Flights[i] = f;
@@ -80,6 +85,14 @@ public class GameFrameBenchmarks
         var store = services.Settings;
         store.SetInt(SaveKeys.GameWaveLevel, 11);
         for (int w = 0; w < 4; w++) store.SetInt(SaveKeys.WallBuildCount(w), 60);
+        for (int k = 0; k < Workers; k++)
+        {
+            store.SetInt("Palatka_" + k + "_Open", 1);
+            store.SetInt(SaveKeys.WorkerCapacity(k.ToString()), 4);
+        }
+        // the factory's top output capacity and speed, so three bags of 20 are filled in turn
+        store.SetInt(SaveKeys.FactoryOutputCapacityLvl, 4);
+        store.SetInt(SaveKeys.FactoryProductionSpeedLvl, 4);
         // both artillery spots bought (they show from the second wave on), every gun at its fastest
         for (int id = 0; id < 6; id++) store.SetInt(SaveKeys.GunTurretSpeedLvl(id), 4);
         foreach (var spot in new[] { "ArtBuy_0", "ArtBuy_1" }) store.SetInt(SaveKeys.Open(spot), 1);
@@ -157,8 +170,15 @@ public class GameFrameBenchmarks
         _keeper.To = anchors.Select((t, i) => anchors[i ^ 1]).ToArray();
         _keeper.Shown = shown.ToArray();
 
-        for (int i = 0; i < WarmUpFrames; i++) _scene.Step(Frame);
+        _workers = _scene.FindComponents<PomosnikController>().ToArray();
+        if (_workers.Length != Workers) throw new InvalidOperationException($"{_workers.Length} workers at work, not {Workers}");
+        for (int i = 0; i < WarmUpFrames; i++)
+        {
+            _scene.Step(Frame);
+            foreach (var w in _workers) if (w.Walking && w.Destination == w.Pos_2) _trips++;
+        }
         if (_keeper.Refills == 0) throw new InvalidOperationException("the enemies never reached the walls");
+        if (_trips == 0) throw new InvalidOperationException("no worker ever carried bricks to its wall");
         _hurtAtSetup = TotalDamage();
         if (_hurtAtSetup == 0) throw new InvalidOperationException("the guns hit nothing");
     }
@@ -186,6 +206,7 @@ public class GameFrameBenchmarks
         int bullets = _scene.FindComponents<BulletController>().Count;
         int shells = _scene.FindComponents<ShotArtController>().Count;
         return $"enemies {enemies}, debris alive {debris}, flying {flying}, wall refills {_keeper.Refills}, launches {_keeper.Launches}, " +
-            $"turrets {Turrets}, artillery {Artillery}, bullets made {bullets}, shells made {shells}, damage dealt {_hurtAtSetup}";
+            $"turrets {Turrets}, artillery {Artillery}, bullets made {bullets}, shells made {shells}, damage dealt {_hurtAtSetup}, " +
+            $"workers {_workers.Length} carrying {_workers.Sum(w => w.Count)}, frames walking to a wall {_trips}";
     }
 }

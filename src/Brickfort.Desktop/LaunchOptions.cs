@@ -74,7 +74,7 @@ internal static class LaunchOptionsParser
         };
         var seconds = new Option<double?>("--seconds")
         {
-            Description = "Stop after this many seconds of game time",
+            Description = "Stop after this many seconds of the run (a pause counts)",
             HelpName = "S",
             CustomParser = r => ParseNumber(r, "--seconds", "a positive number of seconds", (string t, out double v) =>
                 double.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v > 0 && double.IsFinite(v)),

@@ -4,12 +4,13 @@ using Raylib_cs;
 namespace Brickfort.Desktop.Rendering;
 
 /// <summary>
-/// Our one shader for scene geometry, drawn instanced. One sun with a filtered shadow map, a sky/ground
-/// ambient, a wrap term so the side turned from the sun keeps its shape, a faint rim from the sky,
-/// darker feet where walls meet the ground, and haze towards the sky's own colour in the distance.
-/// Mode 1 draws soft blob shadows (a radial fade over a quad, lighter where the sun's shadow already
-/// lies), mode 2 flat unlit colour. Lighting happens in world space, so the instance matrix is the
-/// model matrix.
+/// Our one shader for scene geometry, drawn instanced. A warm sun with a filtered shadow map, a cool
+/// fill from the other side, a sky/ground ambient, a wrap term so the side turned from the sun keeps
+/// its shape, darker feet where walls meet the ground, haze towards the sky's own colour in the
+/// distance, fine world-space speckle on materials that ask for it (sand, grass) and a rim of light
+/// with a dark edge on characters. Mode 1 draws soft blob shadows (a radial fade over a quad, lighter
+/// where the sun's shadow already lies), mode 2 flat unlit colour, mode 3 flat round badges (a disc,
+/// a ring, part of one). Lighting happens in world space, so the instance matrix is the model matrix.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -18,6 +19,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         // one fixed place in both of our shaders: raylib leaves the per-instance step set on the
         // mesh's vertex array, so any other input landing here in the other shader would be garbled
         layout(location = 12) in mat4 instanceTransform;
@@ -28,10 +30,16 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec3 fragLight;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // the cofactors of the placement turn normals as its inverse transpose would, at a
+            // third of the cost; the determinant's sign keeps mirrored shapes facing out
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = normalize(cof * vertexNormal) * sign(dot(m[0], cof[0]));
             fragPos = world.xyz;
             fragNormal = n;
             fragUv = vertexTexCoord;
@@ -48,9 +56,13 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragNormal;
         in vec2 fragUv;
         in vec3 fragLight;
+        in vec4 fragColor;
         uniform vec4 colDiffuse;
+        uniform int vertexColors;  // merged scenery: colour in rgb, speckle in alpha
         uniform vec3 lightDir;
         uniform vec3 lightColor;
+        uniform vec3 fillDir;
+        uniform vec3 fillColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
@@ -58,11 +70,13 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 skyZenith;
         uniform vec3 fogParams;   // start, end, strength
         uniform vec4 shadowParams; // map size, depth bias, strength (0 = none), unused
+        uniform vec4 look;         // outline, noise, ring width, fill
         #ifdef DEPTH_COMPARE
         uniform sampler2DShadow shadowMap;
         #else
         uniform sampler2D shadowMap;
         #endif
+        uniform sampler2D noiseMap;
         uniform int mode;
         out vec4 finalColor;
 
@@ -131,9 +145,35 @@ internal sealed unsafe class LitShader : IDisposable
                 finalColor = vec4(colDiffuse.rgb, a);
                 return;
             }
-            vec3 c = colDiffuse.rgb;
+            if (mode == 3) {
+                // a badge: a disc, or a ring, drawn clockwise from the top as far as it is filled
+                vec2 p = vec2(fragUv.x * 2.0 - 1.0, 1.0 - fragUv.y * 2.0);
+                float r = length(p);
+                float aa = max(fwidth(r) * 1.2, 1e-3);
+                float a = 1.0 - smoothstep(1.0 - aa, 1.0, r);
+                if (look.z > 0.0) a *= smoothstep(1.0 - look.z - aa, 1.0 - look.z, r);
+                if (look.w < 0.999) {
+                    float turn = atan(p.x, p.y) / 6.2831853;
+                    turn = turn < 0.0 ? turn + 1.0 : turn;
+                    float fa = fwidth(turn) * 1.2 + 1e-4;
+                    a *= 1.0 - smoothstep(look.w - fa, look.w, turn);
+                }
+                a *= colDiffuse.a;
+                if (a < 0.02) discard;
+                finalColor = vec4(colDiffuse.rgb, a);
+                return;
+            }
+            vec4 base = vertexColors == 1 ? vec4(fragColor.rgb, 1.0) : colDiffuse;
+            float speckle = vertexColors == 1 ? fragColor.a : look.y;
+            vec3 c = base.rgb;
             vec3 toEye = viewPos - fragPos;
             float dist = length(toEye);
+            if (speckle > 0.0) {
+                // two scales of the same tiling speckle, read in world space so it never swims
+                float fine = texture(noiseMap, fragPos.xz * 0.55).r;
+                float broad = texture(noiseMap, fragPos.xz * 0.09 + vec2(0.37, 0.71)).r;
+                c *= 1.0 + speckle * ((fine - 0.5) * 0.22 + (broad - 0.5) * 0.26);
+            }
             if (mode == 0) {
                 vec3 n = normalize(fragNormal);
                 vec3 l = -lightDir;
@@ -147,24 +187,36 @@ internal sealed unsafe class LitShader : IDisposable
                 // walls darken towards their feet, as if the ground took some of the sky
                 float foot = mix(0.74, 1.0, smoothstep(0.0, 1.6, fragPos.y));
                 ambient *= mix(foot, 1.0, up);
-                // a faint level fill from the sky opposite the sun, so the sides turned away are not flat
-                float fill = max(dot(n, normalize(vec3(lightDir.x, 0.0, lightDir.z))), 0.0);
-                vec3 light = ambient + lightColor * diffuse * sun + ambientSky * (fill * 0.3);
-                float edge = 1.0 - clamp(dot(n, toEye / max(dist, 1e-4)), 0.0, 1.0);
+                // the cool fill from the far side, so the faces the sun misses still show their shape
+                float fill = max(dot(n, -fillDir), 0.0);
+                vec3 light = ambient + lightColor * diffuse * sun + fillColor * fill;
+                vec3 v = toEye / max(dist, 1e-4);
+                float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
                 float rim = edge * edge * edge * (1.0 - up) * 0.22;
                 c = c * light + rim * mix(c, skyHorizon, 0.5);
+                if (look.x > 0.0) {
+                    // characters: a bright rim where they turn from the eye, a dark line at the very edge
+                    float glow = smoothstep(0.45, 0.8, edge) * (0.35 + 0.4 * max(dot(n, l), 0.0));
+                    c += look.x * glow * vec3(1.0, 0.95, 0.85) * 0.45;
+                    c *= 1.0 - look.x * 0.7 * smoothstep(0.8, 0.95, edge);
+                }
             }
             float haze = smoothstep(fogParams.x, fogParams.y, dist) * fogParams.z;
             vec3 fog = skyAt(-toEye.y / max(dist, 1e-4));
-            finalColor = vec4(mix(c, fog, haze), colDiffuse.a);
+            finalColor = vec4(mix(c, fog, haze), base.a);
         }
         """;
 
-    public const int ModeLit = 0, ModeBlob = 1, ModeUnlit = 2;
+    public const int ModeLit = 0, ModeBlob = 1, ModeUnlit = 2, ModeBadge = 3;
+    /// <summary>Texture units of the shadow map and the speckle; unit 0 stays raylib's.</summary>
+    const int ShadowUnit = 1, NoiseUnit = 2;
 
-    readonly int _locMode, _locLightDir, _locLightColor, _locSky, _locGround, _locViewPos, _locHorizon, _locZenith,
-        _locFog, _locShadow, _locLightVP, _locNormalOffset;
-    int _mode = -1;
+    readonly int _locMode, _locLightDir, _locLightColor, _locFillDir, _locFillColor, _locSky, _locGround, _locViewPos,
+        _locHorizon, _locZenith, _locFog, _locShadow, _locLightVP, _locNormalOffset, _locLook, _locColor, _locMvp, _locVertexColors;
+    readonly Texture2D _noise;
+    uint _shadowTexture;
+    int _mode = -1, _vertexColors = -1;
+    Vector4 _look = new(-1);
 
     /// <param name="widePcf">Softer shadow edges for more shadow-map reads per pixel.</param>
     /// <param name="depthCompare">The shadow map compares in the texture unit (see <see cref="DepthCompare"/>).</param>
@@ -175,33 +227,39 @@ internal sealed unsafe class LitShader : IDisposable
         Shader = Raylib.LoadShaderFromMemory(VertexSource, fs);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lighting shader did not compile (OpenGL 3.3 is needed)");
-        // without this raylib's instanced draw sends the matrices nowhere and draws nothing, silently
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-        // the shadow map rides in the material's occlusion slot, so raylib binds it with every draw
-        Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(Shader, "shadowMap");
-        _locMode = Raylib.GetShaderLocation(Shader, "mode");
-        _locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        _locSky = Raylib.GetShaderLocation(Shader, "ambientSky");
-        _locGround = Raylib.GetShaderLocation(Shader, "ambientGround");
-        _locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _locHorizon = Raylib.GetShaderLocation(Shader, "skyHorizon");
-        _locZenith = Raylib.GetShaderLocation(Shader, "skyZenith");
-        _locFog = Raylib.GetShaderLocation(Shader, "fogParams");
-        _locShadow = Raylib.GetShaderLocation(Shader, "shadowParams");
-        _locLightVP = Raylib.GetShaderLocation(Shader, "lightVP");
-        _locNormalOffset = Raylib.GetShaderLocation(Shader, "normalOffset");
-        Material = Raylib.LoadMaterialDefault();
-        Material.Shader = Shader;
+        _locMode = Loc("mode");
+        _locLightDir = Loc("lightDir");
+        _locLightColor = Loc("lightColor");
+        _locFillDir = Loc("fillDir");
+        _locFillColor = Loc("fillColor");
+        _locSky = Loc("ambientSky");
+        _locGround = Loc("ambientGround");
+        _locViewPos = Loc("viewPos");
+        _locHorizon = Loc("skyHorizon");
+        _locZenith = Loc("skyZenith");
+        _locFog = Loc("fogParams");
+        _locShadow = Loc("shadowParams");
+        _locLightVP = Loc("lightVP");
+        _locNormalOffset = Loc("normalOffset");
+        _locLook = Loc("look");
+        _locColor = Loc("colDiffuse");
+        _locMvp = Loc("mvp");
+        _locVertexColors = Loc("vertexColors");
+        Raylib.SetShaderValue(Shader, Loc("shadowMap"), ShadowUnit, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(Shader, Loc("noiseMap"), NoiseUnit, ShaderUniformDataType.Int);
+        _noise = NoiseTexture(128);
     }
 
     public Shader Shader;
-    public Material Material;
 
-    public void SetLight(Vector3 direction, Vector3 color, Vector3 sky, Vector3 ground)
+    int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 fillDirection, Vector3 fillColor, Vector3 sky, Vector3 ground)
     {
         SetVec3(_locLightDir, Vector3.Normalize(direction));
         SetVec3(_locLightColor, color);
+        SetVec3(_locFillDir, Vector3.Normalize(fillDirection));
+        SetVec3(_locFillColor, fillColor);
         SetVec3(_locSky, sky);
         SetVec3(_locGround, ground);
     }
@@ -217,14 +275,13 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Shadows from <paramref name="map"/> seen through the light's <paramref name="viewProjection"/> (row-vector convention); a null map lights everything.</summary>
     public void SetShadow(ShadowMap? map, in Matrix4x4 viewProjection, float texelWorld, float depthRange, float strength)
     {
-        var slot = (int)MaterialMapIndex.Occlusion;
         if (map == null || !map.Valid)
         {
-            Material.Maps[slot].Texture = default;
+            _shadowTexture = 0;
             Raylib.SetShaderValue(Shader, _locShadow, Vector4.Zero, ShaderUniformDataType.Vec4);
             return;
         }
-        Material.Maps[slot].Texture = map.Texture;
+        _shadowTexture = map.Texture.Id;
         Raylib.SetShaderValueMatrix(Shader, _locLightVP, Matrix4x4.Transpose(viewProjection));
         Raylib.SetShaderValue(Shader, _locNormalOffset, texelWorld * 1.5f, ShaderUniformDataType.Float);
         // a few centimetres of bias cover what the offset leaves (depth runs 0..1 over the light box)
@@ -232,23 +289,109 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _locShadow, new Vector4(map.Size, bias, strength, 0), ShaderUniformDataType.Vec4);
     }
 
-    public void SetMode(int mode)
+    /// <summary>Makes the shader current with the camera's <paramref name="viewProjection"/> (row-vector convention) and binds its textures.</summary>
+    public void Begin(in Matrix4x4 viewProjection)
     {
-        if (mode == _mode) return;
-        _mode = mode;
-        Raylib.SetShaderValue(Shader, _locMode, mode, ShaderUniformDataType.Int);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(_locMvp, Matrix4x4.Transpose(viewProjection));
+        Rlgl.ActiveTextureSlot(ShadowUnit);
+        Rlgl.EnableTexture(_shadowTexture);
+        Rlgl.ActiveTextureSlot(NoiseUnit);
+        Rlgl.EnableTexture(_noise.Id);
+        Rlgl.ActiveTextureSlot(0);
     }
 
-    public void SetColor(Raylib_cs.Color c) => Material.Maps[(int)MaterialMapIndex.Diffuse].Color = c;
+    /// <summary>Gives the textures back and leaves the shader, so raylib's own drawing goes on as before.</summary>
+    public void End()
+    {
+        Rlgl.ActiveTextureSlot(ShadowUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(NoiseUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Colour and look of the next draw; the shader must be current (see <see cref="Begin"/>).</summary>
+    public void SetBatch(Raylib_cs.Color color, in BatchLook look)
+    {
+        SetVertexColors(0);
+        var c = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        Rlgl.SetUniform(_locColor, &c, (int)ShaderUniformDataType.Vec4, 1);
+        if (look.Mode != _mode)
+        {
+            _mode = look.Mode;
+            int m = look.Mode;
+            Rlgl.SetUniform(_locMode, &m, (int)ShaderUniformDataType.Int, 1);
+        }
+        var l = new Vector4(look.Outline ? 1f : 0f, look.Noise / 255f, look.Ring / 255f, look.Fill / 255f);
+        if (l != _look)
+        {
+            _look = l;
+            Rlgl.SetUniform(_locLook, &l, (int)ShaderUniformDataType.Vec4, 1);
+        }
+    }
+
+    /// <summary>The next draws are merged scenery: lit, colours and speckle from the vertices.</summary>
+    public void SetMerged()
+    {
+        SetBatch(new Raylib_cs.Color(255, 255, 255, 255), BatchLook.Lit);
+        SetVertexColors(1);
+    }
+
+    void SetVertexColors(int on)
+    {
+        if (on == _vertexColors) return;
+        _vertexColors = on;
+        Rlgl.SetUniform(_locVertexColors, &on, (int)ShaderUniformDataType.Int, 1);
+    }
 
     void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
 
+    /// <summary>A tiling value noise, two octaves, mipmapped so it fades to its mean far away instead of shimmering.</summary>
+    static Texture2D NoiseTexture(int size)
+    {
+        var img = Raylib.GenImageColor(size, size, new Raylib_cs.Color(128, 128, 128, 255));
+        var px = (Raylib_cs.Color*)img.Data;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float v = 0.6f * ValueNoise(x, y, 8, size) + 0.4f * ValueNoise(x, y, 32, size);
+                byte b = (byte)Math.Clamp(v * 255f, 0f, 255f);
+                px[y * size + x] = new Raylib_cs.Color(b, b, b, (byte)255);
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    /// <summary>Smoothly blended random values on a <paramref name="cells"/>-square lattice that wraps at the edges.</summary>
+    static float ValueNoise(int x, int y, int cells, int size)
+    {
+        float fx = x * cells / (float)size, fy = y * cells / (float)size;
+        int ix = (int)fx, iy = (int)fy;
+        float tx = fx - ix, ty = fy - iy;
+        tx = tx * tx * (3 - 2 * tx);
+        ty = ty * ty * (3 - 2 * ty);
+        float a = Lattice(ix, iy, cells), b = Lattice(ix + 1, iy, cells);
+        float c = Lattice(ix, iy + 1, cells), d = Lattice(ix + 1, iy + 1, cells);
+        return a + (b - a) * tx + (c - a) * ty + (a - b - c + d) * tx * ty;
+    }
+
+    static float Lattice(int x, int y, int cells)
+    {
+        uint h = (uint)(x % cells) * 374761393u + (uint)(y % cells) * 668265263u;
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
+    }
+
     public void Dispose()
     {
-        // the material's unload would also free our shader and the shadow map's texture; free each once, by hand
-        Material.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
-        Material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadTexture(_noise);
         Raylib.UnloadShader(Shader);
-        Raylib.UnloadMaterial(Material);
     }
 }

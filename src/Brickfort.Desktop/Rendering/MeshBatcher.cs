@@ -1,21 +1,23 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
 namespace Brickfort.Desktop.Rendering;
 
-/// <summary>The unit shapes on the graphics card, one mesh each.</summary>
+/// <summary>The unit shapes on the graphics card, one mesh per shape and detail.</summary>
 internal sealed unsafe class MeshLibrary : IDisposable
 {
-    readonly Mesh[] _meshes = new Mesh[Enum.GetValues<Shape>().Length];
+    static readonly int Details = Enum.GetValues<Detail>().Length;
+    readonly Mesh[] _meshes = new Mesh[Enum.GetValues<Shape>().Length * Details];
 
     public MeshLibrary()
     {
-        foreach (var shape in Enum.GetValues<Shape>()) _meshes[(int)shape] = Upload(PrimitiveGeometry.Build(shape));
+        foreach (var shape in Enum.GetValues<Shape>())
+            foreach (var detail in Enum.GetValues<Detail>())
+                _meshes[(int)shape * Details + (int)detail] = Upload(PrimitiveGeometry.Build(shape, detail));
     }
 
-    public Mesh this[Shape shape] => _meshes[(int)shape];
+    public Mesh this[Shape shape, Detail detail] => _meshes[(int)shape * Details + (int)detail];
 
     static Mesh Upload(Geometry g)
     {
@@ -39,105 +41,311 @@ internal sealed unsafe class MeshLibrary : IDisposable
     }
 }
 
-/// <summary>
-/// Collects this frame's shapes by (shape, colour) and draws each group with one instanced call,
-/// so a wall of identical bricks is one draw, not hundreds. The arrays stay between frames.
-/// </summary>
-internal sealed class MeshBatcher
+/// <summary>What a group of shapes is drawn with, besides its shape and colour.</summary>
+internal struct BatchLook
 {
+    public int Mode;
+    public bool Outline;
+    /// <summary>0..255, the material's noise.</summary>
+    public byte Noise;
+    /// <summary>0..255 each, the billboard's ring width and fill.</summary>
+    public byte Ring, Fill;
+
+    public static BatchLook Lit => new() { Mode = LitShader.ModeLit, Fill = 255 };
+
+    public readonly ulong Key(Shape shape, Detail detail, RColor c) =>
+        (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24)
+        | (ulong)shape << 32 | (ulong)detail << 36 | (ulong)Mode << 38 | (Outline ? 1UL << 41 : 0)
+        | (ulong)Noise << 42 | (ulong)Ring << 50 | (ulong)(Fill >> 2) << 58;
+}
+
+/// <summary>
+/// Collects this frame's shapes by shape, detail, colour and look, and draws each group with one
+/// instanced call, so a wall of identical bricks is one draw, not hundreds. Each group keeps two
+/// lists, what the camera sees and what may throw a shadow into its view, and its own buffers on
+/// the card that live from frame to frame (raylib's own instanced draw makes and frees one per
+/// call). Nothing here allocates once the groups and arrays have grown to the scene's size.
+/// </summary>
+internal sealed unsafe class MeshBatcher : IDisposable
+{
+    /// <summary>The instance matrix's first attribute slot in both of our shaders.</summary>
+    public const uint InstanceLocation = 12;
+    const int GlFloat = 0x1406;
+
     sealed class Batch
     {
         public Shape Shape;
+        public Detail Detail;
         public RColor Color;
-        public int Mode;
-        public Matrix4x4[] Transforms = new Matrix4x4[64];
-        public int Count;
+        public BatchLook Look;
+        public readonly InstanceList Seen = new();
+        public readonly InstanceList Casters = new();
     }
 
-    readonly Dictionary<(Shape, uint, int), Batch> _batches = new();
+    /// <summary>Placements (row-vector convention, as the card reads them) and the buffer they go up in.</summary>
+    internal sealed class InstanceList
+    {
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public int Count;
+        public uint Vbo;
+        public int Capacity;
+
+        public void Add(in Matrix4x4 world)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Transforms.Length * 2);
+            Transforms[Count++] = world;
+        }
+
+        /// <summary>Sends the matrices to the card; the buffer grows by doubling, so it is remade only a few times.</summary>
+        public void Upload()
+        {
+            if (Count == 0) return;
+            int bytes = Count * sizeof(Matrix4x4);
+            fixed (Matrix4x4* p = Transforms)
+            {
+                if (Vbo == 0 || Count > Capacity)
+                {
+                    if (Vbo != 0) Rlgl.UnloadVertexBuffer(Vbo);
+                    Capacity = Math.Max(16, Transforms.Length);
+                    Vbo = Rlgl.LoadVertexBuffer(null, Capacity * sizeof(Matrix4x4), true);
+                }
+                Rlgl.UpdateVertexBuffer(Vbo, p, bytes, 0);
+            }
+        }
+
+        public void Free()
+        {
+            if (Vbo != 0) Rlgl.UnloadVertexBuffer(Vbo);
+            Vbo = 0;
+            Capacity = 0;
+        }
+    }
+
+    readonly Dictionary<ulong, Batch> _batches = new();
     readonly List<Batch> _used = new();
     readonly List<Batch> _planes = new();
+    readonly Detail _detail;
+
+    /// <param name="detail">The finest cut of round shapes to draw (Full on a graphics card).</param>
+    public MeshBatcher(Detail detail) { _detail = detail; }
 
     public int InstanceCount { get; private set; }
+    public int CulledCount { get; private set; }
     public int DrawCalls { get; private set; }
+
+    /// <summary>Anything smaller than this across (metres) is cut as Tiny below Full detail.</summary>
+    const float TinySize = 0.45f;
 
     public void Clear()
     {
-        foreach (var b in _used) b.Count = 0;
+        foreach (var b in _used)
+        {
+            b.Seen.Count = 0;
+            b.Casters.Count = 0;
+        }
         _used.Clear();
         InstanceCount = 0;
+        CulledCount = 0;
         DrawCalls = 0;
     }
 
-    /// <summary>Adds one shape placed by <paramref name="world"/> (row-vector convention, as <see cref="Platform.Transform.LocalToWorld"/>).</summary>
-    public void Add(Shape shape, in Matrix4x4 world, RColor color, int mode = LitShader.ModeLit)
+    /// <summary>
+    /// Adds one shape placed by <paramref name="world"/> (row-vector convention, as
+    /// <see cref="Platform.Transform.LocalToWorld"/>) if the camera's <paramref name="view"/> or the
+    /// sun's <paramref name="casters"/> box holds it. False when it was culled from both.
+    /// </summary>
+    public bool Add(Shape shape, in Matrix4x4 world, RColor color, in BatchLook look, in Frustum view, in Frustum casters, bool castsShadow = true)
     {
-        uint key = (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
-        if (!_batches.TryGetValue((shape, key, mode), out var b))
+        float scale = Frustum.MaxAxisScale(world);
+        var centre = world.Translation;
+        float radius = PrimitiveGeometry.BoundingRadius(shape) * scale;
+        bool seen = view.Intersects(centre, radius);
+        bool casts = castsShadow && color.A == 255 && look.Mode == LitShader.ModeLit && shape is not (Shape.Plane or Shape.Quad or Shape.Billboard)
+            && casters.Intersects(centre, radius);
+        if (!seen && !casts)
         {
-            b = new Batch { Shape = shape, Color = color, Mode = mode };
-            _batches[(shape, key, mode)] = b;
+            CulledCount++;
+            return false;
         }
-        if (b.Count == 0) _used.Add(b);
-        if (b.Count == b.Transforms.Length) Array.Resize(ref b.Transforms, b.Transforms.Length * 2);
-        // raylib's matrices are the transpose of System.Numerics' row-vector ones
-        b.Transforms[b.Count++] = Matrix4x4.Transpose(world);
+        var detail = _detail == Detail.Full || !IsRound(shape) ? Detail.Full : scale < TinySize ? Detail.Tiny : _detail;
+        var b = BatchFor(shape, detail, color, look);
+        // a row-vector matrix laid out row by row reads as its transpose, the column-vector matrix
+        // the shader wants, when the card reads it column by column
+        if (seen) b.Seen.Add(world);
+        if (casts) b.Casters.Add(world);
         InstanceCount++;
+        return true;
+    }
+
+    static bool IsRound(Shape s) => s is Shape.Sphere or Shape.Capsule or Shape.Cylinder;
+
+    Batch BatchFor(Shape shape, Detail detail, RColor color, in BatchLook look)
+    {
+        ulong key = look.Key(shape, detail, color);
+        if (!_batches.TryGetValue(key, out var b))
+        {
+            b = new Batch { Shape = shape, Detail = detail, Color = color, Look = look };
+            _batches[key] = b;
+        }
+        if (b.Seen.Count == 0 && b.Casters.Count == 0) _used.Add(b);
+        return b;
+    }
+
+    /// <summary>Sends this frame's matrices up, once, before the shadow pass and the camera's pass read them.</summary>
+    public void Upload()
+    {
+        foreach (var b in _used)
+        {
+            b.Seen.Upload();
+            b.Casters.Upload();
+        }
     }
 
     /// <summary>
     /// Draws the opaque groups: shapes first, then the flat ground pieces from the highest down, so the
     /// depth test throws away the ground they cover (and the grass under the sand) before it is shaded.
     /// </summary>
-    public void DrawOpaque(LitShader shader, MeshLibrary meshes)
+    public void DrawOpaque(LitShader shader, MeshLibrary meshes, StaticMeshes scenery)
     {
+        scenery.DrawSolids(shader);
         _planes.Clear();
         foreach (var b in _used)
         {
-            if (b.Color.A != 255 || b.Mode == LitShader.ModeBlob) continue;
+            if (b.Color.A != 255 || b.Look.Mode is LitShader.ModeBlob or LitShader.ModeBadge) continue;
             if (b.Shape == Shape.Plane) _planes.Add(b);
             else DrawBatch(b, shader, meshes);
         }
         _planes.Sort(HighestFirst);
         foreach (var b in _planes) DrawBatch(b, shader, meshes);
+        scenery.DrawGround(shader);
     }
 
     static readonly Comparison<Batch> HighestFirst = static (a, b) => Top(b).CompareTo(Top(a));
 
-    /// <summary>The height of a group's highest piece (the matrices are stored transposed, so y is M24).</summary>
+    /// <summary>The height of a group's highest piece.</summary>
     static float Top(Batch b)
     {
         float top = float.MinValue;
-        for (int i = 0; i < b.Count; i++) top = MathF.Max(top, b.Transforms[i].M24);
+        for (int i = 0; i < b.Seen.Count; i++) top = MathF.Max(top, b.Seen.Transforms[i].M42);
         return top;
     }
 
-    /// <summary>Draws blob shadows, then see-through groups, without depth writes, so they do not hide each other.</summary>
+    /// <summary>Draws badges (depth-tested, so nearer layers win), then blob shadows, then see-through groups, the last two without depth writes.</summary>
     public void DrawTransparent(LitShader shader, MeshLibrary meshes)
     {
+        Rlgl.DisableBackfaceCulling();
+        foreach (var b in _used) if (b.Look.Mode == LitShader.ModeBadge) DrawBatch(b, shader, meshes);
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (var b in _used) if (b.Mode == LitShader.ModeBlob) DrawBatch(b, shader, meshes);
-        foreach (var b in _used) if (b.Color.A != 255 && b.Mode != LitShader.ModeBlob) DrawBatch(b, shader, meshes);
+        foreach (var b in _used) if (b.Look.Mode == LitShader.ModeBlob) DrawBatch(b, shader, meshes);
+        foreach (var b in _used) if (b.Color.A != 255 && b.Look.Mode is not (LitShader.ModeBlob or LitShader.ModeBadge)) DrawBatch(b, shader, meshes);
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>The opaque groups once more with <paramref name="depthOnly"/>, for the shadow map: see-through things and blobs throw no shadow.</summary>
-    public void DrawCasters(Material depthOnly, MeshLibrary meshes)
+    /// <summary>The casters once more through <paramref name="depthShader"/>, for the shadow map.</summary>
+    public void DrawCasters(uint depthShader, int mvpLocation, in Matrix4x4 viewProjection, MeshLibrary meshes, StaticMeshes scenery)
     {
+        Rlgl.EnableShader(depthShader);
+        Rlgl.SetUniformMatrix(mvpLocation, Matrix4x4.Transpose(viewProjection));
+        scenery.DrawCasters();
         foreach (var b in _used)
         {
-            // a flat plane has no far side to throw a shadow with (and the ground would only shadow itself)
-            if (b.Color.A != 255 || b.Mode != LitShader.ModeLit || b.Shape is Shape.Plane or Shape.Quad) continue;
-            Raylib.DrawMeshInstanced(meshes[b.Shape], depthOnly, b.Transforms, b.Count);
+            if (b.Casters.Count == 0) continue;
+            Draw(meshes[b.Shape, b.Detail], b.Casters);
             DrawCalls++;
         }
+        Rlgl.DisableShader();
     }
 
     void DrawBatch(Batch b, LitShader shader, MeshLibrary meshes)
     {
-        shader.SetMode(b.Mode);
-        shader.SetColor(b.Color);
-        Raylib.DrawMeshInstanced(meshes[b.Shape], shader.Material, b.Transforms, b.Count);
+        if (b.Seen.Count == 0) return;
+        shader.SetBatch(b.Color, b.Look);
+        Draw(meshes[b.Shape, b.Detail], b.Seen);
         DrawCalls++;
+    }
+
+    /// <summary>One instanced draw of <paramref name="mesh"/> with the list's buffer as its per-instance matrices.</summary>
+    internal static void Draw(Mesh mesh, InstanceList list)
+    {
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        BindInstances(list);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, list.Count);
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Points the bound vertex array's instance slots at the list's buffer, one matrix per instance.</summary>
+    internal static void BindInstances(InstanceList list)
+    {
+        Rlgl.EnableVertexBuffer(list.Vbo);
+        for (uint i = 0; i < 4; i++)
+        {
+            Rlgl.EnableVertexAttribute(InstanceLocation + i);
+            Rlgl.SetVertexAttribute(InstanceLocation + i, 4, GlFloat, false, sizeof(Matrix4x4), (int)(i * 16));
+            Rlgl.SetVertexAttributeDivisor(InstanceLocation + i, 1);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches.Values)
+        {
+            b.Seen.Free();
+            b.Casters.Free();
+        }
+    }
+}
+
+/// <summary>
+/// The six planes of a view volume, from a view-projection matrix in the row-vector convention
+/// (clip = p * M, OpenGL depth -1..1), for keeping off-screen shapes off the card. Works for the
+/// camera's perspective and the sun's orthographic box alike. An empty frustum holds everything.
+/// </summary>
+internal struct Frustum
+{
+    Vector4 _left, _right, _bottom, _top, _near, _far;
+    bool _set;
+
+    public static Frustum Everything => default;
+
+    public static Frustum FromViewProjection(in Matrix4x4 m)
+    {
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        return new Frustum
+        {
+            _left = Normalize(c3 + c0), _right = Normalize(c3 - c0),
+            _bottom = Normalize(c3 + c1), _top = Normalize(c3 - c1),
+            _near = Normalize(c3 + c2), _far = Normalize(c3 - c2),
+            _set = true,
+        };
+    }
+
+    static Vector4 Normalize(Vector4 p)
+    {
+        float len = new Vector3(p.X, p.Y, p.Z).Length();
+        return len > 1e-12f ? p / len : p;
+    }
+
+    /// <summary>True unless the sphere lies wholly outside one of the planes.</summary>
+    public readonly bool Intersects(Vector3 c, float radius)
+    {
+        if (!_set) return true;
+        return Dist(_left, c) >= -radius && Dist(_right, c) >= -radius && Dist(_bottom, c) >= -radius
+            && Dist(_top, c) >= -radius && Dist(_near, c) >= -radius && Dist(_far, c) >= -radius;
+    }
+
+    static float Dist(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+
+    /// <summary>The longest of a placement's three axes: how much it scales a unit shape at most.</summary>
+    public static float MaxAxisScale(in Matrix4x4 w)
+    {
+        float x = w.M11 * w.M11 + w.M12 * w.M12 + w.M13 * w.M13;
+        float y = w.M21 * w.M21 + w.M22 * w.M22 + w.M23 * w.M23;
+        float z = w.M31 * w.M31 + w.M32 * w.M32 + w.M33 * w.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 }

@@ -3,7 +3,14 @@ using System.Numerics;
 namespace Brickfort.Desktop.Rendering;
 
 /// <summary>Shapes the window knows how to draw; the scene's primitives map onto these.</summary>
-internal enum Shape { Cube, Cylinder, Sphere, Capsule, Plane, Quad }
+internal enum Shape { Cube, Cylinder, Sphere, Capsule, Plane, Quad, Billboard }
+
+/// <summary>
+/// How finely round shapes are cut. Full is the look on a graphics card; Lean and Tiny are for
+/// drivers that draw on the processor, Tiny for things smaller than a hand, where the corners of
+/// the lean shapes would not show anyway.
+/// </summary>
+internal enum Detail { Tiny, Lean, Full }
 
 /// <summary>Vertex data of one shape, before it goes to the graphics card.</summary>
 internal sealed class Geometry
@@ -18,7 +25,8 @@ internal sealed class Geometry
 
 /// <summary>
 /// Unit shapes, centred on the origin: cube 1 x 1 x 1; sphere of diameter 1; cylinder and capsule of
-/// diameter 1 and height 2 along y; plane and quad 1 x 1 in x-z facing up (the quad for blob shadows).
+/// diameter 1 and height 2 along y; plane and quad 1 x 1 in x-z facing up (the quad for blob shadows);
+/// billboard 1 x 1 in x-y.
 ///
 /// Winding: our world is left-handed and the window reflects it into OpenGL's right-handed eye space,
 /// which turns every triangle over. So a front face is wound clockwise seen from outside, reading the
@@ -27,15 +35,25 @@ internal sealed class Geometry
 /// </summary>
 internal static class PrimitiveGeometry
 {
-    public static Geometry Build(Shape shape) => shape switch
+    public static Geometry Build(Shape shape, Detail detail = Detail.Full) => shape switch
     {
         Shape.Cube => Cube(),
-        Shape.Sphere => Sphere(0.5f, 12, 20),
-        Shape.Cylinder => Cylinder(0.5f, 2f, 24),
-        Shape.Capsule => Capsule(0.5f, 2f, 20, 6),
+        Shape.Sphere => detail switch { Detail.Full => Sphere(0.5f, 12, 20), Detail.Lean => Sphere(0.5f, 8, 14), _ => Sphere(0.5f, 5, 8) },
+        Shape.Cylinder => Cylinder(0.5f, 2f, detail switch { Detail.Full => 24, Detail.Lean => 14, _ => 8 }),
+        Shape.Capsule => detail switch { Detail.Full => Capsule(0.5f, 2f, 20, 6), Detail.Lean => Capsule(0.5f, 2f, 14, 3), _ => Capsule(0.5f, 2f, 8, 2) },
         Shape.Plane => Quad(1f),
         Shape.Quad => Quad(1f),
+        Shape.Billboard => Card(),
         _ => throw new ArgumentOutOfRangeException(nameof(shape)),
+    };
+
+    /// <summary>Radius of the sphere around the unit shape, for culling.</summary>
+    public static float BoundingRadius(Shape shape) => shape switch
+    {
+        Shape.Cube => 0.8661f,
+        Shape.Sphere => 0.5f,
+        Shape.Cylinder or Shape.Capsule => 1.1181f,
+        _ => 0.7072f,
     };
 
     sealed class Builder
@@ -120,6 +138,19 @@ internal static class PrimitiveGeometry
         int i1 = b.Add(new(h, 0, -h), Vector3.UnitY, new(1, 0));
         int i2 = b.Add(new(h, 0, h), Vector3.UnitY, new(1, 1));
         int i3 = b.Add(new(-h, 0, h), Vector3.UnitY, new(0, 1));
+        b.Quad(i0, i1, i2, i3);
+        return b.Finish();
+    }
+
+    /// <summary>A 1 x 1 square in x-y facing -z, turned towards the camera by the window.</summary>
+    static Geometry Card()
+    {
+        var b = new Builder();
+        var n = -Vector3.UnitZ;
+        int i0 = b.Add(new(-0.5f, -0.5f, 0), n, new(0, 1));
+        int i1 = b.Add(new(0.5f, -0.5f, 0), n, new(1, 1));
+        int i2 = b.Add(new(0.5f, 0.5f, 0), n, new(1, 0));
+        int i3 = b.Add(new(-0.5f, 0.5f, 0), n, new(0, 0));
         b.Quad(i0, i1, i2, i3);
         return b.Finish();
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brickfort.Platform;
 using Raylib_cs;
-using Material = Raylib_cs.Material;
 
 namespace Brickfort.Desktop.Rendering;
 
@@ -125,18 +124,14 @@ internal sealed unsafe class ShadowMap : IDisposable
     readonly uint _depth;
     readonly uint _color;
     readonly Shader _shader;
-    Material _material;
-    readonly bool _hasMaterial;
+    readonly int _mvpLoc = -1;
 
     public ShadowMap(int size)
     {
         Size = size;
         _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(_shader) || _shader.Id == Rlgl.GetShaderIdDefault()) return;
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _hasMaterial = true;
+        _mvpLoc = Raylib.GetShaderLocation(_shader, "mvp");
 
         _fbo = Rlgl.LoadFramebuffer();
         if (_fbo == 0) return;
@@ -169,9 +164,10 @@ internal sealed unsafe class ShadowMap : IDisposable
     };
 
     /// <summary>Draws the batches' opaque shapes into the map from the light's <paramref name="viewProjection"/>.</summary>
-    public void Render(MeshBatcher batcher, MeshLibrary meshes, in Matrix4x4 viewProjection)
+    public void Render(MeshBatcher batcher, MeshLibrary meshes, StaticMeshes scenery, in Matrix4x4 viewProjection)
     {
         if (!Valid) return;
+        Rlgl.DrawRenderBatchActive();
         var target = new RenderTexture2D
         {
             Id = _fbo,
@@ -182,11 +178,9 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.ClearScreenBuffers();
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(viewProjection));
         // the faces turned away from the sun: a lit face then never shadows itself
         Rlgl.SetCullFace(0);
-        batcher.DrawCasters(_material, meshes);
+        batcher.DrawCasters(_shader.Id, _mvpLoc, viewProjection, meshes, scenery);
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
         // what follows in the frame is 2D until the camera's pass turns depth on again
@@ -198,11 +192,6 @@ internal sealed unsafe class ShadowMap : IDisposable
         if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
         if (_depth != 0) Rlgl.UnloadTexture(_depth);
         if (_color != 0) Rlgl.UnloadTexture(_color);
-        if (_hasMaterial)
-        {
-            _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-            Raylib.UnloadMaterial(_material);
-        }
         if (_shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_shader);
     }
 }

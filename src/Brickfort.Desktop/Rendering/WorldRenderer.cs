@@ -19,20 +19,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
     static readonly Vector3 SkyZenith = new(92 / 255f, 156 / 255f, 222 / 255f);
 
     // the sun stands high behind the usual camera and to its right, so the faces turned to the player
-    // are lit and shadows fall away from the camera and to the left, where they are seen
+    // are lit and shadows fall away from the camera and to the left, where they are seen. It is a
+    // warm late-morning sun; the fill from the other side is the cool blue of the open sky.
     static readonly Vector3 LightDirection = Vector3.Normalize(new(-0.65f, -1f, 0.5f));
-    static readonly Vector3 LightColor = new(0.74f, 0.69f, 0.57f);
-    static readonly Vector3 AmbientSky = new(0.45f, 0.50f, 0.60f);
-    static readonly Vector3 AmbientGround = new(0.40f, 0.36f, 0.30f);
+    static readonly Vector3 LightColor = new(0.80f, 0.69f, 0.52f);
+    static readonly Vector3 FillDirection = Vector3.Normalize(new(0.7f, -0.35f, -0.45f));
+    static readonly Vector3 FillColor = new(0.10f, 0.14f, 0.22f);
+    static readonly Vector3 AmbientSky = new(0.43f, 0.49f, 0.60f);
+    static readonly Vector3 AmbientGround = new(0.40f, 0.35f, 0.28f);
     /// <summary>How much of the sun a shadow takes away; the sky still lights what lies in it.</summary>
     const float ShadowStrength = 0.85f;
 
     /// <summary>
-    /// Shadow map side in texels: about 5 cm a texel over the view. The map is read once per pixel with
-    /// the card's compare-and-blend (four reads by hand where that is missing); softer filters cost
-    /// llvmpipe far more than they add to the look.
+    /// The shadow map is read once per pixel with the card's compare-and-blend (four reads by hand
+    /// where that is missing); softer filters cost llvmpipe far more than they add to the look.
+    /// Its side comes from the quality: 2048 texels (about 5 cm each over the view) on a card.
     /// </summary>
-    const int ShadowMapSize = 2048;
     const bool WideShadowFilter = false;
     /// <summary>Shadows are drawn this far from the camera along its view; the haze hides the rest.</summary>
     const float ShadowDistance = 110f;
@@ -48,16 +50,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly ShadowMap _shadowMap;
     readonly LitShader _shader;
     readonly MeshLibrary _meshes = new();
-    readonly MeshBatcher _batcher = new();
+    readonly MeshBatcher _batcher;
+    readonly StaticSet _still;
+    readonly StaticMeshes _scenery;
     readonly List<ParticleDot> _sprites = new();
     readonly List<ParticleDot> _allSprites = new();
     readonly WorldTextDrawer _texts;
 
     readonly Texture2D _glow, _puff, _coin;
 
-    public WorldRenderer(FontSet fonts)
+    public WorldRenderer(FontSet fonts, RenderQuality quality)
     {
-        _shadowMap = new ShadowMap(ShadowMapSize);
+        Quality = quality;
+        var detail = quality.Detail > 0 ? Detail.Full : Detail.Lean;
+        _batcher = new MeshBatcher(detail);
+        _scenery = new StaticMeshes(detail);
+        _still = new StaticSet(_scenery.VertexCount);
+        _shadowMap = new ShadowMap(quality.ShadowMapSize);
         _shader = new LitShader(WideShadowFilter, _shadowMap.DepthCompare);
         _texts = new WorldTextDrawer(fonts);
         _glow = SpriteTexture(64, static (x, y, r) =>
@@ -74,19 +83,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float shade = 0.8f + 0.2f * Math.Clamp(-y * 0.7f + 0.5f, 0f, 1f);
             return (shade, a * 0.9f);
         });
-        _coin = SpriteTexture(32, static (x, y, r) =>
+        _coin = SpriteTexture(64, static (x, y, r) =>
         {
-            // a disc with a darker rim and a glint, so a coin reads on bright sand as well as on grass
-            float a = 1f - Smooth(0.78f, 0.95f, r);
-            float shade = 1f - 0.45f * Smooth(0.5f, 0.8f, r);
-            float glint = MathF.Max(0f, 1f - new Vector2(x + 0.3f, y + 0.3f).Length() * 4f);
-            return (MathF.Min(1.25f, shade + glint * 0.6f), a);
+            // a minted coin: a dark rim, a raised face lit from the top left with a stamped ring in
+            // it, and a glint, so it reads as a coin on bright sand as well as on grass
+            float a = 1f - Smooth(0.86f, 0.97f, r);
+            float rim = Smooth(0.72f, 0.8f, r);
+            float face = 0.92f + 0.18f * Math.Clamp(-(x + y) * 0.7f, -1f, 1f);
+            float stamp = 1f - 0.28f * (Smooth(0.5f, 0.54f, r) - Smooth(0.58f, 0.62f, r));
+            float shade = (face * stamp) * (1f - 0.42f * rim);
+            float glint = MathF.Max(0f, 1f - new Vector2(x + 0.32f, y + 0.38f).Length() * 3.6f);
+            return (MathF.Min(1.3f, shade + glint * glint * 0.7f), a);
         });
         if (!_shadowMap.Valid) Raylib.TraceLog(TraceLogLevel.Warning, "Brickfort: no shadow map on this driver; drawing without sun shadows");
     }
 
+    public RenderQuality Quality { get; }
     public int LastInstanceCount => _batcher.InstanceCount;
-    public int LastDrawCalls => _batcher.DrawCalls;
+    public int LastCulledCount => _batcher.CulledCount;
+    public int LastDrawCalls => _batcher.DrawCalls + _scenery.DrawCalls;
+    public int LastStaticCount => _still.StaticCount;
 
     /// <summary>The camera's combined view and projection of the last frame (row-vector convention).</summary>
     public Matrix4x4 ViewProjection { get; private set; } = Matrix4x4.Identity;
@@ -99,20 +115,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Vector3 camPos = camT.Position;
         Quaternion camRot = camT.Rotation;
         float aspect = width / (float)height;
-        Matrix4x4 view = CameraMath.View(camPos, camRot);
+        Matrix4x4 viewMatrix = CameraMath.View(camPos, camRot);
         Matrix4x4 proj = CameraMath.Perspective(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
-        ViewProjection = view * proj;
+        ViewProjection = viewMatrix * proj;
 
+        FrameProfile.Mark("before3d");
         var lists = scene.Renderables();
         _batcher.Clear();
-        var meshes = lists.MeshRenderers;
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            Matrix4x4 world = r.WorldMatrix;
-            _batcher.Add(ShapeOf(r.Mesh), world, ToRl(r.Color));
-            if (r.CastsBlobShadow) AddBlobShadow(world, r.Mesh);
-        }
 
         float far = MathF.Max(cam.FarClip, 1f);
         Matrix4x4 lightVP = Matrix4x4.Identity;
@@ -120,24 +129,87 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bool shadows = _shadowMap.Valid && ShadowFit.Fit(camPos, camRot, cam.FieldOfView, aspect, cam.NearClip,
             LightDirection, GroundY, MathF.Min(ShadowDistance, far), CasterReach, _shadowMap.Size,
             out lightVP, out texel, out depthRange);
-        if (shadows) _shadowMap.Render(_batcher, _meshes, lightVP);
+        var view = Frustum.FromViewProjection(ViewProjection);
+        var casters = shadows ? Frustum.FromViewProjection(lightVP) : view;
+        Vector3 camRight = camT.Right, camUp = camT.Up, camForward = camT.Forward;
+
+        var meshes = lists.MeshRenderers;
+        _still.BeginFrame();
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            var look = LookOf(r.Material);
+            var color = ToRl(r.Color);
+            var shape = ShapeOf(r.Mesh);
+            bool badge = r.Mesh == PrimitiveMesh.Billboard;
+            if (badge) look.Mode = LitShader.ModeBadge;
+            // still, solid, plain pieces go into the merged scenery, drawn by the cell
+            bool mergeable = !badge && color.A == 255 && !look.Outline;
+            if (!_still.Track(r, look.Key(shape, Detail.Full, color), mergeable, out var world))
+            {
+                if (badge) world = FacingCamera(world, camRight, camUp, camForward);
+                _batcher.Add(shape, world, color, look, view, shadows ? casters : Frustum.Everything, shadows);
+            }
+            if (r.CastsBlobShadow) AddBlobShadow(world, r.Mesh, view);
+        }
+        FrameProfile.Mark("track");
+        _still.EndFrame();
+        _scenery.Sync(_still, view, casters, shadows);
+        FrameProfile.Mark("cells");
+        _batcher.Upload();
+        FrameProfile.Mark("collect");
+        if (shadows) _shadowMap.Render(_batcher, _meshes, _scenery, lightVP);
+        FrameProfile.Mark("shadowmap");
 
         // BeginMode3D flushes 2D work and sets up depth; our own matrices replace its camera
-        Raylib.BeginMode3D(new Camera3D(camPos, camPos + camT.Forward, camT.Up, cam.FieldOfView, CameraProjection.Perspective));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Raylib.BeginMode3D(new Camera3D(camPos, camPos + camForward, camUp, cam.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
 
-        _shader.SetLight(LightDirection, LightColor, AmbientSky, AmbientGround);
+        _shader.SetLight(LightDirection, LightColor, FillDirection, FillColor, AmbientSky, AmbientGround);
         _shader.SetView(camPos, SkyHorizon, SkyZenith, MathF.Min(45f, far * 0.3f), MathF.Min(170f, far), 0.75f);
         _shader.SetShadow(shadows ? _shadowMap : null, lightVP, texel, depthRange, ShadowStrength);
-        _batcher.DrawOpaque(_shader, _meshes);
+        _shader.Begin(ViewProjection);
+        _batcher.DrawOpaque(_shader, _meshes, _scenery);
+        _shader.End();
+        FrameProfile.Mark("opaque");
         DrawSky(camRot, cam.FieldOfView);
+        FrameProfile.Mark("sky");
+        _shader.Begin(ViewProjection);
         _batcher.DrawTransparent(_shader, _meshes);
+        _shader.End();
+        FrameProfile.Mark("transparent");
 
-        DrawParticles(lists.ParticleEffects, camT.Right, camT.Up, camT.Forward);
+        DrawParticles(lists.ParticleEffects, camRight, camUp, camForward);
+        FrameProfile.Mark("particles");
         _texts.Draw(lists.WorldTexts);
+        FrameProfile.Mark("texts");
 
         Raylib.EndMode3D();
+    }
+
+    static BatchLook LookOf(Platform.Material? m)
+    {
+        var look = BatchLook.Lit;
+        if (m == null) return look;
+        look.Outline = m.Outline;
+        look.Noise = Byte(m.Noise);
+        look.Ring = Byte(m.Ring);
+        look.Fill = Byte(m.Fill);
+        return look;
+    }
+
+    /// <summary>A billboard's placement: its own position and x/y size, turned square to the camera.</summary>
+    internal static Matrix4x4 FacingCamera(in Matrix4x4 world, Vector3 right, Vector3 up, Vector3 forward)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        var t = world.Translation;
+        return new Matrix4x4(
+            right.X * sx, right.Y * sx, right.Z * sx, 0,
+            up.X * sy, up.Y * sy, up.Z * sy, 0,
+            forward.X, forward.Y, forward.Z, 0,
+            t.X, t.Y, t.Z, 1);
     }
 
     /// <summary>The sky's colour for a view ray rising by <paramref name="elevation"/> (the sine of its angle); the shader's skyAt is the same curve.</summary>
@@ -193,7 +265,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return new RColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)255);
     }
 
-    void AddBlobShadow(in Matrix4x4 world, PrimitiveMesh mesh)
+    void AddBlobShadow(in Matrix4x4 world, PrimitiveMesh mesh, in Frustum view)
     {
         Vector3 pos = world.Translation;
         float height = pos.Y - GroundY;
@@ -208,7 +280,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float diameter = MathF.Max(sx, sz) * 1.25f * (1f + lift * 0.08f);
         float alpha = (_shadowMap.Valid ? 0.42f : 0.5f) * (1f - lift / ShadowFadeHeight);
         var m = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(pos.X, GroundY + ShadowLift, pos.Z);
-        _batcher.Add(Shape.Quad, m, new RColor((byte)24, (byte)26, (byte)38, (byte)(alpha * 255)), LitShader.ModeBlob);
+        var look = BatchLook.Lit;
+        look.Mode = LitShader.ModeBlob;
+        _batcher.Add(Shape.Quad, m, new RColor((byte)24, (byte)26, (byte)38, (byte)(alpha * 255)), look, view, Frustum.Everything, castsShadow: false);
     }
 
     /// <summary>
@@ -269,6 +343,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 float c = MathF.Cos(turn) * half, sn = MathF.Sin(turn) * half;
                 rx = right * c + up * sn;
                 uy = up * c - right * sn;
+                // coins tumble as they fly: seen edge-on now and then, face-on in between
+                if (kind == ParticleSprite.Disc) rx *= MathF.Max(0.18f, MathF.Abs(MathF.Cos(s.Spin * 5f)));
             }
             // kept above the ground, which would otherwise cut a flat edge through a puff sinking into it
             Vector3 at = s.Position;
@@ -349,6 +425,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         PrimitiveMesh.Sphere => Shape.Sphere,
         PrimitiveMesh.Capsule => Shape.Capsule,
         PrimitiveMesh.Plane => Shape.Plane,
+        PrimitiveMesh.Billboard => Shape.Billboard,
         _ => Shape.Cube,
     };
 
@@ -363,6 +440,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.UnloadTexture(_glow);
         Raylib.UnloadTexture(_puff);
         Raylib.UnloadTexture(_coin);
+        _batcher.Dispose();
+        _scenery.Dispose();
         _meshes.Dispose();
         _shadowMap.Dispose();
         _shader.Dispose();

@@ -11,7 +11,8 @@ namespace Brickfort.Desktop.Window;
 /// The program's window: polls the mouse and keyboard into the session, steps it, draws the scene and
 /// its canvas. Esc or losing focus pauses (the simulation stops and the store is written); Esc or
 /// focus again resumes (and writes again). F11 toggles borderless fullscreen; F3 shows the frame statistics. Frames step by the
-/// frame's real time, or by a fixed 1/60 s in replays and screenshot runs so they are reproducible.
+/// frame's real time, or by a fixed 1/60 s in replays and screenshot runs so they are reproducible
+/// (those are held to 60 frames a second, so they also play at real speed).
 /// Input is polled between the stages of a frame as well as at its end and reaches the game as
 /// events (see <see cref="InputQueue"/>), so a press shorter than a frame is not lost.
 /// </summary>
@@ -21,6 +22,7 @@ internal sealed class WindowApp
     const string Title = "Brickfort";
     /// <summary>A frame that took longer (a drag of the window, a breakpoint) is not caught up in full.</summary>
     const float MaxFrameSeconds = 0.1f;
+    const int FixedStepFps = 60;
 
     readonly LaunchOptions _options;
     readonly GameServices _services;
@@ -65,9 +67,12 @@ internal sealed class WindowApp
             return ExitNoWindow;
         }
 
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        nint held = DriverProbe.HoldDisplay();
+        var quality = DriverProbe.Choose(Title);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (quality.Msaa ? ConfigFlags.Msaa4xHint : 0));
         var (width, height) = _options.WindowSize ?? (1280, 720);
         Raylib.InitWindow(width, height, Title);
+        DriverProbe.Release(held);
         if (!Raylib.IsWindowReady())
         {
             _stderr.WriteLine("error: could not open a window with OpenGL 3.3 on this display.");
@@ -81,10 +86,12 @@ internal sealed class WindowApp
         {
             // Esc belongs to the pause overlay, not to raylib's quit
             Raylib.SetExitKey(KeyboardKey.Null);
+            // a replay steps 1/60 s a frame, so it plays at real speed only if frames come no faster
+            if (_options.FixedStep) Raylib.SetTargetFPS(FixedStepFps);
             try
             {
                 fonts = new FontSet();
-                world = new WorldRenderer(fonts);
+                world = new WorldRenderer(fonts, quality);
             }
             catch (InvalidOperationException e)
             {
@@ -156,7 +163,6 @@ internal sealed class WindowApp
             bool drawable = w > 0 && h > 0 && !Raylib.IsWindowMinimized();
             _poll.Height = h;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay.Toggle();
             bool focused = Raylib.IsWindowFocused();
             if (pauseOnFocus)
             {
@@ -166,11 +172,13 @@ internal sealed class WindowApp
             // keys let go while another window had the focus never report going up here
             if (_hadFocus && !focused) _input.ReleaseAll(MousePosition(h));
             _hadFocus = focused;
-            FeedInput();
+            FeedInput(overlay);
 
             _session.ScreenSize = ScreenSize();
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            FrameProfile.BeginFrame();
             _session.Step(dt);
+            FrameProfile.Mark("sim");
             PollAgain();
             bool last = stop is double s && _session.GameTime >= s - 1e-9;
 
@@ -184,6 +192,7 @@ internal sealed class WindowApp
                     world.Draw(scene, w, h);
                     PollAgain();
                     ui.Draw(scene, w, h);
+                    FrameProfile.Mark("ui");
                 }
                 if (_session.Paused) DrawPauseOverlay(fonts, w, h);
                 overlay.Draw(fonts, stats, h);
@@ -202,11 +211,14 @@ internal sealed class WindowApp
                     $"screenshot: {path} ({w}x{h}, {_session.GameTime:0.###} s of game time, {world.LastInstanceCount} shapes in {world.LastDrawCalls} instanced draws)"));
             }
             Raylib.EndDrawing();
+            FrameProfile.Mark("swap");
+            FrameProfile.EndFrame();
             // EndDrawing polled: what came in while the frame was drawn and shown
             _input.Sample(_poll);
             if (last) break;
         }
         if (_options.Stats) _stdout.WriteLine(stats.Summary());
+        FrameProfile.Report(_stdout);
         return 0;
     }
 
@@ -229,7 +241,7 @@ internal sealed class WindowApp
     static Vector2 MousePosition(int height) => InputRouter.FromWindow(Raylib.GetMousePosition(), height);
 
     /// <summary>Hands the events since the last frame to the game, in order.</summary>
-    void FeedInput()
+    void FeedInput(StatsOverlay overlay)
     {
         var input = _session.Input;
         foreach (var e in _input.Events)
@@ -242,6 +254,10 @@ internal sealed class WindowApp
                     break;
                 case InputEventKind.KeyDown when e.Key == Key.F11:
                     Raylib.ToggleBorderlessWindowed();
+                    break;
+                case InputEventKind.KeyDown when e.Key == Key.F3:
+                    // read from the queue as every key is: a state test at the frame's start misses a press between two polls
+                    overlay.Toggle();
                     break;
                 case InputEventKind.KeyDown:
                     // a paused game takes no presses; the key still counts as held for the stick

@@ -36,32 +36,16 @@ public sealed class BuildControllwe : Component
     protected override void Start()
     {
         MyController = this;
-        var container = Transform.GetChild(ChildIndex.Slots);
-        int n = container.ChildCount;
-        BuildBox_Object = new GameObject[n];
-        BuildBox_Transform = new Transform[n];
-        for (int i = 0; i < n; i++)
-        {
-            var slot = container.GetChild(i);
-            slot.GameObject.SetActive(false);
-            BuildBox_Object[i] = slot.GameObject;
-            BuildBox_Transform[i] = slot;
-        }
+        SlotContainer.Collect(Transform.GetChild(ChildIndex.Slots), out BuildBox_Object, out BuildBox_Transform);
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player") return;
-        PlayerBag = other.GameObject.GetComponent<PlayerBagController>() ?? other.GameObject.GetComponentInChildren<PlayerBagController>(true);
-        StopRoutine("BuildingIE");
-        StartRoutine("BuildingIE");
+        if (PlayerZone.Enter(this, other, nameof(BuildingIE)))
+            PlayerBag = other.GameObject.GetComponent<PlayerBagController>() ?? other.GameObject.GetComponentInChildren<PlayerBagController>(true);
     }
 
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.GameObject.Tag != "Player") return;
-        StopRoutine("BuildingIE");
-    }
+    protected override void OnTriggerExit(Collider other) => PlayerZone.Leave(this, other, nameof(BuildingIE));
 
     IEnumerator BuildingIE()
     {

@@ -4,22 +4,24 @@ namespace Brickfort.Game;
 
 /// <summary>
 /// The ring around a price tag's coin: its segments light up, clockwise from the top, as the price is
-/// paid coin by coin. Reads the price left from the pillar (or any payer through <see cref="Left"/>)
-/// and only swaps the segments' look when the count of lit ones changes.
+/// paid coin by coin. Reads the price left from its pillar, artillery spot or tent, and only swaps
+/// the segments' look when the count of lit ones changes.
 /// </summary>
 public sealed class PriceRing : Component
 {
     public StolbController? Pillar;
+    public ArtBuyController? Art;
+    public PalatkaController? Tent;
     public MeshRenderer[] Segments = [];
     public Material? Lit;
     public Material? Unlit;
-    /// <summary>The full price; taken from the pillar on the first frame when left at 0.</summary>
+    /// <summary>The full price, as the level set it (a spot restored part-paid keeps its full price here).</summary>
     public int Price;
 
     [NotCopied] int _shown = -1;
 
     /// <summary>Coins still to pay.</summary>
-    public int Left => Pillar?.Cost ?? Price;
+    public int Left => Pillar?.Cost ?? Art?.Cost ?? Tent?.Cost ?? Price;
 
     /// <summary>Segments lit now.</summary>
     public int LitCount => _shown < 0 ? 0 : _shown;
@@ -34,7 +36,7 @@ public sealed class PriceRing : Component
 
     protected override void Start()
     {
-        if (Price <= 0 && Pillar != null) Price = Pillar.Cost;
+        if (Price <= 0) Price = Left;
         Refresh();
     }
 

@@ -75,16 +75,10 @@ public sealed class StolbController : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player" || Built) return;
-        StopRoutine("BuildingIE");
-        StartRoutine("BuildingIE");
+        if (!Built) PlayerZone.Enter(this, other, nameof(BuildingIE));
     }
 
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.GameObject.Tag != "Player") return;
-        StopRoutine("BuildingIE");
-    }
+    protected override void OnTriggerExit(Collider other) => PlayerZone.Leave(this, other, nameof(BuildingIE));
 
     IEnumerator BuildingIE()
     {

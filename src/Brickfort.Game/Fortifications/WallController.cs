@@ -26,7 +26,7 @@ public sealed class WallController : Component
     /// <summary>On the first wave the wall starts complete.</summary>
     public bool StartBuy;
     /// <summary>Layers the push-out ray of a build request tests.</summary>
-    public int layerPlayer = ~0;
+    public int layerPlayer;
     /// <summary>Built model of each end pillar: active only while that pillar stands.</summary>
     public GameObject? Stolb_1;
     public GameObject? Stolb_2;
@@ -97,18 +97,9 @@ public sealed class WallController : Component
     public void Loading(int Lvl)
     {
         if (MyTransform == null) PreLoading();
-        var container = Transform.GetChild(ChildIndex.Slots);
-        int n = container.ChildCount;
-        BuildBox_Object = new GameObject[n];
+        SlotContainer.Collect(Transform.GetChild(ChildIndex.Slots), out BuildBox_Object, out BuildBox_Transform);
+        int n = BuildBox_Object.Length;
         BuildBox_Bool = new bool[n];
-        BuildBox_Transform = new Transform[n];
-        for (int i = 0; i < n; i++)
-        {
-            var slot = container.GetChild(i);
-            slot.GameObject.SetActive(false);
-            BuildBox_Object[i] = slot.GameObject;
-            BuildBox_Transform[i] = slot;
-        }
         // every label text the wall can show, made once, so knocking bricks out allocates nothing
         _labels = new string[n + 1];
         for (int i = 0; i <= n; i++) _labels[i] = Num(i) + " / " + Num(n);
@@ -257,7 +248,7 @@ public sealed class WallController : Component
             if (BrickDestroy != null)
             {
                 var slot = BuildBox_Transform[victim];
-                TemplatePool.Take(Scene!, BrickDestroy, slot.Position, slot.Rotation);
+                Scene!.Pool.Take(BrickDestroy, slot.Position, slot.Rotation);
             }
             return;
         }
@@ -265,18 +256,11 @@ public sealed class WallController : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player") return;
-        PlayerBag = FindBag(other.GameObject);
-        // one build routine per stay, however many of the character's colliders report
-        StopRoutine("BuildingIE");
-        StartRoutine("BuildingIE");
+        // the routine's first request comes after its first wait, by when the bag is known
+        if (PlayerZone.Enter(this, other, nameof(BuildingIE))) PlayerBag = FindBag(other.GameObject);
     }
 
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.GameObject.Tag != "Player") return;
-        StopRoutine("BuildingIE");
-    }
+    protected override void OnTriggerExit(Collider other) => PlayerZone.Leave(this, other, nameof(BuildingIE));
 
     IEnumerator BuildingIE()
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brickfort.Platform;
 
@@ -29,7 +28,6 @@ public sealed class WallDestroyBrickController : Component
     public const float LifeSeconds = 5f;
     const float MaxTorque = 500f;
 
-    [NotCopied] LifeRoutine? _life;
     [NotCopied] Collider? _collider;
 
     protected override void OnEnable()
@@ -49,7 +47,8 @@ public sealed class WallDestroyBrickController : Component
             rb.AddForce(MyTransform.Right * Forse_X, ForceMode.Force);
             rb.AddTorque(new Vector3(Random.Range(-MaxTorque, MaxTorque), Random.Range(-MaxTorque, MaxTorque), Random.Range(-MaxTorque, MaxTorque)), ForceMode.Force);
         }
-        StartRoutine(DestIE());
+        // its life is the pool's to end: a brick given back early and handed out again keeps its new life
+        Scene!.Pool.GiveAfter(GameObject, LifeSeconds);
     }
 
     // Debris meets nothing but the floor, so once it has come to rest nothing can move it again: it
@@ -61,42 +60,5 @@ public sealed class WallDestroyBrickController : Component
         if (rb == null || !rb.Enabled || !rb.IsSleeping) return;
         rb.Enabled = false;
         if (_collider != null) _collider.Enabled = false;
-    }
-
-    /// <summary>Waits out the brick's life, then it is gone.</summary>
-    IEnumerator DestIE()
-    {
-        _life ??= new LifeRoutine(this);
-        _life.Reset();
-        return _life;
-    }
-
-    void Vanish() => TemplatePool.Give(GameObject);
-
-    // one reusable routine object per brick, so handing a kept brick out again allocates nothing
-    sealed class LifeRoutine(WallDestroyBrickController owner) : IEnumerator
-    {
-        readonly WaitSeconds _wait = new(LifeSeconds);
-        int _step;
-
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
-        {
-            if (_step++ == 0)
-            {
-                Current = _wait;
-                return true;
-            }
-            Current = null;
-            owner.Vanish();
-            return false;
-        }
-
-        public void Reset()
-        {
-            _step = 0;
-            Current = null;
-        }
     }
 }

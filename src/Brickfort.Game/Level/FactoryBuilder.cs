@@ -24,6 +24,16 @@ internal sealed partial class FortificationsKit
         var press = machine.CreateChild("Press");
         press.Transform.LocalPosition = new Vector3(0, f.PressHigh, 0);
         AddMesh(press, PrimitiveMesh.Cylinder, Belt, f.PressSize);
+        // the chimney: a stack on the body's back corner, its cap and the smoke from its top
+        var chimney = machine.CreateChild("Chimney");
+        chimney.Transform.LocalPosition = f.ChimneyAt + new Vector3(0, f.ChimneySize.Y * 0.5f, 0);
+        AddMesh(chimney, PrimitiveMesh.Cylinder, Stone, new Vector3(f.ChimneySize.X, f.ChimneySize.Y * 0.5f, f.ChimneySize.Z));
+        var chimneyCap = chimney.CreateChild("ChimneyCap");
+        chimneyCap.Transform.LocalPosition = new Vector3(0, f.ChimneySize.Y * 0.5f, 0);
+        AddMesh(chimneyCap, PrimitiveMesh.Cylinder, Belt, new Vector3(f.ChimneyCapSize.X, f.ChimneyCapSize.Y * 0.5f, f.ChimneyCapSize.Z));
+        var smoke = chimneyCap.CreateChild("Smoke");
+        smoke.Transform.LocalPosition = new Vector3(0, f.ChimneyCapSize.Y, 0);
+        Fx.ChimneySmoke.AddTo(smoke, playOnAwake: true);
         machine.AddComponent<Animator>().Controller = _machineController;
         var spawner = machine.AddComponent<FactorySpawner>();
         spawner.factoryProductionSpeed = productionSpeed;

@@ -150,14 +150,4 @@ public static class HudLevel
         r.SizeDelta = sizeDelta;
         return r;
     }
-
-    static TextLabel Label(GameObject go, string text, float size, TextAlign align, Color color)
-    {
-        var t = go.AddComponent<TextLabel>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Align = align;
-        t.Color = color;
-        return t;
-    }
 }

@@ -110,6 +110,7 @@ public sealed class LevelData
     public required WeaponsData Weapons { get; init; }
     public required UpgradesData Upgrades { get; init; }
     public required TentsData Tents { get; init; }
+    public required LookData Look { get; init; }
 
     /// <summary>Every level file, read and checked; the first fault throws <see cref="LevelDataException"/>.</summary>
     public static LevelData Load(DataAssets data) => new()
@@ -125,6 +126,7 @@ public sealed class LevelData
         Weapons = Read<WeaponsData>(data, WeaponsData.File),
         Upgrades = Read<UpgradesData>(data, UpgradesData.File),
         Tents = Read<TentsData>(data, TentsData.File),
+        Look = Read<LookData>(data, LookData.File),
     };
 
     /// <summary>One level file (<paramref name="fileName"/> inside <see cref="Folder"/>), read and checked.</summary>

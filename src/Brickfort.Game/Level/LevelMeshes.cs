@@ -3,7 +3,7 @@ using Brickfort.Platform;
 
 namespace Brickfort.Game;
 
-/// <summary>The one way the level builders put a primitive on an object, and the small sums of a layout.</summary>
+/// <summary>The one way the level builders put a primitive or a screen text on an object, and the small sums of a layout.</summary>
 internal static class LevelMeshes
 {
     /// <summary>West then east: a mirrored piece is built once per side with x multiplied by the side.</summary>
@@ -11,6 +11,9 @@ internal static class LevelMeshes
 
     /// <summary>Turns a cylinder (standing on y) over onto its edge, facing the camera like a coin.</summary>
     public static readonly Vector3 CoinFaceUp = new(90, 0, 0);
+
+    /// <summary>Lays a cylinder (standing on y) along x.</summary>
+    public static readonly Vector3 AlongX = new(0, 0, 90);
 
     /// <summary>Halfway between two coordinates.</summary>
     public static float Mid(float a, float b) => (a + b) * 0.5f;
@@ -27,6 +30,17 @@ internal static class LevelMeshes
         if (parent.Transform.ChildCount != index)
             throw new InvalidOperationException($"{parent.Name}: child \"{name}\" must be child {index}, but {parent.Transform.ChildCount} children come before it");
         return parent.CreateChild(name);
+    }
+
+    /// <summary>A screen text on the canvas object <paramref name="go"/>.</summary>
+    public static TextLabel Label(GameObject go, string text, float size, TextAlign align, Color color)
+    {
+        var t = go.AddComponent<TextLabel>();
+        t.Text = text;
+        t.FontSize = size;
+        t.Align = align;
+        t.Color = color;
+        return t;
     }
 
     public static MeshRenderer AddMesh(GameObject go, PrimitiveMesh mesh, Material material, Vector3? scale = null)

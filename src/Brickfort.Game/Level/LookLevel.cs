@@ -13,33 +13,8 @@ namespace Brickfort.Game;
 /// </summary>
 public static class LookLevel
 {
-    // ---- numbers -------------------------------------------------------------------------------------
-    public const float FieldOfView = 66f;
-    public const float MinHalfWidthTan = 0.72f;
-    public const float MaxPullBack = 2.5f;
-
     public const string FactoryHintName = "Hint_Factory";
     public const string WallHintName = "Hint_Wall";
-    public const string FactoryHintCaption = "Collect bricks";
-    public const string WallHintCaption = "Build the wall";
-    const float HintCaptionSize = 0.85f;
-    const float HintArrowLength = 1.3f;
-
-    public const int CoinPool = 40;
-    public const int CoinsPerKill = 5;
-    const float CoinSize = 30f;
-
-    const float TipHeight = 46f;
-    const float TipFontSize = 27f;
-
-    static readonly Color HintGreen = Color.FromRgb(70, 226, 110);
-    static readonly Color HintRing = Color.FromRgba(70, 226, 110, 110);
-    static readonly Color TipShade = new(0.08f, 0.1f, 0.16f, 0.62f);
-    static readonly Color TipInk = new(1f, 0.96f, 0.82f);
-    static readonly Color CoinGold = new(1f, 0.8f, 0.18f);
-    static readonly Color HitRed = new(0.9f, 0.05f, 0.05f, 0.32f);
-    static readonly Color WallFlash = Color.FromRgb(255, 236, 200);
-    static readonly Color BodyFlash = Color.FromRgb(255, 90, 80);
 
     /// <summary>The camera's tilt (from the player's level data): labels and arrows lean to face it.</summary>
     static float CameraPitch = 50f;
@@ -48,45 +23,46 @@ public static class LookLevel
     {
         CameraPitch = ctx.Level.Player.Camera.Pitch;
         var scene = ctx.Scene;
-        var fit = BuildCameraFit(scene);
-        BuildHints(scene);
+        var look = ctx.Level.Look;
+        var fit = BuildCameraFit(scene, look.Camera);
+        BuildHints(scene, look.Hints);
         // the HUD pieces go just over the joystick area and under the menus
         int uiIndex = 1;
-        BuildTip(ctx, ref uiIndex);
-        BuildCoinFlight(ctx, ref uiIndex);
-        BuildHitFeedback(ctx, fit, ref uiIndex);
-        BuildBagCounter(ctx);
-        BuildWallAlarms(ctx);
-        var pads = new PadKit();
-        DressZones(ctx, pads);
+        BuildTip(ctx, look.Tip, ref uiIndex);
+        BuildCoinFlight(ctx, look.Feedback, ref uiIndex);
+        BuildHitFeedback(ctx, look, fit, ref uiIndex);
+        BuildBagCounter(ctx, look.Feedback);
+        BuildWallAlarms(ctx, look.Feedback);
+        DressZones(ctx, new PadKit(look.Pads), look.Pads, look.Feedback);
     }
 
-    static CameraFit? BuildCameraFit(Scene scene)
+    static CameraFit? BuildCameraFit(Scene scene, LookData.CameraData d)
     {
         var cam = scene.MainCamera;
         if (cam == null) return null;
         var fit = cam.GameObject.AddComponent<CameraFit>();
         fit.Cam = cam;
-        fit.FieldOfView = FieldOfView;
-        fit.MinHalfWidthTan = MinHalfWidthTan;
-        fit.MaxPullBack = MaxPullBack;
-        cam.FieldOfView = FieldOfView;
+        fit.FieldOfView = d.FieldOfView;
+        fit.MinHalfWidthTan = d.MinHalfWidthTan;
+        fit.MaxPullBack = d.MaxPullBack;
+        cam.FieldOfView = d.FieldOfView;
         return fit;
     }
 
     // ---- tutorial -----------------------------------------------------------------------------------
 
     /// <summary>A bouncing arrow with its caption, and a ring on the ground, on each hint object (the hints' own marker goes).</summary>
-    static void BuildHints(Scene scene)
+    static void BuildHints(Scene scene, LookData.HintData d)
     {
-        var arrow = new Material("HintArrow", HintGreen);
-        var ring = new Material("HintRing", HintRing);
-        Dress(scene.Find(FactoryHintName), FactoryHintCaption, arrow, ring);
-        Dress(scene.Find(WallHintName), WallHintCaption, arrow, ring);
+        var arrow = new Material("HintArrow", d.Arrow);
+        var ring = new Material("HintRing", d.Ring);
+        Dress(scene.Find(FactoryHintName), d.FactoryCaption, arrow, ring, d);
+        Dress(scene.Find(WallHintName), d.WallCaption, arrow, ring, d);
     }
 
-    static void Dress(GameObject? hint, string caption, Material arrow, Material ring)
+    static void Dress(GameObject? hint, string caption, Material arrow, Material ring, LookData.HintData d)
     {
+        float HintArrowLength = d.ArrowLength;
         if (hint == null) return;
         var marker = hint.GetComponent<MeshRenderer>();
         if (marker != null) marker.Enabled = false;
@@ -112,29 +88,31 @@ public static class LookLevel
         var text = label.AddComponent<WorldText>();
         text.Text = caption;
         text.Color = Color.White;
-        text.FontSize = HintCaptionSize;
+        text.FontSize = d.CaptionSize;
 
         // the ring lies on the ground under the hint
         var r = hint.CreateChild("Ring");
         r.Transform.Position = new Vector3(hint.Transform.Position.X, 0.05f, hint.Transform.Position.Z);
-        AddMesh(r, PrimitiveMesh.Cylinder, ring, new Vector3(2.6f, 0.02f, 2.6f));
+        AddMesh(r, PrimitiveMesh.Cylinder, ring, new Vector3(d.RingSize, 0.02f, d.RingSize));
 
         var h = hint.AddComponent<HintArrow>();
         h.Bob = bob.Transform;
         h.Ring = r.Transform;
+        h.Height = d.BobHeight;
+        h.Rate = d.BobRate;
     }
 
-    static void BuildTip(LevelContext ctx, ref int uiIndex)
+    static void BuildTip(LevelContext ctx, LookData.TipData d, ref int uiIndex)
     {
         if (ctx.CanvasRoot == null) return;
-        var panel = UiObject(ctx.CanvasRoot, "TutorialTip", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 9), new Vector2(-60, TipHeight), ref uiIndex);
+        var panel = UiObject(ctx.CanvasRoot, "TutorialTip", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 9), new Vector2(-60, d.Height), ref uiIndex);
         var shade = panel.AddComponent<Image>();
         shade.Sprite = "panel";
-        shade.Color = TipShade;
+        shade.Color = d.Shade;
         shade.RaycastTarget = false;
         var label = panel.AddComponent<TextLabel>();
-        label.FontSize = TipFontSize;
-        label.Color = TipInk;
+        label.FontSize = d.FontSize;
+        label.Color = d.Ink;
         label.Align = TextAlign.Center;
         label.Text = TutorialTip.WalkText;
 
@@ -146,30 +124,37 @@ public static class LookLevel
         tip.Bag = ctx.PlayerBag;
         tip.Panel = panel;
         tip.Text = label;
+        tip.WalkDistance = d.WalkDistance;
+        tip.FightSeconds = d.FightSeconds;
     }
 
     // ---- feedback -----------------------------------------------------------------------------------
 
-    static void BuildCoinFlight(LevelContext ctx, ref int uiIndex)
+    static void BuildCoinFlight(LevelContext ctx, LookData.FeedbackData d, ref int uiIndex)
     {
         if (ctx.CanvasRoot == null) return;
         var root = UiObject(ctx.CanvasRoot, "CoinFlight", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, ref uiIndex);
-        var coins = new Image[CoinPool];
+        var coins = new Image[d.CoinPool];
         for (int i = 0; i < coins.Length; i++)
         {
             var c = root.CreateChild("FlyingCoin_" + i);
             var r = c.AddComponent<UIRect>();
             r.AnchorMin = r.AnchorMax = Vector2.Zero;
-            r.SizeDelta = new Vector2(CoinSize, CoinSize);
+            r.SizeDelta = new Vector2(d.CoinSize, d.CoinSize);
             var img = c.AddComponent<Image>();
             img.Sprite = "coin";
-            img.Color = CoinGold;
+            img.Color = d.CoinColour;
             img.RaycastTarget = false;
             coins[i] = img;
             c.SetActive(false);
         }
         var flight = root.AddComponent<CoinFlight>();
         flight.Coins = coins;
+        flight.Duration = d.CoinSeconds;
+        flight.Stagger = d.CoinStagger;
+        flight.Burst = d.CoinBurst;
+        flight.PopScale = d.PopScale;
+        flight.PopSeconds = d.PopSeconds;
         var panel = ctx.CanvasRoot.Transform.Find("MoneyPanel");
         flight.Pop = panel;
         flight.Target = panel?.Find("CoinIcon")?.GameObject.GetComponent<UIRect>();
@@ -181,34 +166,38 @@ public static class LookLevel
             if (fx == null || fx.GetComponent<KillCoins>() != null) continue;
             var kc = fx.AddComponent<KillCoins>();
             kc.Flight = flight;
-            kc.Coins = CoinsPerKill;
+            kc.Coins = d.CoinsPerKill;
         }
     }
 
-    static void BuildHitFeedback(LevelContext ctx, CameraFit? fit, ref int uiIndex)
+    static void BuildHitFeedback(LevelContext ctx, LookData look, CameraFit? fit, ref int uiIndex)
     {
         if (ctx.CanvasRoot == null || ctx.PlayerController == null) return;
         var overlay = UiObject(ctx.CanvasRoot, "HitFlash", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, ref uiIndex);
         var img = overlay.AddComponent<Image>();
         img.Sprite = "vignette";
-        img.Color = HitRed;
+        img.Color = look.Feedback.HitFlash.WithAlpha(look.Feedback.HitFlashAlpha);
         img.RaycastTarget = false;
 
         var fb = ctx.Scene.CreateObject("HitFeedback").AddComponent<HitFeedback>();
         fb.PC = ctx.PlayerController;
         fb.Fit = fit;
         fb.Overlay = img;
-        fb.Flash = new Material("PlayerHitFlash", BodyFlash);
+        fb.Flash = new Material("PlayerHitFlash", look.Feedback.BodyFlash);
+        fb.OverlayAlpha = look.Feedback.HitFlashAlpha;
+        fb.FlashSeconds = look.Feedback.HitFlashSeconds;
+        fb.ShakeStrength = look.Camera.ShakeStrength;
+        fb.ShakeSeconds = look.Camera.ShakeSeconds;
         var body = ctx.PlayerRoot?.Transform.Find("Body");
         if (body != null) fb.Body = body.GameObject.GetComponentsInChildren<MeshRenderer>(true).ToArray();
     }
 
-    static void BuildBagCounter(LevelContext ctx)
+    static void BuildBagCounter(LevelContext ctx, LookData.FeedbackData d)
     {
         if (ctx.PlayerBag == null || ctx.PlayerRoot == null) return;
         var label = ctx.Scene.CreateObject("BagCounter", ctx.PlayerStart);
         var text = label.AddComponent<WorldText>();
-        text.FontSize = 0.75f;
+        text.FontSize = d.BagFontSize;
         text.Color = Color.White;
         var counter = ctx.Scene.CreateObject("BagCounterDriver").AddComponent<BagCounter>();
         counter.Bag = ctx.PlayerBag;
@@ -216,11 +205,14 @@ public static class LookLevel
         counter.Text = text;
         counter.Label = label;
         counter.Tilt = CameraPitch;
+        counter.ShowSeconds = d.BagShowSeconds;
+        counter.BaseHeight = d.BagBaseHeight;
+        counter.Full = d.BagFull;
     }
 
-    static void BuildWallAlarms(LevelContext ctx)
+    static void BuildWallAlarms(LevelContext ctx, LookData.FeedbackData d)
     {
-        var flash = new Material("WallFlash", WallFlash);
+        var flash = new Material("WallFlash", d.WallFlash);
         foreach (var wall in ctx.Walls)
         {
             var alarm = ctx.Scene.CreateObject("WallAlarm_" + wall.Index).AddComponent<WallAlarm>();
@@ -228,6 +220,10 @@ public static class LookLevel
             alarm.GC = ctx.GameController;
             alarm.PC = ctx.PlayerController;
             alarm.Flash = flash;
+            alarm.HoldSeconds = d.AlarmSeconds;
+            alarm.BlinkRate = d.AlarmBlinkRate;
+            alarm.Swell = d.AlarmSwell;
+            alarm.Alarm = d.Alarm;
         }
     }
 
@@ -235,11 +231,6 @@ public static class LookLevel
 
     public enum PadKind { Brick, Coin, Hammer, Turret, Gear, Inert }
 
-    const float TagHeight = 4.1f;
-    const float WallCounterSize = 1.45f;
-    const float TagFontSize = 1.9f;
-    const int RingSegments = 16;
-    const float RingRadius = 0.85f;
 
     /// <summary>The looks of the pads, shared by every pad of a kind.</summary>
     public sealed class PadKit
@@ -252,24 +243,27 @@ public static class LookLevel
         public readonly Material GoldDark = new("PadGoldDark", Color.FromRgb(200, 140, 20));
         public readonly Material Wood = new("PadWood", Color.FromRgb(150, 100, 60));
         public readonly Material Steel = new("PadSteel", Color.FromRgb(95, 100, 112));
-        public readonly Material TagBack = new("TagBack", Color.FromRgba(24, 28, 44, 215));
-        public readonly Material RingLit = new("RingLit", Color.FromRgb(255, 210, 60));
-        public readonly Material RingUnlit = new("RingUnlit", Color.FromRgb(70, 74, 90));
+        public readonly Material TagBack, RingLit, RingUnlit;
+        public readonly LookData.PadData Data;
 
-        public PadKit()
+        public PadKit(LookData.PadData d)
         {
-            Set(PadKind.Brick, Color.FromRgb(70, 150, 240));   // collect: the factory's blue
-            Set(PadKind.Coin, Color.FromRgb(255, 196, 40));    // pay
-            Set(PadKind.Hammer, Color.FromRgb(240, 110, 50));  // build
-            Set(PadKind.Turret, Color.FromRgb(230, 70, 70));   // guns
-            Set(PadKind.Gear, Color.FromRgb(160, 100, 230));   // upgrades
-            Set(PadKind.Inert, Color.FromRgb(150, 150, 150));  // nothing for the player
+            Data = d;
+            Set(PadKind.Brick, d.Collect);
+            Set(PadKind.Coin, d.Pay);
+            Set(PadKind.Hammer, d.Build);
+            Set(PadKind.Turret, d.Guns);
+            Set(PadKind.Gear, d.Upgrades);
+            Set(PadKind.Inert, d.Inert);
+            TagBack = new Material("TagBack", d.TagBack);
+            RingLit = new Material("RingLit", d.RingLit);
+            RingUnlit = new Material("RingUnlit", d.RingUnlit);
         }
 
         void Set(PadKind kind, Color c)
         {
             Edge[(int)kind] = new Material("PadEdge" + kind, c);
-            Fill[(int)kind] = new Material("PadFill" + kind, c.WithAlpha(kind == PadKind.Inert ? 0.18f : 0.3f));
+            Fill[(int)kind] = new Material("PadFill" + kind, c.WithAlpha(kind == PadKind.Inert ? Data.InertFillAlpha : Data.FillAlpha));
         }
     }
 
@@ -285,7 +279,7 @@ public static class LookLevel
         fill.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
         AddMesh(fill, PrimitiveMesh.Plane, kit.Fill[(int)kind], new Vector3(size.X, 1f, size.Y));
 
-        const float edge = 0.14f;
+        float edge = kit.Data.EdgeWidth;
         var edgeLook = kit.Edge[(int)kind];
         bool dashed = kind == PadKind.Inert;
         for (int side = 0; side < 4; side++)
@@ -368,15 +362,20 @@ public static class LookLevel
         var t = text.Transform;
         t.Position = worldAt;
         t.EulerAngles = new Vector3(CameraPitch, 0, 0);
-        text.FontSize = TagFontSize;
+        float size = kit.Data.TagFontSize;
+        text.FontSize = size;
         text.Color = Color.White;
+        // the number starts after the coin and grows to the right, so a longer price never covers it
+        text.Align = TextAlign.Left;
         var go = text.GameObject;
 
+        float radius = kit.Data.RingRadius;
+        var coinAt = new Vector3(-radius - 0.3f, 0, -0.02f);
+        float left = coinAt.X - radius - 0.3f, right = size * 1.9f;
         var back = go.CreateChild("TagBack");
-        back.Transform.LocalPosition = new Vector3(-0.55f, 0, 0.06f);
-        AddMesh(back, PrimitiveMesh.Cube, kit.TagBack, new Vector3(4.3f, 2.2f, 0.06f));
+        back.Transform.LocalPosition = new Vector3((left + right) * 0.5f, 0, 0.06f);
+        AddMesh(back, PrimitiveMesh.Cube, kit.TagBack, new Vector3(right - left, radius * 2f + 0.5f, 0.06f));
 
-        var coinAt = new Vector3(-1.75f, 0, -0.02f);
         if (coin != null)
         {
             coin.Transform.Position = Vector3.Transform(coinAt, t.Rotation) + worldAt;
@@ -385,13 +384,14 @@ public static class LookLevel
             var disc = coin.GetComponent<MeshRenderer>();
             if (disc != null) disc.MeshScale = new Vector3(1.2f, 0.08f, 1.2f);
         }
-        var segments = new MeshRenderer[RingSegments];
-        for (int i = 0; i < RingSegments; i++)
+        int count = kit.Data.RingSegments;
+        var segments = new MeshRenderer[count];
+        for (int i = 0; i < count; i++)
         {
-            float a = i * MathF.PI * 2f / RingSegments;
+            float a = i * MathF.PI * 2f / count;
             var seg = go.CreateChild("Ring_" + i);
             // clockwise from twelve o'clock as the viewer sees it
-            seg.Transform.LocalPosition = coinAt + new Vector3(MathF.Sin(a) * RingRadius, MathF.Cos(a) * RingRadius, 0);
+            seg.Transform.LocalPosition = coinAt + new Vector3(MathF.Sin(a) * radius, MathF.Cos(a) * radius, 0);
             seg.Transform.LocalEulerAngles = new Vector3(0, 0, -a * 180f / MathF.PI);
             segments[i] = AddMesh(seg, PrimitiveMesh.Cube, kit.RingUnlit, new Vector3(0.3f, 0.16f, 0.05f));
         }
@@ -402,7 +402,7 @@ public static class LookLevel
         return ring;
     }
 
-    static void DressZones(LevelContext ctx, PadKit kit)
+    static void DressZones(LevelContext ctx, PadKit kit, LookData.PadData pads, LookData.FeedbackData feedback)
     {
         foreach (var pillar in ctx.Pillars)
         {
@@ -411,8 +411,11 @@ public static class LookLevel
             if (costText == null) continue;
             // the pad and the tag go with the price label, which the pillar hides once it stands
             var spot = t.Position + new Vector3(0, 0, -2.2f);
-            var ring = PriceTag(costText, t.GetChild(2).GameObject, spot + new Vector3(0.35f, TagHeight, 0.4f), kit);
+            // the tag's coin is on its left: the tags of the end pillars lean into the view
+            float lean = spot.X < 0f ? 0.5f : -0.9f;
+            var ring = PriceTag(costText, t.GetChild(2).GameObject, spot + new Vector3(lean, pads.TagHeight, 0.4f), kit);
             ring.Pillar = pillar;
+            ring.Price = pillar.Cost;
             var pad = Pad(costText.GameObject, Vector3.Zero, new Vector2(2.4f, 2.8f), PadKind.Coin, kit);
             // the pad lies flat on the ground, whatever the tag's turn
             pad.Transform.Position = new Vector3(spot.X, 0f, spot.Z);
@@ -420,7 +423,7 @@ public static class LookLevel
         }
         foreach (var wall in ctx.Walls)
         {
-            if (wall.BuildText != null) wall.BuildText.FontSize = WallCounterSize;
+            if (wall.BuildText != null) wall.BuildText.FontSize = feedback.WallCounterSize;
             var marker = wall.Transform.GetChild(1).GameObject;
             var flat = marker.GetComponent<MeshRenderer>();
             var size = flat != null ? new Vector2(flat.MeshScale.X, flat.MeshScale.Z) : new Vector2(8f, 2.6f);
@@ -433,6 +436,46 @@ public static class LookLevel
             var centre = zone != null ? new Vector3(zone.Center.X, 0f, zone.Center.Z) : new Vector3(2.5f, 0, 2.4f);
             var size = zone != null ? new Vector2(zone.Size.X, zone.Size.Z) : new Vector2(5f, 3.5f);
             Pad(ctx.Factory.GameObject, centre, size, PadKind.Brick, kit);
+        }
+        // artillery spots: the pad and the price go with their price display, which a purchase hides
+        foreach (var art in ctx.Scene.FindComponents<ArtBuyController>(includeInactive: true))
+        {
+            var display = art.Transform.Find("PriceDisplay");
+            if (display == null || art.CostText == null) continue;
+            var flat = display.Find("Pad")?.GameObject.GetComponent<MeshRenderer>();
+            if (flat != null) flat.Enabled = false;
+            var at = art.Transform.Position;
+            var ring = PriceTag(art.CostText, display.Find("Coin")?.GameObject, at + new Vector3(0.6f, pads.TagHeight - 0.8f, 0.6f), kit);
+            ring.Art = art;
+            ring.Price = art.Cost;
+            var pad = Pad(display.GameObject, Vector3.Zero, new Vector2(3f, 3f), PadKind.Coin, kit);
+            pad.Transform.Position = new Vector3(at.X, 0f, at.Z);
+        }
+        // tents: the price over the tent, a pay pad before its door
+        foreach (var tent in ctx.Scene.FindComponents<PalatkaController>(includeInactive: true))
+        {
+            if (tent.CostText == null) continue;
+            var cost = tent.CostText.Transform.Parent;
+            var at = tent.Transform.Position;
+            var ring = PriceTag(tent.CostText, cost?.Find("Coin")?.GameObject, at + new Vector3(0.6f, pads.TagHeight, 0f), kit);
+            ring.Tent = tent;
+            ring.Price = tent.Cost;
+            var zone = tent.GetComponent<BoxCollider>();
+            var centre = zone != null ? at + new Vector3(zone.Center.X, 0f, zone.Center.Z) : at;
+            var size = zone != null ? new Vector2(zone.Size.X, zone.Size.Z) : new Vector2(3f, 3f);
+            var pad = Pad(tent.CostText.GameObject, Vector3.Zero, size, PadKind.Coin, kit);
+            pad.Transform.Position = new Vector3(centre.X, 0f, centre.Z);
+            pad.Transform.Rotation = Quaternion.Identity;
+        }
+        // upgrade stations stand in a fill ring: a gear pad under it, a turret pad under a pillar's
+        foreach (var loading in ctx.Scene.FindComponents<UIWindowLoading>(includeInactive: true))
+        {
+            var go = loading.GameObject;
+            bool turret = go.Name.StartsWith("TurretStation_", StringComparison.Ordinal);
+            // a pillar's station shares the wall's build pad at its end: a smaller mark there
+            float side = turret ? 1.7f : 2.4f;
+            var pad = Pad(go, Vector3.Zero, new Vector2(side, side), turret ? PadKind.Turret : PadKind.Gear, kit);
+            pad.Transform.Position = new Vector3(go.Transform.Position.X, 0f, go.Transform.Position.Z);
         }
         var second = ctx.Scene.Find("BuildZone_2");
         if (second != null)

@@ -42,6 +42,9 @@ internal sealed partial class FortificationsKit
         built.Transform.LocalPosition = p.BuiltAt;
         AddMesh(built, PrimitiveMesh.Cube, Stone, p.BuiltSize).CastsBlobShadow = true;
         built.AddComponent<BoxCollider>().Size = p.BuiltSize;
+        var plinth = built.CreateChild("Plinth");
+        plinth.Transform.LocalPosition = p.PlinthAt;
+        AddMesh(plinth, PrimitiveMesh.Cube, Stone, p.PlinthSize);
         built.SetActive(false);
 
         var puff = ChildAt(go, Child.BuildEffect, "BuildEffect");
@@ -52,6 +55,9 @@ internal sealed partial class FortificationsKit
         var cap = ChildAt(go, Child.Cap, "Cap");
         cap.Transform.LocalPosition = p.CapAt;
         AddMesh(cap, PrimitiveMesh.Cube, Stone, p.CapSize);
+        var crown = cap.CreateChild("CapTop");
+        crown.Transform.LocalPosition = p.CapTopAt;
+        AddMesh(crown, PrimitiveMesh.Cube, Stone, p.CapTopSize);
         cap.SetActive(false);
 
         // turret models by level, filled by the pillar's upgrade station

@@ -37,13 +37,15 @@ public static class PlayerLevel
         var model = scene.CreateObject("Model", body.Transform);
         var mesh = scene.CreateObject("Mesh", model.Transform);
         mesh.Transform.LocalPosition = b.MeshAt;
-        AddMesh(mesh, PrimitiveMesh.Capsule, new Material("Player", colours.Player), b.MeshSize).CastsBlobShadow = true;
+        var torso = AddMesh(mesh, PrimitiveMesh.Capsule, new Material("Player", colours.Player) { Outline = true }, b.MeshSize);
+        torso.CastsBlobShadow = true;
         var visor = scene.CreateObject("Visor", mesh.Transform);
         visor.Transform.LocalPosition = b.VisorAt;
         AddMesh(visor, PrimitiveMesh.Cube, new Material("PlayerVisor", colours.PlayerVisor), b.VisorSize);
         var gun = scene.CreateObject("Gun", mesh.Transform);
         gun.Transform.LocalPosition = b.GunAt;
         AddMesh(gun, PrimitiveMesh.Cube, new Material("PlayerGun", colours.Gunmetal), b.GunSize);
+        FigureBuilder.Character(new FigureLook(ctx.Level.Look.Figures), mesh, torso, player.Transform, visor);
 
         var muzzle = scene.CreateObject("Muzzle", body.Transform);
         muzzle.Transform.LocalPosition = b.MuzzleAt;

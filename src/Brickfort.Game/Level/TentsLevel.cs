@@ -23,7 +23,7 @@ public static class TentsLevel
         var bag = ctx.PlayerBag;
         // the workers' bag bricks are the character's, so the two bags look alike
         var brick = bag?.BagTransform?.ChildCount > 0 ? bag.BagTransform.GetChild(0).GameObject.GetComponent<MeshRenderer>()?.Material : null;
-        var kit = new TentsKit(scene, brick);
+        var kit = new TentsKit(scene, brick) { Figures = new FigureLook(ctx.Level.Look.Figures) };
 
         var manager = scene.CreateObject("PalatkaManager").AddComponent<PalatkaManager>();
         var points = scene.CreateObject("WorkerPoints");
@@ -60,7 +60,7 @@ internal sealed class TentsKit
     static readonly Color BrickRed = Color.FromRgb(214, 84, 52);
 
     readonly Scene _scene;
-    readonly Material _body = new("Worker", Yellow);
+    readonly Material _body = new("Worker", Yellow) { Outline = true };
     readonly Material _helmet = new("WorkerHelmet", HelmetYellow);
     readonly Material _brick;
     readonly Material _canvas = new("Tent", Canvas);
@@ -69,6 +69,9 @@ internal sealed class TentsKit
     readonly AnimatorController _workerAnimations = WorkerAnimations();
 
     public const float DefaultSpeed = 4f;
+
+    /// <summary>Arms and legs for the workers; none when left out (small test fixtures).</summary>
+    public FigureLook? Figures { get; init; }
 
     /// <param name="brick">The look of the bricks in a worker's bag; the level passes the character's.</param>
     public TentsKit(Scene scene, Material? brick = null)
@@ -123,6 +126,7 @@ internal sealed class TentsKit
         var brim = mesh.CreateChild("Brim");
         brim.Transform.LocalPosition = new Vector3(0, 0.66f, 0.3f);
         AddMesh(brim, PrimitiveMesh.Cube, _helmet, new Vector3(0.6f, 0.06f, 0.3f));
+        if (Figures != null) FigureBuilder.Worker(Figures, mesh, _body, go.Transform);
         var animator = model.AddComponent<Animator>();
         animator.Controller = _workerAnimations;
 
@@ -170,24 +174,22 @@ internal sealed class TentsKit
         zone.Size = new Vector3(3.4f, 2.5f, 3.4f);
         zone.Center = new Vector3(0, 1.25f, 0);
 
-        // a ridge tent: two sloping sides and a darker door flap facing the base
+        // a ridge tent: a long block turned on its edge, half sunk, and a darker door flap facing the base
         var model = go.CreateChild("Model");
         model.Layer = LevelContext.LayerDefault;
-        model.AddComponent<BoxCollider>().Size = new Vector3(2.8f, 2.4f, 2.8f);
-        model.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var half = model.CreateChild(side < 0 ? "West" : "East");
-            half.Transform.LocalPosition = new Vector3(side * 0.7f, -0.05f, 0);
-            half.Transform.LocalEulerAngles = new Vector3(0, 0, side * 32f);
-            AddMesh(half, PrimitiveMesh.Cube, _canvas, new Vector3(0.12f, 2.7f, 3f)).CastsBlobShadow = true;
-        }
+        model.AddComponent<BoxCollider>().Size = new Vector3(2.8f, 1.8f, 3f);
+        model.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
+        var canvas = model.CreateChild("Canvas");
+        canvas.Transform.LocalPosition = new Vector3(0, -0.7f, 0);
+        canvas.Transform.LocalEulerAngles = new Vector3(0, 0, 45f);
+        AddMesh(canvas, PrimitiveMesh.Cube, _canvas, new Vector3(2.3f, 2.3f, 3f)).CastsBlobShadow = true;
         var door = model.CreateChild("Door");
-        door.Transform.LocalPosition = new Vector3(0, -0.5f, 1.35f);
-        AddMesh(door, PrimitiveMesh.Cube, _canvasDark, new Vector3(0.9f, 1.3f, 0.05f));
+        door.Transform.LocalPosition = new Vector3(0, -0.7f, 1.51f);
+        door.Transform.LocalEulerAngles = new Vector3(0, 0, 45f);
+        AddMesh(door, PrimitiveMesh.Cube, _canvasDark, new Vector3(1.3f, 1.3f, 0.04f));
 
         var price = go.CreateChild("Cost");
-        price.Transform.LocalPosition = new Vector3(0, 3.4f, 0);
+        price.Transform.LocalPosition = new Vector3(0, 2.8f, 0);
         var text = price.CreateChild("Text").AddComponent<WorldText>();
         text.Transform.LocalPosition = new Vector3(-0.35f, 0, 0);
         text.Text = cost.ToString(System.Globalization.CultureInfo.InvariantCulture);

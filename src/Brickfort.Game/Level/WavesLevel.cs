@@ -88,6 +88,8 @@ public static class WavesLevel
         public readonly Material Eye;
         public readonly Material Portal;
         public readonly AnimatorController Controller;
+        /// <summary>Faces, feet and horns.</summary>
+        internal readonly FigureLook Figures;
 
         /// <param name="level">The level's data; the shipped content when not given.</param>
         public EnemyLook(LevelData? level = null)
@@ -103,6 +105,7 @@ public static class WavesLevel
             Eye = new("EnemyEye", p.EnemyEye);
             Portal = new("SpawnPortal", p.SpawnPortal);
             Controller = BuildController(level.Waves.Animations);
+            Figures = new FigureLook(level.Look.Figures);
         }
     }
 
@@ -139,7 +142,7 @@ public static class WavesLevel
     {
         var b = look.Body;
         var c = rec.color.Length >= 3 ? new Color(rec.color[0], rec.color[1], rec.color[2]) : look.Usual;
-        var usual = new Material(rec.name + "Body", c);
+        var usual = new Material(rec.name + "Body", c) { Outline = true };
         float s = rec.scale > 0 ? rec.scale : 1f;
 
         var root = GameObject.CreateTemplate(rec.name);
@@ -177,6 +180,7 @@ public static class WavesLevel
             arm.Transform.LocalPosition = b.ArmAt + new Vector3(side * b.ArmX, 0, 0);
             AddMesh(arm, PrimitiveMesh.Cube, usual, b.ArmSize).MeshOffset = b.ArmOffset;
         }
+        FigureBuilder.Enemy(look.Figures, model, bodyObj, root.Transform, boss: s > 1.2f);
 
         var trigger = root.CreateChild("Trigger");
         trigger.Layer = LevelContext.LayerEnemyZone;

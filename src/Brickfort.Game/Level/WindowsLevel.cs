@@ -1,3 +1,4 @@
+using static Brickfort.Game.LevelMeshes;
 using System.Numerics;
 using Brickfort.Platform;
 
@@ -115,6 +116,10 @@ public static class WindowsLevel
 
         float Width => L.Size.X - 2 * L.Margin;
 
+        /// <summary>The look of Level/upgrades.json, for pieces made beside the kit's own.</summary>
+        public UpgradesData.LookData Look => C;
+        public UpgradesData.WindowsData Layout => L;
+
         /// <summary>The empty area under a window's tabs, for lists.</summary>
         public GameObject Content(GameObject window)
         {
@@ -146,35 +151,68 @@ public static class WindowsLevel
         public UpgradeContainer CreateRow(GameObject window, string name, string buttonName, int index) =>
             CreateRowAt(window, name, buttonName, index, L.Margin, L.FirstRowTop + index * (L.RowHeight + L.RowGap), Width);
 
-        /// <summary>The same row anywhere: at (<paramref name="x"/>, <paramref name="top"/>) from its parent's top-left corner, <paramref name="width"/> wide.</summary>
-        public UpgradeContainer CreateRowAt(GameObject parent, string name, string buttonName, int index, float x, float top, float width)
+        /// <summary>The sizes a row is built to. The windows' rows take theirs from Level/upgrades.json.</summary>
+        public sealed class RowShape
         {
-            var row = Place(parent, name, x, top, width, L.RowHeight).GameObject;
+            public float Height, IconSize;
+            public Vector2 BuyButton;
+            public float TitleFont, DescriptionFont, ValueFont, LevelFont;
+            /// <summary>Text lines beside the icon: 3 (title, description, value), or 2 (title and value, no description).</summary>
+            public int Lines = 3;
+        }
+
+        /// <summary>The shape of the windows' own rows.</summary>
+        public RowShape WindowRow => _windowRow ??= new RowShape
+        {
+            Height = L.RowHeight, IconSize = L.IconSize, BuyButton = L.BuyButton,
+            TitleFont = F.Title, DescriptionFont = F.Description, ValueFont = F.Value, LevelFont = F.Level,
+        };
+        RowShape? _windowRow;
+
+        /// <summary>The same row anywhere: at (<paramref name="x"/>, <paramref name="top"/>) from its parent's top-left corner, <paramref name="width"/> wide.</summary>
+        public UpgradeContainer CreateRowAt(GameObject parent, string name, string buttonName, int index, float x, float top, float width) =>
+            CreateRowAt(parent, name, buttonName, index, x, top, width, WindowRow);
+
+        /// <summary>
+        /// A row of any <paramref name="shape"/>. When the row is too low for the level over the buy
+        /// button, the level stands left of the button instead.
+        /// </summary>
+        public UpgradeContainer CreateRowAt(GameObject parent, string name, string buttonName, int index, float x, float top, float width, RowShape shape)
+        {
+            float h = shape.Height;
+            var row = Place(parent, name, x, top, width, h).GameObject;
             Panel(row, C.Row);
             var uc = row.AddComponent<UpgradeContainer>();
             uc.SetIndex(index);
 
             float pad = L.Padding;
-            var icon = Place(row, "Icon", pad, (L.RowHeight - L.IconSize) * 0.5f, L.IconSize, L.IconSize).GameObject.AddComponent<Image>();
+            var bb = shape.BuyButton;
+            var icon = Place(row, "Icon", pad, (h - shape.IconSize) * 0.5f, shape.IconSize, shape.IconSize).GameObject.AddComponent<Image>();
             icon.Color = index % 2 == 0 ? C.FirstIcon : C.SecondIcon;
             icon.RaycastTarget = false;
             uc.imgIcon = icon;
-            // three text lines beside the icon; the level over the buy button on the right
-            float textX = pad + L.IconSize + pad, right = width - L.BuyButton.X - pad, textW = right - textX - pad;
-            float line = (L.RowHeight - 2 * pad) / 3f;
-            uc.txtTitle = Label(Place(row, "Title", textX, pad, textW, line).GameObject, "", F.Title, TextAlign.Left, C.Ink);
-            uc.txtDescription = Label(Place(row, "Description", textX, pad + line, textW, line).GameObject, "", F.Description, TextAlign.Left, C.SoftInk);
-            uc.txtModif = Label(Place(row, "Value", textX, pad + 2 * line, textW, line).GameObject, "", F.Value, TextAlign.Left, C.ValueInk);
-            float buttonTop = L.RowHeight - pad - L.BuyButton.Y;
-            uc.txtLvl = Label(Place(row, "Lvl", right, pad, L.BuyButton.X, buttonTop - pad).GameObject, "", F.Level, TextAlign.Center, C.Ink);
+            // the text lines beside the icon; the level over the buy button on the right, or beside it
+            float buttonTop = h - pad - bb.Y;
+            bool levelOver = buttonTop - pad >= shape.LevelFont;
+            if (!levelOver) buttonTop = (h - bb.Y) * 0.5f;
+            float right = width - bb.X - pad, levelX = levelOver ? right : right - bb.X - pad;
+            float textX = pad + shape.IconSize + pad, textW = levelX - textX - pad;
+            float line = (h - 2 * pad) / shape.Lines;
+            uc.txtTitle = Label(Place(row, "Title", textX, pad, textW, line).GameObject, "", shape.TitleFont, TextAlign.Left, C.Ink);
+            if (shape.Lines >= 3)
+                uc.txtDescription = Label(Place(row, "Description", textX, pad + line, textW, line).GameObject, "", shape.DescriptionFont, TextAlign.Left, C.SoftInk);
+            uc.txtModif = Label(Place(row, "Value", textX, pad + (shape.Lines - 1) * line, textW, line).GameObject, "", shape.ValueFont, TextAlign.Left, C.ValueInk);
+            uc.txtLvl = levelOver
+                ? Label(Place(row, "Lvl", right, pad, bb.X, buttonTop - pad).GameObject, "", shape.LevelFont, TextAlign.Center, C.Ink)
+                : Label(Place(row, "Lvl", levelX, pad, bb.X, h - 2 * pad).GameObject, "", shape.LevelFont, TextAlign.Center, C.Ink);
 
-            var button = Place(row, buttonName, right, buttonTop, L.BuyButton.X, L.BuyButton.Y).GameObject;
+            var button = Place(row, buttonName, right, buttonTop, bb.X, bb.Y).GameObject;
             Panel(button, C.Buy, raycast: true);
             uc.buttonUpgrade = button.AddComponent<Button>().Bind(uc, nameof(UpgradeContainer.UpgradeClick));
-            var open = Place(button, "UnLock", 0, 0, L.BuyButton.X, L.BuyButton.Y).GameObject;
-            uc.txtCost = PriceWithCoin(open, L.BuyButton);
-            var locked = Place(button, "Lock", 0, 0, L.BuyButton.X, L.BuyButton.Y).GameObject;
-            Label(Place(locked, "Max", 0, 0, L.BuyButton.X, L.BuyButton.Y).GameObject, "MAX", F.Price, TextAlign.Center, C.Ink);
+            var open = Place(button, "UnLock", 0, 0, bb.X, bb.Y).GameObject;
+            uc.txtCost = PriceWithCoin(open, bb);
+            var locked = Place(button, "Lock", 0, 0, bb.X, bb.Y).GameObject;
+            Label(Place(locked, "Max", 0, 0, bb.X, bb.Y).GameObject, "MAX", F.Price, TextAlign.Center, C.Ink);
             locked.SetActive(false);
             uc.objUnLock = open;
             uc.objLock = locked;
@@ -228,7 +266,7 @@ public static class WindowsLevel
         }
 
         /// <summary>A coin at the left of a button and its price beside it.</summary>
-        TextLabel PriceWithCoin(GameObject parent, Vector2 size)
+        public TextLabel PriceWithCoin(GameObject parent, Vector2 size)
         {
             float c = L.CoinSize, pad = L.Padding;
             var coin = Place(parent, "Coin", pad, (size.Y - c) * 0.5f, c, c).GameObject.AddComponent<Image>();
@@ -261,13 +299,7 @@ public static class WindowsLevel
         return img;
     }
 
-    public static TextLabel Label(GameObject go, string text, float size, TextAlign align, Color color)
-    {
-        var t = go.AddComponent<TextLabel>();
-        t.Text = text;
-        t.FontSize = size;
-        t.Align = align;
-        t.Color = color;
-        return t;
-    }
+    /// <summary>A screen text; the builders' one way of making one.</summary>
+    public static TextLabel Label(GameObject go, string text, float size, TextAlign align, Color color) =>
+        LevelMeshes.Label(go, text, size, align, color);
 }

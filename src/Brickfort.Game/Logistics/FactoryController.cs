@@ -47,17 +47,8 @@ public sealed class FactoryController : Component
     protected override void Start()
     {
         MyTransform = Transform;
-        var slots = Transform.GetChild(ChildIndex.Pallet);
-        int n = slots.ChildCount;
-        Brick_Box_Object = new GameObject[n];
-        Brick_Box_Transform = new Transform[n];
-        for (int i = 0; i < n; i++)
-        {
-            var slot = slots.GetChild(i);
-            Brick_Box_Object[i] = slot.GameObject;
-            Brick_Box_Transform[i] = slot;
-            slot.GameObject.SetActive(false);
-        }
+        SlotContainer.Collect(Transform.GetChild(ChildIndex.Pallet), out Brick_Box_Object, out Brick_Box_Transform);
+        int n = Brick_Box_Object.Length;
         ActiveBricks = new Transform?[n];
         Stock = n;
         BrickKonveer = Transform.GetChild(ChildIndex.Konveer).GameObject;
@@ -71,7 +62,9 @@ public sealed class FactoryController : Component
         // the factory keeps at most capacity value − 1 bricks, and never more than its slots
         if (Value + 1 >= CapacityValue() || Value >= Stock) return;
 
-        var copy = Instantiate(BrickKonveer, MyTransform);
+        // kept copies ride again: a factory that workers empty all day makes no garbage
+        var template = BrickKonveer.Transform;
+        var copy = Scene!.Pool.Take(BrickKonveer, template.Position, template.Rotation);
         copy.GetComponent<KonveerController>()?.StartMoove(Brick_Box_Transform[Value], Value);
         copy.SetActive(true);
         ActiveBricks[Value] = copy.Transform;

@@ -49,6 +49,6 @@ public sealed class KonveerController : Component
         }
         Move = false;
         FC?.SpawnBlock(Index);
-        Destroy(GameObject);
+        GameObject.Scene?.Pool.Give(GameObject);
     }
 }

@@ -10,7 +10,8 @@ namespace Brickfort.Game;
 /// 0.05 s until the bag is empty, waits a second and walks back. For ever; nothing of it is stored.
 ///
 /// Call order: Start (first frame) sets off for the factory; FixedUpdate walks while <c>Move</c> is
-/// set and, within 1 unit of the destination, stops and starts "PogruzkaIE" or "RazgruzkaIE". The
+/// set and, within 1 unit of the destination, stops and starts its routine PogruzkaIE or RazgruzkaIE
+/// (kept ones, started by handle: nothing ever stops them by name). The
 /// factory and the wall answer its requests by calling <see cref="CollectZapros"/> and
 /// <see cref="BuildingZapros"/> back on <see cref="PcC"/>.
 ///
@@ -53,6 +54,8 @@ public sealed class PomosnikController : Component
 
     readonly WaitSeconds _askWait = new(0.05f);
     readonly WaitSeconds _leaveWait = new(1f);
+    [NotCopied] Stop? _loading;
+    [NotCopied] Stop? _unloading;
     [NotCopied] string? _keyFor;
     [NotCopied] string _capacityKey = "";
 
@@ -84,7 +87,7 @@ public sealed class PomosnikController : Component
             return;
         }
 
-        StartRoutine(ActiveTransform == Pos_1 ? "PogruzkaIE" : "RazgruzkaIE");
+        StartRoutine(ActiveTransform == Pos_1 ? PogruzkaIE() : RazgruzkaIE());
         Move = false;
         MyAnimator?.SetBool("Run", false);
         if (RB != null)
@@ -96,30 +99,76 @@ public sealed class PomosnikController : Component
         }
     }
 
-    IEnumerator PogruzkaIE()
-    {
-        // the level is read once per stop; a capacity bought meanwhile counts from the next stop
-        int full = CapacityValue();
-        // a capacity above the slots could never be reached: the bag is full when its slots are
-        if (full > BagBox_Object.Length) full = BagBox_Object.Length;
-        while (BagCount + 1 < full)
-        {
-            FC?.PomoshnikZapros(PcC ?? this);
-            yield return _askWait;
-        }
-        yield return _leaveWait;
-        SetOff(Pos_2);
-    }
+    // the two stops run as kept routines: a worker starts one at every arrival, for ever, and a new
+    // iterator each time would be garbage every few seconds of every wave
+    IEnumerator PogruzkaIE() => (_loading ??= new Stop(this, loading: true)).Restart();
 
-    IEnumerator RazgruzkaIE()
+    IEnumerator RazgruzkaIE() => (_unloading ??= new Stop(this, loading: false)).Restart();
+
+    /// <summary>
+    /// One stop. Loading: read the capacity once, ask the factory every 0.05 s until the bag holds it,
+    /// wait 1 s, set off for the wall. Unloading: ask the wall every 0.05 s while the bag holds a brick,
+    /// wait 1 s, set off for the factory.
+    /// </summary>
+    sealed class Stop : IEnumerator
     {
-        while (BagCount >= 0)
+        readonly PomosnikController _w;
+        readonly bool _loading;
+        int _state;
+        int _full;
+
+        public Stop(PomosnikController w, bool loading)
         {
-            WC?.PomoshnikZapros(PcC ?? this);
-            yield return _askWait;
+            _w = w;
+            _loading = loading;
         }
-        yield return _leaveWait;
-        SetOff(Pos_1);
+
+        public object? Current { get; private set; }
+
+        public Stop Restart()
+        {
+            _state = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var w = _w;
+            switch (_state)
+            {
+                case 0:
+                    if (_loading)
+                    {
+                        // the level is read once per stop; a capacity bought meanwhile counts from the next stop
+                        _full = w.CapacityValue();
+                        // a capacity above the slots could never be reached: the bag is full when its slots are
+                        if (_full > w.BagBox_Object.Length) _full = w.BagBox_Object.Length;
+                    }
+                    goto case 1;
+                case 1:
+                    if (_loading ? w.BagCount + 1 < _full : w.BagCount >= 0)
+                    {
+                        if (_loading) w.FC?.PomoshnikZapros(w.PcC ?? w);
+                        else w.WC?.PomoshnikZapros(w.PcC ?? w);
+                        Current = w._askWait;
+                        _state = 1;
+                        return true;
+                    }
+                    Current = w._leaveWait;
+                    _state = 2;
+                    return true;
+                case 2:
+                    _state = 3;
+                    Current = null;
+                    w.SetOff(_loading ? w.Pos_2 : w.Pos_1);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart();
     }
 
     void SetOff(Transform? destination)

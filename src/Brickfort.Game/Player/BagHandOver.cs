@@ -25,11 +25,11 @@ internal static class BagHandOver
         }
         bagCount++;
 
-        var copy = TemplatePool.Take(scene, flyingTemplate, offered.Position, offered.Rotation);
+        var copy = scene.Pool.Take(flyingTemplate, offered.Position, offered.Rotation);
 
         // a brick still riding the conveyor goes; a resting one is only hidden, freeing its slot
         var brick = offered.GameObject;
-        if (brick.Name == FactoryController.KonveerCloneName) scene.Destroy(brick);
+        if (brick.Name == FactoryController.KonveerCloneName) scene.Pool.Give(brick);
         else brick.SetActive(false);
 
         copy.GetComponent<BrickController>()?.StartMoove(slots[bagCount], shown[bagCount], false, null);
@@ -51,7 +51,7 @@ internal static class BagHandOver
         WC.SuccesfullBuild(lastindex);
 
         var top = slots[bagCount];
-        var copy = TemplatePool.Take(scene, flyingTemplate, top.Position, top.Rotation);
+        var copy = scene.Pool.Take(flyingTemplate, top.Position, top.Rotation);
         shown[bagCount].SetActive(false);
         bagCount--;
 

@@ -14,16 +14,16 @@ public sealed class BrickController : Component
     GameObject? ActivateObject;
     Transform? MoveTransform;
     /// <summary>Share of the starting distance the root covers per physics step.</summary>
-    public float Speed = 0.075f;
+    public float Speed;
     float RealSpeed;
     /// <summary>Vertical velocity of the visible part, world units per physics step; loses <see cref="Gravity"/> every step.</summary>
-    public float Start_Speed_Y_Down = 0.25f;
+    public float Start_Speed_Y_Down;
     /// <summary>Loss of vertical velocity per physics step.</summary>
-    public float Gravity = 0.04f;
+    public float Gravity;
     public Transform? MyTransform;
     public Transform? Y_Transform;
     /// <summary>Most the visible part turns towards the slot's rotation per physics step, in degrees.</summary>
-    public float RotateSpeed = 25f;
+    public float RotateSpeed;
     WallController? WC;
     bool Moove;
     bool WallBool;
@@ -73,7 +73,7 @@ public sealed class BrickController : Component
         {
             // nowhere left to land: just vanish
             Moove = false;
-            TemplatePool.Give(GameObject);
+            GameObject.Scene?.Pool.Give(GameObject);
             return;
         }
 
@@ -95,6 +95,6 @@ public sealed class BrickController : Component
         Moove = false;
         ActivateObject?.SetActive(true);
         if (WallBool) WC?.BuildingProverka();
-        TemplatePool.Give(GameObject);
+        GameObject.Scene?.Pool.Give(GameObject);
     }
 }

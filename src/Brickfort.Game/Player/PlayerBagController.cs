@@ -29,17 +29,7 @@ public sealed class PlayerBagController : Component
 
     protected override void Start()
     {
-        var root = BagTransform ?? Transform;
-        int n = root.ChildCount;
-        BagBox_Transofrm = new Transform[n];
-        BagBox_Object = new GameObject[n];
-        for (int i = 0; i < n; i++)
-        {
-            var slot = root.GetChild(i);
-            BagBox_Transofrm[i] = slot;
-            BagBox_Object[i] = slot.GameObject;
-            slot.GameObject.SetActive(false);
-        }
+        SlotContainer.Collect(BagTransform ?? Transform, out BagBox_Object, out BagBox_Transofrm);
     }
 
     /// <summary>The factory offers the brick standing at its slot <paramref name="i"/>; taken only if the bag has room.</summary>

@@ -20,9 +20,9 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
 
     public ParticleEffect? PC_Hit;
     /// <summary>Walking step in world units per physics step; also the most the facing turns per step, in radians.</summary>
-    public float Speed = 0.2f;
+    public float Speed;
     /// <summary>Share of the remaining distance the camera rig covers per physics step.</summary>
-    public float CamSpeed = 0.1f;
+    public float CamSpeed;
     public Transform? CameraTransform;
     public Animator? PlayerAnimator;
     [NotCopied] CharacterController? ch_controller;
@@ -327,7 +327,7 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
                 continue; // nothing in line: no shot, keep watching
             if (hit.Tag == "Enemy")
             {
-                if (Bullet_Object != null) TemplatePool.Take(Scene!, Bullet_Object, Bullet_Position.Position, Bullet_Position.Rotation);
+                if (Bullet_Object != null) Scene!.Pool.Take(Bullet_Object, Bullet_Position.Position, Bullet_Position.Rotation);
                 FirePS?.Play();
                 GC?.BrickVibr();
             }

@@ -20,7 +20,7 @@ public sealed class PlayerTrigger : Component
     /// <summary>The current target, an enemy's placement, or none.</summary>
     public Transform? ActiveTransform;
     /// <summary>Turning rate of the body, as a share of the remaining turn per second.</summary>
-    public float RotateSpeed = 10f;
+    public float RotateSpeed;
     public Transform? ZeroVector;
     [NotCopied] Transform? MyTransform;
     public int lm = Layers.AllMask;
@@ -109,7 +109,7 @@ public sealed class PlayerTrigger : Component
         var template = MoneyTemplate(MoneyPlus);
         if (template == null || MoneyParticle_5 == null) return;
         var zone = ZonePosition;
-        TemplatePool.Take(Scene!, template, new Vector3(zone.X, MoneyParticle_5.Transform.Position.Y, zone.Z - 2f),
+        Scene!.Pool.Take(template, new Vector3(zone.X, MoneyParticle_5.Transform.Position.Y, zone.Z - 2f),
             template.Transform.Rotation);
     }
 

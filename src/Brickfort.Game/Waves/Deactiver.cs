@@ -6,7 +6,7 @@ namespace Brickfort.Game;
 public sealed class Deactiver : Component
 {
     // a pooled copy (a coin effect) goes back to its pool; anything else is destroyed
-    public void DestroySelf() => TemplatePool.Give(GameObject);
+    public void DestroySelf() => Scene!.Pool.Give(GameObject);
 
     public void DestroyVoid()
     {

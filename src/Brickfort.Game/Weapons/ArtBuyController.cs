@@ -43,18 +43,9 @@ public sealed class ArtBuyController : Component
         }
     }
 
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.GameObject.Tag != LevelContext.TagPlayer) return;
-        StopRoutine(nameof(BuildingIE));
-        StartRoutine(nameof(BuildingIE));
-    }
+    protected override void OnTriggerEnter(Collider other) => PlayerZone.Enter(this, other, nameof(BuildingIE));
 
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (other.GameObject.Tag != LevelContext.TagPlayer) return;
-        StopRoutine(nameof(BuildingIE));
-    }
+    protected override void OnTriggerExit(Collider other) => PlayerZone.Leave(this, other, nameof(BuildingIE));
 
     IEnumerator BuildingIE()
     {

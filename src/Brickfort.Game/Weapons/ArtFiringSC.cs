@@ -56,7 +56,7 @@ public sealed class ArtFiringSC : Component
             int life = 0;
             if (Bullet_Object != null && Bullet_Position != null)
             {
-                var go = TemplatePool.Take(Scene!, Bullet_Object, Bullet_Position.Position, Bullet_Position.Rotation);
+                var go = Scene!.Pool.Take(Bullet_Object, Bullet_Position.Position, Bullet_Position.Rotation);
                 bullet = go.GetComponent<BulletController>();
                 if (bullet != null)
                 {
@@ -73,7 +73,7 @@ public sealed class ArtFiringSC : Component
             if (Shot_Object != null && ShotPosBox.Length > 0)
             {
                 var at = ShotPosBox[Random.Range(0, ShotPosBox.Length)].Position;
-                var shell = TemplatePool.Take(Scene!, Shot_Object, at, Shot_Object.Transform.Rotation);
+                var shell = Scene!.Pool.Take(Shot_Object, at, Shot_Object.Transform.Rotation);
                 // a kept shell carries the delay it was last given: it must wait what a fresh copy would
                 var sc = shell.GetComponent<ShotArtController>();
                 if (sc != null && ShotObjectSC != null) sc.Cooldown = ShotObjectSC.Cooldown;
@@ -83,7 +83,7 @@ public sealed class ArtFiringSC : Component
             yield return _shotWait;
 
             // the same flight only: a bullet that hit has gone back to the pool and may be flying for another gun now
-            if (bullet != null && bullet.GameObject.ActiveSelf && bullet.Life == life) TemplatePool.Give(bullet.GameObject);
+            if (bullet != null && bullet.GameObject.ActiveSelf && bullet.Life == life) bullet.GameObject.Scene?.Pool.Give(bullet.GameObject);
 
             _reloadWait.Seconds = RealCoolDown;
             yield return _reloadWait;

@@ -83,7 +83,7 @@ public sealed class BulletController : Component
         _spent = true;
         // an enemy-tagged part without the enemy component still stops the bullet, it just deals nothing
         other.GetComponent<EnemyController>()?.ShotVoid(Damage);
-        TemplatePool.Give(GameObject);
+        GameObject.Scene?.Pool.Give(GameObject);
     }
 
     /// <summary>The settings-store key of this bullet's damage level.</summary>

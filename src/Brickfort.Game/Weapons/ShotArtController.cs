@@ -35,7 +35,6 @@ public sealed class ShotArtController : Component
     [NotCopied] bool _shotStartKnown;
     [NotCopied] Vector3 _shotStart;
     [NotCopied] WaitThen? _startIE;
-    [NotCopied] WaitThen? _destroyIE;
     [NotCopied] RoutineHandle _startHandle;
 
     /// <summary>The projectile is on its way down.</summary>
@@ -95,9 +94,6 @@ public sealed class ShotArtController : Component
         if (t.ChildCount > ChildBeforeImpact) t.GetChild(ChildBeforeImpact).GameObject.SetActive(false);
         if (t.ChildCount > ChildAfterImpact) t.GetChild(ChildAfterImpact).GameObject.SetActive(true);
         BombObject?.SetActive(true);
-        _destroyIE ??= new WaitThen(Gone);
-        StartRoutine(_destroyIE.Arm(LifeAfterImpact));
+        Scene!.Pool.GiveAfter(GameObject, LifeAfterImpact);
     }
-
-    void Gone() => TemplatePool.Give(GameObject);
 }

@@ -48,9 +48,6 @@ public sealed class TurelController : Component
     [NotCopied] string? _speedKey;
     readonly WaitSeconds _cooldownWait = new(0.1f);
 
-    /// <summary>The last ray's hit record, for whoever watches the turret.</summary>
-    public RaycastHit LastHit => _hit;
-
     protected override void Start()
     {
         MyController = this;
@@ -136,7 +133,7 @@ public sealed class TurelController : Component
                     if (Bullet_Object != null)
                     {
                         // turret bullets come and go several times a second: they are kept and handed out again
-                        var bullet = TemplatePool.Take(Scene!, Bullet_Object, Bullet_Position.Position, Bullet_Position.Rotation);
+                        var bullet = Scene!.Pool.Take(Bullet_Object, Bullet_Position.Position, Bullet_Position.Rotation);
                         bullet.GetComponent<BulletController>()?.SetID(ID);
                     }
                     FirePS?.Play();

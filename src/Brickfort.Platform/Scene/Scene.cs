@@ -9,7 +9,8 @@ namespace Brickfort.Platform;
 ///   1. the clock advances by the frame time;
 ///   2. physics steps of 0.02 s while the accumulated time allows, at most <see cref="MaxStepsPerFrame"/>
 ///      (each: FixedUpdate of every live component, integration, then trigger enter/stay/exit);
-///   3. Update; 4. timed routines that are due; 5. tweens; 6. LateUpdate; 7. end-of-frame destruction.
+///   3. Update; 4. timed routines that are due, then the pool's timed give-backs; 5. tweens; 6. LateUpdate;
+///   7. end-of-frame destruction.
 /// Start runs once for a component before its first FixedUpdate or Update; every pending Start of a
 /// frame runs before that frame's next hook pass. Everything runs in creation order.
 /// Objects built before <see cref="Begin"/> wake up together inside it, as a loaded scene does.
@@ -43,6 +44,7 @@ public sealed class Scene
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
         Canvas = new Canvas(this);
+        Pool = new ScenePool(this);
     }
 
     public string Name { get; }
@@ -52,6 +54,8 @@ public sealed class Scene
     public PhysicsWorld Physics { get; }
     public TweenManager Tweens { get; }
     public Canvas Canvas { get; }
+    /// <summary>Copies of templates to take and give back (or give back after a time); see <see cref="ScenePool"/>.</summary>
+    public ScenePool Pool { get; }
 
     /// <summary>The camera the window draws with and pointer events carry.</summary>
     public Camera? MainCamera { get; set; }
@@ -504,9 +508,21 @@ public sealed class Scene
         RunPendingStarts();
         RunHook(_updates, ComponentHooks.Update);
         Routines.Tick();
+        Pool.Tick();
         Tweens.Tick(frameSeconds);
         RunHook(_lateUpdates, ComponentHooks.LateUpdate);
         RunDestruction();
+    }
+
+    // a Comparison, not an IComparer: sorting with an IComparer makes a delegate of it at every call,
+    // and this sort runs several times a frame while any Start waits
+    static readonly Comparison<Component> ByCreation = static (a, b) => a.Order.CompareTo(b.Order);
+
+    static bool InCreationOrder(List<Component> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+            if (list[i - 1].Order > list[i].Order) return false;
+        return true;
     }
 
     void RunPendingStarts()
@@ -516,6 +532,8 @@ public sealed class Scene
         _pendingStartSwap.Clear();
         _pendingStartSwap.AddRange(_pendingStart);
         _pendingStart.Clear();
+        // components join the queue as they wake, object by object; Start runs in their creation order
+        if (_pendingStartSwap.Count > 1 && !InCreationOrder(_pendingStartSwap)) _pendingStartSwap.Sort(ByCreation);
         foreach (var c in _pendingStartSwap)
         {
             if (c.Started || c.IsDestroyed) continue;

@@ -167,7 +167,7 @@ public class FlyingBrickTests
         var bc = template.GetComponent<BrickController>()!;
         bc.Start_Speed_Y_Down = v;
         bc.Gravity = g;
-        var copy = TemplatePool.Take(s.Scene, template, Vector3.Zero, Quaternion.Identity);
+        var copy = s.Scene.Pool.Take(template, Vector3.Zero, Quaternion.Identity);
         copy.GetComponent<BrickController>()!.StartMoove(anchor.Transform, target, false, null);
 
         // h(n) = n v - g n (n - 1) / 2 first below 0
@@ -184,7 +184,7 @@ public class FlyingBrickTests
         Assert.True(target.ActiveSelf);
         Assert.Equal(expected, steps);
         Assert.False(copy.ActiveSelf); // put away for the next flight
-        Assert.Equal(1, TemplatePool.IdleCount(s.Scene, template));
+        Assert.Equal(1, s.Scene.Pool.IdleCount(template));
     }
 
     [Fact]
@@ -195,7 +195,7 @@ public class FlyingBrickTests
         var slot = s.Scene.CreateObject("Slot", new Vector3(5, 0, 0));
         var shown = s.Scene.CreateObject("Shown");
         shown.SetActive(false);
-        var bc = TemplatePool.Take(s.Scene, s.Kit.FlyingBrick, Vector3.Zero, Quaternion.Identity).GetComponent<BrickController>()!;
+        var bc = s.Scene.Pool.Take(s.Kit.FlyingBrick, Vector3.Zero, Quaternion.Identity).GetComponent<BrickController>()!;
         bc.StartMoove(slot.Transform, shown, false, null);
         s.Step(3);
         slot.Transform.Position = new Vector3(5, 0, 4);
@@ -214,7 +214,7 @@ public class FlyingBrickTests
         int Fly()
         {
             shown.SetActive(false);
-            var go = TemplatePool.Take(s.Scene, s.Kit.FlyingBrick, Vector3.Zero, Quaternion.Identity);
+            var go = s.Scene.Pool.Take(s.Kit.FlyingBrick, Vector3.Zero, Quaternion.Identity);
             go.GetComponent<BrickController>()!.StartMoove(slot.Transform, shown, false, null);
             long start = s.Scene.Clock.FixedStepCount;
             s.StepUntil(() => shown.ActiveSelf, 300);
@@ -223,6 +223,6 @@ public class FlyingBrickTests
         int first = Fly();
         int second = Fly();
         Assert.Equal(first, second);
-        Assert.Equal(1, TemplatePool.IdleCount(s.Scene, s.Kit.FlyingBrick));
+        Assert.Equal(1, s.Scene.Pool.IdleCount(s.Kit.FlyingBrick));
     }
 }

@@ -7,7 +7,7 @@ namespace Brickfort.Game.Tests.EndToEnd;
 /// <summary>The whole game from the boot scene, over a data folder: an artillery spot bought in one run is there in the next.</summary>
 public class ArtilleryRunTests : IDisposable
 {
-    const float Frame = 1f / 60f;
+    const float Frame = SceneDriver.Frame;
     readonly string _dir = Path.Combine(Path.GetTempPath(), "brickfort-art-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()

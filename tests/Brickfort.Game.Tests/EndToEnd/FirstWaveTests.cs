@@ -6,7 +6,7 @@ namespace Brickfort.Game.Tests.EndToEnd;
 /// <summary>The whole game from the boot scene, left alone: the character shoots what comes for it.</summary>
 public class FirstWaveTests : IDisposable
 {
-    const float Frame = 1f / 60f;
+    const float Frame = SceneDriver.Frame;
     readonly string _dir = Path.Combine(Path.GetTempPath(), "brickfort-e2e-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()

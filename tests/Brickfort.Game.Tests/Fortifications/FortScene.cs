@@ -11,7 +11,7 @@ namespace Brickfort.Game.Tests;
 /// </summary>
 internal sealed class FortScene
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = SceneDriver.Frame;
 
     public readonly GameServices Services;
     public readonly Scene Scene;
@@ -33,23 +33,12 @@ internal sealed class FortScene
 
     public SettingsStore Settings => Services.Settings;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Scene.Step(Frame);
-    }
+    public void Step(int frames = 1) => SceneDriver.Step(Scene, frames);
 
     public void StepSeconds(float seconds) => Step((int)MathF.Round(seconds / Frame));
 
     /// <summary>Steps until the condition holds; false if it did not within the limit.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Scene.Step(Frame);
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => SceneDriver.StepUntil(Scene, condition, maxFrames);
 
     public GameObject Character(Vector3 position)
     {

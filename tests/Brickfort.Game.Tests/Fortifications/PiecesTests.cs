@@ -16,7 +16,7 @@ public class DebrisTests
         var d = template.GetComponent<WallDestroyBrickController>()!;
         d.Forse_Z = forseZ;
         d.Forse_X = forseX;
-        var go = TemplatePool.Take(s.Scene, template, at, rotation);
+        var go = s.Scene.Pool.Take(template, at, rotation);
         return go.GetComponent<WallDestroyBrickController>()!;
     }
 
@@ -63,7 +63,7 @@ public class DebrisTests
         var s = new FortScene();
         s.Kit.CreateDebrisFloor(Vector3.Zero, new Vector2(40, 40));
         s.Scene.Begin();
-        var d = TemplatePool.Take(s.Scene, s.Kit.Debris, new Vector3(0, 0.5f, 0), Quaternion.Identity).GetComponent<WallDestroyBrickController>()!;
+        var d = s.Scene.Pool.Take(s.Kit.Debris, new Vector3(0, 0.5f, 0), Quaternion.Identity).GetComponent<WallDestroyBrickController>()!;
         var box = d.GetComponent<BoxCollider>()!;
         s.Step(2);
         Assert.True(d.RB!.Enabled);
@@ -75,7 +75,7 @@ public class DebrisTests
         Assert.False(d.GameObject.ActiveSelf);
 
         // handed out again it is a body again
-        var again = TemplatePool.Take(s.Scene, s.Kit.Debris, new Vector3(0, 3f, 0), Quaternion.Identity);
+        var again = s.Scene.Pool.Take(s.Kit.Debris, new Vector3(0, 3f, 0), Quaternion.Identity);
         Assert.Same(d.GameObject, again);
         Assert.True(d.RB.Enabled);
         Assert.True(box.Enabled);
@@ -93,11 +93,11 @@ public class DebrisTests
         var first = s.Scene.Find("BrickDebris(Clone)")!;
         s.StepSeconds(5.2f);
         Assert.False(first.ActiveSelf);
-        Assert.Equal(1, TemplatePool.IdleCount(s.Scene, s.Kit.Debris));
+        Assert.Equal(1, s.Scene.Pool.IdleCount(s.Kit.Debris));
 
         site.Wall.WallDestroyVoid();
         Assert.True(first.ActiveSelf); // the same object, handed out again
-        Assert.Equal(0, TemplatePool.IdleCount(s.Scene, s.Kit.Debris));
+        Assert.Equal(0, s.Scene.Pool.IdleCount(s.Kit.Debris));
         var rb = first.GetComponent<Rigidbody>()!;
         Assert.Equal(Vector3.Zero, rb.Velocity); // its last fall is forgotten until the new push lands
         s.Step(2);

@@ -30,6 +30,27 @@ public class WallLoadingTests
     }
 
     [Fact]
+    public void A_fresh_wall_draws_its_start_count_per_slot_not_once_per_wall()
+    {
+        // a new draw from 40..49 before each slot stops at slot i with chance (i - 39) / 10: the counts
+        // pile up at 41 to 43 (mean about 42.7) and 47 or more is rare (under 2 %); one draw per wall
+        // would spread them evenly (mean 44.5, 47 or more three times in ten)
+        const int seeds = 400;
+        int sum = 0, high = 0;
+        for (int seed = 1; seed <= seeds; seed++)
+        {
+            var site = new WallSite(new FortScene(seed));
+            site.Load(1);
+            int count = site.Wall.WallCount;
+            sum += count;
+            if (count >= 47) high++;
+        }
+        double mean = (double)sum / seeds;
+        Assert.InRange(mean, 42.2, 43.2);
+        Assert.InRange(high, 0, seeds / 20);
+    }
+
+    [Fact]
     public void Courses_run_7_8_7_8_from_the_bottom_so_every_destruction_band_is_one_course()
     {
         var wall = new WallSite(new FortScene(1)).Wall;
@@ -189,6 +210,25 @@ public class WallBuildingTests
     }
 
     [Fact]
+    public void A_complete_wall_asks_the_bag_for_nothing_more()
+    {
+        var s = new FortScene();
+        var site = new WallSite(s);
+        site.Load(2);
+        site.LayExactly(Enumerable.Range(0, site.Wall.SlotCount));
+        Assert.Equal(site.Wall.SlotCount, site.Wall.WallCount);
+        var character = s.Character(new Vector3(0, 1f, -2.5f));
+        var bag = s.Kit.AttachBag(character, 12, s.GC, null);
+        s.Step();
+        OfferBricks(s, bag, 3);
+        s.StepSeconds(2f);
+        Assert.Equal(3, bag.Count);
+        Assert.Equal(site.Wall.SlotCount, site.Wall.Build_Count);
+        // no request means no push-out either
+        Assert.Equal(-2.5f, character.Transform.Position.Z, 3);
+    }
+
+    [Fact]
     public void The_character_under_the_lowest_free_slot_is_pushed_south_every_request()
     {
         var s = new FortScene();
@@ -227,6 +267,12 @@ public class WallDestructionTests
         { [0, 53], 3, 45, 53 },   // one brick in band 8, then band 7
         { [0, 7], 3, 0, 7 },      // only the bottom course left: band 1
         { [0, 16], 2, 15, 16 },   // a lone brick at slot 15 goes, then one from band 2
+        // either side of the band boundaries at 7 and at 45
+        { [0, 7], 1, 0, 7 },      // slots 0..6: band 1
+        { [0, 8], 1, 7, 8 },      // slot 7 alone in band 2
+        { [0, 9], 1, 7, 9 },      // slots 7 and 8 in band 2
+        { [0, 45], 1, 37, 45 },   // slot 44 tops band 6
+        { [0, 46], 1, 45, 46 },   // slot 45 alone in band 7
     };
 
     [Theory]

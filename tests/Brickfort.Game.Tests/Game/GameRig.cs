@@ -7,7 +7,7 @@ namespace Brickfort.Game.Tests.Game;
 /// <summary>The whole game scene as the game builds it, on a fixed 60 Hz clock.</summary>
 internal sealed class GameRig
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = SceneDriver.Frame;
 
     public readonly GameServices Services;
     public readonly Scene Scene;
@@ -27,30 +27,14 @@ internal sealed class GameRig
     public PlayerController PC => Scene.FindComponent<PlayerController>()!;
     public double Time => Scene.Clock.Time;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Scene.Step(Frame);
-    }
+    public void Step(int frames = 1) => SceneDriver.Step(Scene, frames);
 
-    public void Run(double seconds) => Step((int)Math.Round(seconds / Frame));
+    public void Run(double seconds) => SceneDriver.Run(Scene, seconds);
 
     /// <summary>Steps frames until one more physics step has run.</summary>
-    public void PhysicsStep()
-    {
-        long n = Scene.Clock.FixedStepCount;
-        while (Scene.Clock.FixedStepCount == n) Scene.Step(Frame);
-    }
+    public void PhysicsStep() => SceneDriver.PhysicsStep(Scene);
 
-    public double RunUntil(Func<bool> condition, double maxSeconds = 120)
-    {
-        double end = Time + maxSeconds;
-        while (!condition())
-        {
-            Assert.True(Time < end, $"condition not met within {maxSeconds} s");
-            Scene.Step(Frame);
-        }
-        return Time;
-    }
+    public double RunUntil(Func<bool> condition, double maxSeconds = 120) => SceneDriver.RunUntil(Scene, condition, maxSeconds);
 
     /// <summary>An enemy of template <paramref name="template"/> placed by hand, with its path and health.</summary>
     public EnemyController Spawn(int template, Vector3 at, int health, int damage = 1)

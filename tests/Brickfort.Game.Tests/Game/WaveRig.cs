@@ -11,7 +11,7 @@ namespace Brickfort.Game.Tests.Game;
 /// </summary>
 internal sealed class WaveRig
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = SceneDriver.Frame;
 
     public readonly GameServices Services;
     public readonly Scene Scene;
@@ -46,31 +46,15 @@ internal sealed class WaveRig
     public SpawnManager SM => Ctx.SpawnManager;
     public double Time => Scene.Clock.Time;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Scene.Step(Frame);
-    }
+    public void Step(int frames = 1) => SceneDriver.Step(Scene, frames);
 
     /// <summary>Steps frames until one more physics step has run.</summary>
-    public void PhysicsStep()
-    {
-        long n = Scene.Clock.FixedStepCount;
-        while (Scene.Clock.FixedStepCount == n) Scene.Step(Frame);
-    }
+    public void PhysicsStep() => SceneDriver.PhysicsStep(Scene);
 
-    public void Run(double seconds) => Step((int)Math.Round(seconds / Frame));
+    public void Run(double seconds) => SceneDriver.Run(Scene, seconds);
 
     /// <summary>Steps until the condition holds; returns the scene time then. Fails after <paramref name="maxSeconds"/>.</summary>
-    public double RunUntil(Func<bool> condition, double maxSeconds = 120)
-    {
-        double end = Time + maxSeconds;
-        while (!condition())
-        {
-            Assert.True(Time < end, $"condition not met within {maxSeconds} s");
-            Scene.Step(Frame);
-        }
-        return Time;
-    }
+    public double RunUntil(Func<bool> condition, double maxSeconds = 120) => SceneDriver.RunUntil(Scene, condition, maxSeconds);
 
     public List<EnemyController> LivingEnemies()
     {

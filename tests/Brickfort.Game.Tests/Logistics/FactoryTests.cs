@@ -28,7 +28,7 @@ public class FactoryTests
         public static readonly Vector3 ZonePoint = new(2.5f, 1f, 2.4f);
         public static readonly Vector3 Away = new(0, 1f, 30f);
 
-        public int Clones() => S.Scene.Objects.Count(o => !o.IsDestroyed && o.Name == FactoryController.KonveerCloneName);
+        public int Clones() => S.Scene.Objects.Count(o => !o.IsDestroyed && o.ActiveSelf && o.Name == FactoryController.KonveerCloneName);
         public int LitSlots() => Enumerable.Range(0, Factory.SlotCount).Count(i => Factory.Transform.GetChild(1).GetChild(i).GameObject.ActiveSelf);
         public void StopMachine() => Factory.Transform.GetChild(0).GameObject.GetComponent<Animator>()!.Enabled = false;
     }
@@ -172,5 +172,36 @@ public class FactoryTests
         int before = r.Factory.WaitingCount;
         r.S.StepSeconds(2f);
         Assert.InRange(r.Factory.WaitingCount - before, 5, 7);
+    }
+
+    [Fact]
+    public void Conveyor_bricks_that_go_ride_again_from_the_outlet_so_a_busy_factory_makes_no_new_copies()
+    {
+        var r = new Rig(6, 10, characterAtFactory: true, bagSlots: 30, bagCapacity: 30);
+        r.StopMachine();
+        r.S.Step();
+        var outlet = r.Factory.Transform.GetChild(2).Position;
+        var seen = new HashSet<GameObject>();
+        int produced = r.Factory.WaitingCount;
+        foreach (var t in r.Factory.ActiveBricks) if (t != null) seen.Add(t.GameObject);
+        // the character takes them as they come, some still riding; the factory makes more, over and over
+        for (int round = 0; round < 5; round++)
+        {
+            r.S.StepSeconds(0.6f);
+            int from = r.Factory.WaitingCount;
+            for (int i = 0; i < 6; i++) r.Factory.SpawnVoid();
+            produced += r.Factory.WaitingCount - from;
+            // a new run starts at the outlet, however far the kept copy had got
+            for (int i = from; i < r.Factory.WaitingCount; i++)
+            {
+                var t = r.Factory.ActiveBricks[i]!;
+                Assert.True(t.GameObject.ActiveSelf);
+                Assert.Equal(outlet, t.Position);
+                seen.Add(t.GameObject);
+            }
+        }
+        Assert.True(r.Bag.Count >= 12, $"the bag took {r.Bag.Count}");
+        Assert.True(produced >= 20, $"{produced} produced");
+        Assert.True(seen.Count <= 6, $"{seen.Count} copies for {produced} bricks on 6 slots");
     }
 }

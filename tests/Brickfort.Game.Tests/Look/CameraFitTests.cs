@@ -66,8 +66,9 @@ public class CameraFitTests
     {
         Assert.Equal(1f, StartIn(1280, 720).Scene.FindComponent<CameraFit>()!.PullBack);
         var tall = StartIn(720, 1280).Scene.FindComponent<CameraFit>()!;
-        Assert.InRange(tall.PullBack, 1.5f, LookLevel.MaxPullBack);
-        Assert.Equal(LookLevel.FieldOfView, tall.Cam!.FieldOfView);
+        var look = LevelData.Read<LookData>(tall.Services.Data, LookData.File).Camera;
+        Assert.InRange(tall.PullBack, 1.5f, look.MaxPullBack);
+        Assert.Equal(look.FieldOfView, tall.Cam!.FieldOfView);
         // a minimised window (0 x 0) leaves the camera where it is
         Assert.Equal(1f, CameraFit.PullBackFor(float.NaN, 66f, 0.72f, 2.5f));
         Assert.Equal(2.5f, CameraFit.PullBackFor(0.01f, 66f, 0.72f, 2.5f));
@@ -86,5 +87,43 @@ public class CameraFitTests
         rig.Run(0.4);
         Assert.False(fit.Shaking);
         Assert.Equal(rest, fit.Transform.LocalPosition);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(720, 1280)]
+    public void No_world_label_on_screen_at_the_start_reaches_into_a_hud_band(int width, int height)
+    {
+        var rig = StartIn(width, height);
+        var cam = rig.Scene.MainCamera!;
+        var size = new Vector2(width, height);
+        float scale = rig.Scene.Canvas.ScaleFactor;
+        float topBand = height - TestLevel.Data.Hud.TopBandHeight * scale;
+        float bottomBand = TestLevel.Data.Hud.BottomBandHeight * scale;
+        int seen = 0;
+        foreach (var text in rig.Scene.Renderables().WorldTexts)
+        {
+            if (text.Text.Length == 0) continue;
+            var at = text.Transform.Position;
+            if (!cam.WorldToScreen(at, size, out var centre) || centre.X < 0 || centre.X > width || centre.Y < 0 || centre.Y > height) continue;
+            // the letters' top and foot, in the label's own plane
+            var up = Vector3.Transform(Vector3.UnitY, text.Transform.Rotation) * text.FontSize * 0.6f * text.Transform.LossyScaleY();
+            Assert.True(cam.WorldToScreen(at + up, size, out var top));
+            Assert.True(cam.WorldToScreen(at - up, size, out var foot));
+            Assert.True(top.Y < topBand, $"'{text.Text}' ({text.GameObject.Name}) reaches {height - top.Y:0} px from the top, into the HUD band of {height - topBand:0} px");
+            Assert.True(foot.Y > bottomBand, $"'{text.Text}' ({text.GameObject.Name}) reaches into the bottom band");
+            seen++;
+        }
+        Assert.True(seen >= 8, $"only {seen} labels on screen");
+    }
+}
+
+static class LabelScale
+{
+    public static float LossyScaleY(this Transform t)
+    {
+        var m = t.LocalToWorld;
+        return new Vector3(m.M21, m.M22, m.M23).Length();
     }
 }

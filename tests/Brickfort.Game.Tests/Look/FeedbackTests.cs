@@ -151,11 +151,12 @@ public class FeedbackTests
         rig.Step();
         enemy.ShotVoid(5);
         rig.Step(2);
-        Assert.Equal(LookLevel.CoinsPerKill, flight.Flying);
+        int perKill = LevelData.Read<LookData>(rig.Services.Data, LookData.File).Feedback.CoinsPerKill;
+        Assert.Equal(perKill, flight.Flying);
         rig.RunUntil(() => flight.Landed > 0, 2);
         Assert.True(panel.LocalScale.X > 1f, "the counter pops as a coin lands");
         rig.RunUntil(() => flight.Flying == 0, 2);
-        Assert.Equal(LookLevel.CoinsPerKill, flight.Landed);
+        Assert.Equal(perKill, flight.Landed);
         rig.Run(0.5);
         Assert.Equal(Vector3.One, panel.LocalScale);
     }

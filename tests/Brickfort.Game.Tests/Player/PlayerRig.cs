@@ -10,7 +10,7 @@ namespace Brickfort.Game.Tests;
 /// </summary>
 sealed class PlayerRig
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = SceneDriver.Frame;
 
     public readonly GameServices Services = GameServices.CreateHeadless();
     public readonly Scene Scene;
@@ -73,10 +73,7 @@ sealed class PlayerRig
     EnemyController? _enemyTemplate;
     Transform? _pos1, _pos2;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Scene.Step(Frame);
-    }
+    public void Step(int frames = 1) => SceneDriver.Step(Scene, frames);
 
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of scene time have passed.</summary>
     public void Seconds(double seconds)
@@ -85,15 +82,7 @@ sealed class PlayerRig
         while (Scene.Clock.Time < end) Scene.Step(Frame);
     }
 
-    public bool StepUntil(Func<bool> condition, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Scene.Step(Frame);
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, int maxFrames) => SceneDriver.StepUntil(Scene, condition, maxFrames);
 
     public UIRect JoystickBG => PC.JoystickBG!.Rect;
     public UIRect Knob => PC.Joystick!.Rect;

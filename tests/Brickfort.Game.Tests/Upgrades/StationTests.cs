@@ -97,7 +97,7 @@ public class StationTests
         r.Run(0.1);
         Assert.True(window.ActiveSelf);
         r.Run(0.5);
-        Assert.NotNull(r.Scene.Canvas.FindButton("UnitsTab2"));
+        Assert.NotNull(r.Scene.Canvas.FindButton(UnitsWindowLevel.ShowWorkersButton));
         r.Away();
         r.Run(0.3);
         Assert.False(window.ActiveSelf);

@@ -7,7 +7,7 @@ namespace Brickfort.Game.Tests.Upgrades;
 /// <summary>The window controller, the fill indicator and tabs in a scene of their own.</summary>
 public class WindowTests
 {
-    const float Frame = 1f / 60f;
+    const float Frame = SceneDriver.Frame;
 
     sealed class Fixture
     {
@@ -36,11 +36,7 @@ public class WindowTests
             return go;
         }
 
-        public void Run(double seconds)
-        {
-            int frames = (int)Math.Round(seconds / Frame);
-            for (int i = 0; i < frames; i++) Scene.Step(Frame);
-        }
+        public void Run(double seconds) => SceneDriver.Run(Scene, seconds);
     }
 
     [Fact]

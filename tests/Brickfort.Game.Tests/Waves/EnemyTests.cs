@@ -86,7 +86,7 @@ public class EnemyTests
         rig.Run(3.1);
         // played out: put away for the next death, not thrown away
         Assert.False(fx.ActiveInHierarchy);
-        Assert.Equal(1, TemplatePool.IdleCount(rig.Scene, e.partidleDestroy!));
+        Assert.Equal(1, rig.Scene.Pool.IdleCount(e.partidleDestroy!));
     }
 
     [Fact]

@@ -262,9 +262,9 @@ public class ArtilleryFireTests
         Assert.Equal(98f, e.CurrentHp); // the artillery's level-0 damage, 2
         // the spent bullet went back to the pool; the other piece's next shot takes it
         var bulletTemplate = w.R.Ctx.BulletArt!;
-        Assert.Equal(1, TemplatePool.IdleCount(w.Scene, bulletTemplate));
+        Assert.Equal(1, w.Scene.Pool.IdleCount(bulletTemplate));
         e.Transform.Position = WeaponsRig.Range + new Vector3(0, 1, 80);
-        var other = TemplatePool.Take(w.Scene, bulletTemplate, WeaponsRig.Range + new Vector3(20, 10, -8), Quaternion.Identity);
+        var other = w.Scene.Pool.Take(bulletTemplate, WeaponsRig.Range + new Vector3(20, 10, -8), Quaternion.Identity);
         w.Seconds(0.9); // past the first bullet's ShotCoolDown
         Assert.True(other.ActiveSelf);
     }

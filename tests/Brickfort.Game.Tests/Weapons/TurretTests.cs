@@ -148,12 +148,12 @@ public class TurretTests
 
         tc.lm = Layers.Mask(30); // nothing on it: every ray misses
         w.Seconds(1.1);
-        int idle = TemplatePool.IdleCount(w.Scene, w.R.Ctx.BulletTurret!);
+        int idle = w.Scene.Pool.IdleCount(w.R.Ctx.BulletTurret!);
         int plays = tc.FirePS!.PlaySerial;
         float hp = e.CurrentHp;
         w.Seconds(3);
         Assert.Equal(plays, tc.FirePS.PlaySerial);
-        Assert.Equal(idle, TemplatePool.IdleCount(w.Scene, w.R.Ctx.BulletTurret!)); // none handed out
+        Assert.Equal(idle, w.Scene.Pool.IdleCount(w.R.Ctx.BulletTurret!)); // none handed out
         Assert.False(tc.RotateController.RotateBool);
         Assert.Equal(hp, e.CurrentHp);
         Assert.Same(e.ShotTransform, tc.ActiveTransform); // it still has its target, it only holds fire
@@ -183,6 +183,37 @@ public class TurretTests
     }
 
     [Fact]
+    public void A_kept_bullet_goes_back_to_the_pool_at_a_hit_or_in_a_cleaner_and_flies_again_like_a_new_one()
+    {
+        var w = new WeaponsRig();
+        var template = w.R.Ctx.BulletTurret!;
+        var first = w.Enemy(new Vector3(0, 0, 8));
+        w.Step();
+        var shot = TemplatePool.Take(w.Scene, template, WeaponsRig.Range + new Vector3(0, 1.2f, 0), Quaternion.Identity);
+        shot.GetComponent<BulletController>()!.SetID(0);
+        Assert.True(w.R.StepUntil(() => !shot.ActiveSelf, 120));
+        Assert.Equal(99f, first.CurrentHp);
+        Assert.False(shot.IsDestroyed);
+
+        // handed out again, past the first enemy's place, it hits the next as a new one would
+        first.Transform.Position = WeaponsRig.Range + new Vector3(40, 1, 8);
+        var next = w.Enemy(new Vector3(0, 0, 12));
+        w.Step();
+        var again = TemplatePool.Take(w.Scene, template, WeaponsRig.Range + new Vector3(0, 1.2f, 0), Quaternion.Identity);
+        Assert.Same(shot, again);
+        again.GetComponent<BulletController>()!.SetID(0);
+        Assert.True(w.R.StepUntil(() => !again.ActiveSelf, 120));
+        Assert.Equal(99f, next.CurrentHp);
+
+        // a miss ends in a cleaner, which puts it away too
+        var miss = TemplatePool.Take(w.Scene, template, new Vector3(0, 1.5f, 60), Quaternion.Identity);
+        Assert.Same(shot, miss);
+        Assert.True(w.R.StepUntil(() => !miss.ActiveSelf, 120));
+        Assert.False(miss.IsDestroyed);
+        Assert.Equal(1, TemplatePool.IdleCount(w.Scene, template));
+    }
+
+    [Fact]
     public void A_third_turret_replaces_the_second_in_the_enemys_memory_and_all_are_released_at_its_death()
     {
         var w = new WeaponsRig();
@@ -203,5 +234,35 @@ public class TurretTests
         Assert.Null(t3.ActiveTransform);
         w.PhysicsStep(); // the second hears the body leave
         Assert.Null(t2.ActiveTransform);
+    }
+}
+
+public class TurretInTheGameTests
+{
+    [Fact]
+    public void After_a_restart_took_its_target_away_a_turret_takes_the_next_enemy()
+    {
+        var rig = new Brickfort.Game.Tests.Game.GameRig(store: s => s.SetInt("TurretStation_2_Lvl", 10));
+        rig.Step(3);
+        var pillar = rig.GC.StolbControllers[2];
+        var models = pillar.Transform.GetChild(StolbController.ChildTurretModels);
+        var tc = models.GetChild(9).GameObject.GetComponent<TurelController>()!;
+        Assert.True(tc.GameObject.ActiveInHierarchy);
+        Assert.Equal(2, tc.ID);
+        for (int k = 0; k < 9; k++) Assert.False(models.GetChild(k).GameObject.ActiveSelf);
+
+        var first = rig.Spawn(0, new Vector3(-2, 1, 6), health: 1000);
+        first.Speed = 0f;
+        rig.Run(0.3);
+        Assert.Same(first.ShotTransform, tc.ActiveTransform);
+
+        rig.GC.RestartVoid();
+        rig.Step();
+        var next = rig.Spawn(0, new Vector3(-3, 1, 7), health: 1000);
+        next.Speed = 0f;
+        rig.Run(0.3);
+        Assert.Same(next.ShotTransform, tc.ActiveTransform);
+        rig.Run(1.5);
+        Assert.True(next.CurrentHp < 1000, "the turret shoots the new enemy");
     }
 }

@@ -52,22 +52,9 @@ sealed class WeaponsRig
     public void Step(int frames = 1) => R.Step(frames);
     public void Seconds(double s) => R.Seconds(s);
 
-    public void PhysicsStep()
-    {
-        long n = Scene.Clock.FixedStepCount;
-        while (Scene.Clock.FixedStepCount == n) Scene.Step(PlayerRig.Frame);
-    }
+    public void PhysicsStep() => SceneDriver.PhysicsStep(Scene);
 
-    public double RunUntil(Func<bool> condition, double maxSeconds = 30)
-    {
-        double end = Time + maxSeconds;
-        while (!condition())
-        {
-            Assert.True(Time < end, $"condition not met within {maxSeconds} s");
-            Scene.Step(PlayerRig.Frame);
-        }
-        return Time;
-    }
+    public double RunUntil(Func<bool> condition, double maxSeconds = 30) => SceneDriver.RunUntil(Scene, condition, maxSeconds);
 
     /// <summary>The scene times at which <paramref name="flash"/> played, over <paramref name="seconds"/>.</summary>
     public List<double> Plays(ParticleEffect flash, double seconds)
@@ -77,7 +64,7 @@ sealed class WeaponsRig
         double end = Time + seconds;
         while (Time < end)
         {
-            Scene.Step(PlayerRig.Frame);
+            Scene.Step(SceneDriver.Frame);
             if (flash.PlaySerial != serial)
             {
                 serial = flash.PlaySerial;

@@ -70,6 +70,45 @@ public class LifecycleTests
         Assert.Equal(1, log.Count(l => l == "a.FixedUpdate"));
     }
 
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(0.6f)]
+    public void A_slow_frame_catches_up_about_a_third_of_a_second_of_physics(float frame)
+    {
+        var (scene, log) = NewScene();
+        Add(scene.CreateObject("a"), log);
+        scene.Step(frame);
+        double caughtUp = log.Count(l => l == "a.FixedUpdate") * SceneClock.FixedStep;
+        Assert.InRange(caughtUp, 0.3, 0.34);
+        // a frame within the cap is caught up in full
+        log.Clear();
+        scene.Step(0.3f);
+        Assert.Equal(15, log.Count(l => l == "a.FixedUpdate"));
+    }
+
+    [Fact]
+    public void Start_runs_in_creation_order_of_the_components_whatever_their_objects()
+    {
+        var (scene, log) = NewScene();
+        var x = scene.CreateObject("x");
+        var y = scene.CreateObject("y");
+        Add(y, log, "first");   // on the later object, but created first
+        Add(x, log, "second");
+        Add(y, log, "third");
+        var z = x.CreateChild("z");
+        Add(z, log, "fourth");
+        scene.Step(1f / 60);
+        Assert.Equal(new[] { "first.Update", "second.Update", "third.Update", "fourth.Update" }, log.Where(l => l.EndsWith(".Update")));
+        Assert.Equal(new[] { "first.Start", "second.Start", "third.Start", "fourth.Start" }, log.Where(l => l.EndsWith(".Start")));
+
+        // components added to a running scene start on their first frame, in the order they were added
+        log.Clear();
+        Add(scene.CreateObject("w"), log, "fifth");
+        Add(x, log, "sixth");
+        scene.Step(1f / 60);
+        Assert.Equal(new[] { "fifth.Start", "sixth.Start" }, log.Where(l => l.EndsWith(".Start")));
+    }
+
     [Fact]
     public void Inactive_objects_get_nothing_until_activated_and_then_wake_in_order()
     {

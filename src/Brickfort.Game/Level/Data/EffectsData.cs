@@ -22,6 +22,8 @@ public sealed class EffectsData : ILevelRecord
     public required EffectPreset ArtFlash;
     public required EffectPreset ShellTrail;
     public required EffectPreset ShellBlast;
+    /// <summary>The factory chimney's smoke, for ever.</summary>
+    public required EffectPreset ChimneySmoke;
 
     public void Check(LevelCheck c)
     {

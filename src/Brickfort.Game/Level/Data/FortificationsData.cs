@@ -41,6 +41,8 @@ public sealed class FortificationsData : ILevelRecord
         public required Vector3 BuiltAt, BuiltSize;
         public required Vector3 PuffAt;
         public required Vector3 CapAt, CapSize;
+        /// <summary>A smaller stone on the cap, and a wider plinth at the foot of the built pillar (from its centre).</summary>
+        public required Vector3 CapTopAt, CapTopSize, PlinthAt, PlinthSize;
         public required Vector3 TurretsAt;
         public required Vector3 FoundationAt, FoundationSize;
     }
@@ -102,6 +104,8 @@ public sealed class FortificationsData : ILevelRecord
         public required Vector3 KonveerAt;
         public required float KonveerSpeed, KonveerSpeed2;
         public required Vector3 BeltAt, BeltSize, HandOverAt, BoardAt, BoardSize;
+        /// <summary>The chimney on the machine, from the machine's foot; the smoke leaves its top.</summary>
+        public required Vector3 ChimneyAt, ChimneySize, ChimneyCapSize;
     }
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]

@@ -15,6 +15,29 @@ public sealed class TentsData : ILevelRecord
     public required List<Vector3> LoadingOffsets;
     /// <summary>A worker's unloading point, from its wall's position (on the base side).</summary>
     public required Vector3 UnloadingOffset;
+    public required UnitsWindowData UnitsWindow;
+
+    /// <summary>The units window's worker list, canvas units.</summary>
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+    public sealed class UnitsWindowData
+    {
+        public required float GroupHeight;
+        public required float GroupTitleHeight;
+        public required float GroupTitleFont;
+        public required float RowIconSize;
+        public required Vector2 RowButton;
+        public required RowFontsData RowFonts;
+        public required float BuyHeight;
+        public required float BuyCaptionFont;
+    }
+
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+    public sealed class RowFontsData
+    {
+        public required float Title;
+        public required float Value;
+        public required float Level;
+    }
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
     public sealed class TentData
@@ -45,5 +68,11 @@ public sealed class TentsData : ILevelRecord
         c.Positive("worker.bagSlots", Worker.BagSlots);
         c.Positive("worker.speed", Worker.Speed);
         c.AtLeast("loadingOffsets", LoadingOffsets, Tents.Count, "points, one per tent");
+        var u = UnitsWindow;
+        if (!(u.GroupTitleHeight > 0 && u.GroupTitleHeight < u.GroupHeight))
+            c.Fail("unitsWindow.groupTitleHeight", $"expected a height above 0 and below groupHeight ({u.GroupHeight})");
+        c.Positive("unitsWindow.rowIconSize", u.RowIconSize);
+        c.Positive("unitsWindow.rowButton", u.RowButton);
+        c.Positive("unitsWindow.buyHeight", u.BuyHeight);
     }
 }

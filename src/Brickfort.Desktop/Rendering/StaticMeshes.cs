@@ -1,0 +1,212 @@
+using System.Numerics;
+using Brickfort.Platform;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Brickfort.Desktop.Rendering;
+
+/// <summary>
+/// The still scenery of a <see cref="StaticSet"/> on the card: one merged mesh per cell, vertex
+/// colours carrying each piece's colour (and its speckle in alpha), rebuilt only when the cell
+/// changed. Each mesh holds its solid shapes first and its flat ground pieces after them, highest
+/// first, so the frame can draw every solid before any ground and let the depth test skip the
+/// ground they cover. Merged pieces are drawn through the instanced shaders with one identity
+/// instance.
+/// </summary>
+internal sealed unsafe class StaticMeshes : IDisposable
+{
+    sealed class CellMesh
+    {
+        public Mesh Mesh;
+        public bool Loaded;
+        public int Revision = -1;
+        public int SolidIndices, PlaneIndices;
+        public Vector3 Centre;
+        public float Radius;
+        public bool Seen, Casts;
+    }
+
+    readonly Geometry[] _shapes;
+    readonly List<CellMesh> _meshes = new();
+    readonly List<StaticSet.Record> _order = new();
+    readonly MeshBatcher.InstanceList _identity = new();
+    float[] _pos = new float[3 * 1024], _nrm = new float[3 * 1024], _uv = new float[2 * 1024];
+    byte[] _col = new byte[4 * 1024];
+    ushort[] _idx = new ushort[1536];
+
+    public StaticMeshes(Detail detail)
+    {
+        _shapes = new Geometry[Enum.GetValues<Shape>().Length];
+        foreach (var s in Enum.GetValues<Shape>())
+            _shapes[(int)s] = PrimitiveGeometry.Build(s, s is Shape.Sphere or Shape.Capsule or Shape.Cylinder ? detail : Detail.Full);
+        _identity.Add(Matrix4x4.Identity);
+    }
+
+    /// <summary>Vertices one piece of <paramref name="mesh"/> adds to a cell.</summary>
+    public int VertexCount(PrimitiveMesh mesh) => _shapes[(int)WorldRenderer.ShapeOf(mesh)].VertexCount;
+
+    public int DrawCalls { get; private set; }
+    public int Rebuilds { get; private set; }
+
+    /// <summary>Rebuilds the cells that changed and decides which ones the camera and the sun's box hold.</summary>
+    public void Sync(StaticSet set, in Frustum view, in Frustum casters, bool shadows)
+    {
+        DrawCalls = 0;
+        if (_identity.Vbo == 0) _identity.Upload();
+        var cells = set.Cells;
+        while (_meshes.Count < cells.Count) _meshes.Add(new CellMesh());
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var cell = cells[i];
+            var cm = _meshes[i];
+            if (cm.Revision != cell.Revision)
+            {
+                Build(cell, cm);
+                cm.Revision = cell.Revision;
+                cell.Dirty = false;
+                Rebuilds++;
+            }
+            cm.Seen = cm.Loaded && view.Intersects(cm.Centre, cm.Radius);
+            cm.Casts = cm.Loaded && shadows && casters.Intersects(cm.Centre, cm.Radius);
+        }
+    }
+
+    void Build(StaticSet.Cell cell, CellMesh cm)
+    {
+        if (cm.Loaded) Raylib.UnloadMesh(cm.Mesh);
+        cm.Loaded = false;
+        if (cell.Members.Count == 0) return;
+
+        // solids in any order, then the ground pieces from the highest down
+        _order.Clear();
+        foreach (var m in cell.Members) if (m.Mesh != PrimitiveMesh.Plane) _order.Add(m);
+        int solids = _order.Count;
+        foreach (var m in cell.Members) if (m.Mesh == PrimitiveMesh.Plane) _order.Add(m);
+        _order.Sort(solids, _order.Count - solids, HighestFirst);
+
+        int verts = 0, idx = 0, solidIdx = 0;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int k = 0; k < _order.Count; k++)
+        {
+            if (k == solids) solidIdx = idx;
+            var rec = _order[k];
+            var g = _shapes[(int)WorldRenderer.ShapeOf(rec.Mesh)];
+            Grow(verts + g.VertexCount, idx + g.Indices.Length);
+            ref readonly var w = ref rec.World;
+            // normals turn with the cofactors of the placement (its inverse transpose, up to scale)
+            var ax = new Vector3(w.M11, w.M12, w.M13);
+            var ay = new Vector3(w.M21, w.M22, w.M23);
+            var az = new Vector3(w.M31, w.M32, w.M33);
+            Vector3 cx = Vector3.Cross(ay, az), cy = Vector3.Cross(az, ax), cz = Vector3.Cross(ax, ay);
+            float flip = Vector3.Dot(ax, cx) < 0 ? -1f : 1f;
+            uint key = (uint)rec.ColorKey;
+            byte cr = (byte)key, cg = (byte)(key >> 8), cb = (byte)(key >> 16);
+            byte noise = (byte)(rec.ColorKey >> 42);
+            for (int v = 0; v < g.VertexCount; v++)
+            {
+                var p = Vector3.Transform(PrimitiveGeometry.Pos(g, v), w);
+                var ln = PrimitiveGeometry.Nrm(g, v);
+                var n = cx * ln.X + cy * ln.Y + cz * ln.Z;
+                float len = n.Length();
+                n = len > 1e-12f ? n * (flip / len) : Vector3.UnitY;
+                int o = (verts + v) * 3;
+                _pos[o] = p.X; _pos[o + 1] = p.Y; _pos[o + 2] = p.Z;
+                _nrm[o] = n.X; _nrm[o + 1] = n.Y; _nrm[o + 2] = n.Z;
+                _uv[(verts + v) * 2] = g.TexCoords[v * 2];
+                _uv[(verts + v) * 2 + 1] = g.TexCoords[v * 2 + 1];
+                int c = (verts + v) * 4;
+                _col[c] = cr; _col[c + 1] = cg; _col[c + 2] = cb; _col[c + 3] = noise;
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+            // a mirroring placement turns the winding over as well
+            bool mirrored = flip < 0;
+            for (int t = 0; t < g.Indices.Length; t += 3)
+            {
+                _idx[idx + t] = (ushort)(verts + g.Indices[t]);
+                _idx[idx + t + 1] = (ushort)(verts + g.Indices[mirrored ? t + 2 : t + 1]);
+                _idx[idx + t + 2] = (ushort)(verts + g.Indices[mirrored ? t + 1 : t + 2]);
+            }
+            verts += g.VertexCount;
+            idx += g.Indices.Length;
+        }
+        if (solids == _order.Count) solidIdx = idx;
+
+        var mesh = new Mesh { VertexCount = verts, TriangleCount = idx / 3 };
+        mesh.Vertices = Copy(_pos, verts * 3);
+        mesh.Normals = Copy(_nrm, verts * 3);
+        mesh.TexCoords = Copy(_uv, verts * 2);
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(verts * 4));
+        _col.AsSpan(0, verts * 4).CopyTo(new Span<byte>(mesh.Colors, verts * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(idx * sizeof(ushort)));
+        _idx.AsSpan(0, idx).CopyTo(new Span<ushort>(mesh.Indices, idx));
+        Raylib.UploadMesh(ref mesh, false);
+        cm.Mesh = mesh;
+        cm.Loaded = true;
+        cm.SolidIndices = solidIdx;
+        cm.PlaneIndices = idx - solidIdx;
+        cm.Centre = (min + max) * 0.5f;
+        cm.Radius = (max - min).Length() * 0.5f;
+    }
+
+    static readonly IComparer<StaticSet.Record> HighestFirst = Comparer<StaticSet.Record>.Create(static (a, b) => b.World.M42.CompareTo(a.World.M42));
+
+    static float* Copy(float[] from, int count)
+    {
+        var p = (float*)Raylib.MemAlloc((uint)(count * sizeof(float)));
+        from.AsSpan(0, count).CopyTo(new Span<float>(p, count));
+        return p;
+    }
+
+    void Grow(int verts, int indices)
+    {
+        if (verts * 3 > _pos.Length)
+        {
+            int n = Math.Max(verts, _pos.Length / 3 * 2);
+            Array.Resize(ref _pos, n * 3);
+            Array.Resize(ref _nrm, n * 3);
+            Array.Resize(ref _uv, n * 2);
+            Array.Resize(ref _col, n * 4);
+        }
+        if (indices > _idx.Length) Array.Resize(ref _idx, Math.Max(indices, _idx.Length * 2));
+    }
+
+    /// <summary>The solid shapes of the cells in view; the shader must be current.</summary>
+    public void DrawSolids(LitShader shader)
+    {
+        shader.SetMerged();
+        foreach (var cm in _meshes)
+            if (cm.Seen && cm.SolidIndices > 0) Draw(cm, 0, cm.SolidIndices);
+    }
+
+    /// <summary>The ground pieces of the cells in view, after everything that stands on them.</summary>
+    public void DrawGround(LitShader shader)
+    {
+        shader.SetMerged();
+        foreach (var cm in _meshes)
+            if (cm.Seen && cm.PlaneIndices > 0) Draw(cm, cm.SolidIndices, cm.PlaneIndices);
+    }
+
+    /// <summary>Every piece of the cells in the sun's box, into the shadow map (its culling drops the ground's upturned faces).</summary>
+    public void DrawCasters()
+    {
+        foreach (var cm in _meshes)
+            if (cm.Casts && cm.SolidIndices > 0) Draw(cm, 0, cm.SolidIndices);
+    }
+
+    void Draw(CellMesh cm, int first, int count)
+    {
+        Rlgl.EnableVertexArray(cm.Mesh.VaoId);
+        MeshBatcher.BindInstances(_identity);
+        Rlgl.DrawVertexArrayElementsInstanced(first, count, null, 1);
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexArray();
+        DrawCalls++;
+    }
+
+    public void Dispose()
+    {
+        foreach (var cm in _meshes) if (cm.Loaded) Raylib.UnloadMesh(cm.Mesh);
+        _identity.Free();
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Brickfort.Platform;
+
+namespace Brickfort.Platform.Tests.SceneTests;
+
+internal sealed class PoolProbe : Component, IPooledComponent
+{
+    public int Enables, Starts, Retakes;
+    protected internal override void OnEnable() => Enables++;
+    protected internal override void Start() => Starts++;
+    public void OnTakenFromPool() => Retakes++;
+}
+
+public class ScenePoolTests
+{
+    static (Scene scene, GameObject template) Setup()
+    {
+        var scene = new Scene { RethrowExceptions = true };
+        scene.Begin();
+        var template = GameObject.CreateTemplate("Shell");
+        template.AddComponent<PoolProbe>();
+        var part = template.CreateChild("Part");
+        part.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var spark = template.CreateChild("Spark");
+        spark.SetActive(false);
+        return (scene, template);
+    }
+
+    [Fact]
+    public void A_kept_copy_comes_back_placed_active_and_reset_to_the_template()
+    {
+        var (scene, template) = Setup();
+        var first = scene.Pool.Take(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        Assert.Equal("Shell(Clone)", first.Name);
+        scene.Step(0.02f);
+        // its life moves and shows things
+        first.Transform.GetChild(0).LocalPosition = new Vector3(3, 3, 3);
+        first.Transform.GetChild(1).GameObject.SetActive(true);
+        first.GetComponent<PoolProbe>()!.Enabled = false;
+
+        scene.Pool.Give(first);
+        scene.Pool.Give(first); // twice is once
+        Assert.False(first.ActiveSelf);
+        Assert.Equal(1, scene.Pool.IdleCount(template));
+
+        var again = scene.Pool.Take(template, new Vector3(-2, 0, 7), Quaternion.Identity);
+        Assert.Same(first, again);
+        Assert.True(again.ActiveSelf);
+        Assert.Equal(new Vector3(-2, 0, 7), again.Transform.Position);
+        Assert.Equal(new Vector3(0, 1, 0), again.Transform.GetChild(0).LocalPosition);
+        Assert.False(again.Transform.GetChild(1).GameObject.ActiveSelf);
+        var probe = again.GetComponent<PoolProbe>()!;
+        Assert.True(probe.Enabled);
+        scene.Step(0.02f);
+        // a fresh copy starts once; a kept one is told it is taken again instead
+        Assert.Equal((1, 1), (probe.Starts, probe.Retakes));
+        Assert.Equal(0, scene.Pool.IdleCount(template));
+    }
+
+    [Fact]
+    public void A_timed_give_back_ends_only_the_life_it_was_asked_in()
+    {
+        var (scene, template) = Setup();
+        var copy = scene.Pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        scene.Pool.GiveAfter(copy, 1f);
+        for (int i = 0; i < 59; i++) scene.Step(1f / 60);
+        Assert.True(copy.ActiveSelf);
+        scene.Step(1f / 60);
+        Assert.False(copy.ActiveSelf);
+
+        // given back early and handed out again: the old timer must not take it back in its new life
+        var again = scene.Pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        scene.Pool.GiveAfter(again, 1f);
+        scene.Pool.Give(again);
+        var third = scene.Pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(copy, third);
+        for (int i = 0; i < 90; i++) scene.Step(1f / 60);
+        Assert.True(third.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_object_no_pool_handed_out_is_destroyed_and_a_reshaped_copy_replaced()
+    {
+        var (scene, template) = Setup();
+        var stranger = scene.CreateObject("Stranger");
+        scene.Pool.Give(stranger);
+        scene.Step(0.02f);
+        Assert.True(stranger.IsDestroyed);
+
+        var copy = scene.Pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        copy.CreateChild("Extra"); // its life grew it a child the template lacks
+        scene.Pool.Give(copy);
+        var next = scene.Pool.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(copy, next);
+        Assert.Equal(template.Transform.ChildCount, next.Transform.ChildCount);
+        scene.Step(0.02f);
+        Assert.True(copy.IsDestroyed);
+    }
+}
