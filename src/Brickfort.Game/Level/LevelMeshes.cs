@@ -12,6 +12,9 @@ internal static class LevelMeshes
     /// <summary>Turns a cylinder (standing on y) over onto its edge, facing the camera like a coin.</summary>
     public static readonly Vector3 CoinFaceUp = new(90, 0, 0);
 
+    /// <summary>Lays a cylinder (standing on y) along x.</summary>
+    public static readonly Vector3 AlongX = new(0, 0, 90);
+
     /// <summary>Halfway between two coordinates.</summary>
     public static float Mid(float a, float b) => (a + b) * 0.5f;
 
