@@ -14,6 +14,8 @@ internal static class FrameProfile
     const int MaxPhases = 16, MaxFrames = 20000;
     static readonly string[] Names = new string[MaxPhases];
     static readonly double[][] Samples = new double[MaxPhases][];
+    static readonly long[] Bytes = new long[MaxPhases];
+    static long _markBytes;
     static readonly Stopwatch Clock = Stopwatch.StartNew();
     static int _phases, _frames;
     static double _mark;
@@ -23,6 +25,7 @@ internal static class FrameProfile
     {
         GlNative.Finish();
         _mark = Clock.Elapsed.TotalMilliseconds;
+        _markBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Closes the phase that ran since the last mark under <paramref name="name"/> (a constant).</summary>
@@ -42,6 +45,9 @@ internal static class FrameProfile
         }
         if (_frames < MaxFrames) Samples[i][_frames] += now - _mark;
         _mark = now;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        if (_frames >= 240) Bytes[i] += bytes - _markBytes;
+        _markBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
     [Conditional("RENDER_PROFILE")]
@@ -61,7 +67,7 @@ internal static class FrameProfile
             Array.Sort(s);
             if (s.Length == 0) continue;
             to.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"profile: {Names[i],-12} p50 {s[s.Length / 2]:0.00} ms  p95 {s[s.Length * 95 / 100]:0.00} ms"));
+                $"profile: {Names[i],-12} p50 {s[s.Length / 2]:0.00} ms  p95 {s[s.Length * 95 / 100]:0.00} ms  {Bytes[i] / (double)Math.Max(1, _frames - 240):0.0} B/frame"));
         }
     }
 }

@@ -24,7 +24,8 @@ internal sealed class StaticSet
 
     internal sealed class Record
     {
-        public MeshRenderer Renderer = null!;
+        public MeshRenderer? Renderer;
+        public int Slot;
         public int Version;
         public PrimitiveMesh Mesh;
         public ulong ColorKey;
@@ -48,10 +49,12 @@ internal sealed class StaticSet
         public int Index;
     }
 
-    readonly Dictionary<MeshRenderer, Record> _records = new();
+    // records live in slots the renderers point at, and go back to a free list, so a scene that
+    // keeps making new objects costs no garbage here once the slots have grown to its size
+    readonly List<Record> _slots = new();
+    readonly Stack<Record> _free = new();
     readonly Dictionary<long, Cell> _cellsByKey = new();
     readonly List<Cell> _cells = new();
-    readonly List<MeshRenderer> _sweep = new();
     readonly Func<PrimitiveMesh, int> _vertexCount;
     int _frame;
 
@@ -76,10 +79,13 @@ internal sealed class StaticSet
     /// <param name="mergeable">False for what is never merged: see-through, badges, characters.</param>
     public bool Track(MeshRenderer r, ulong colorKey, bool mergeable, out Matrix4x4 world)
     {
-        if (!_records.TryGetValue(r, out var rec))
+        int slot = r.RenderSlot;
+        Record rec;
+        if (slot >= 0 && slot < _slots.Count && _slots[slot].Renderer == r) rec = _slots[slot];
+        else
         {
-            rec = new Record { Renderer = r, SeenFrame = int.MinValue / 2 };
-            _records[r] = rec;
+            rec = Claim(r);
+            r.RenderSlot = rec.Slot;
         }
         int version = r.Transform.Version;
         var mesh = r.Mesh;
@@ -126,15 +132,34 @@ internal sealed class StaticSet
                 if (rec.SeenFrame != _frame) Leave(rec);
             }
         }
-        // forget renderers gone for a while, so destroyed objects do not pile up here
-        if (_frame % 600 == 0)
+        // free the slots of renderers gone for a while (destroyed, or long switched off)
+        if (_frame % ForgetFrames == 0)
+            foreach (var rec in _slots)
+                if (rec.Renderer != null && rec.Cell == null && _frame - rec.SeenFrame > ForgetFrames)
+                {
+                    rec.Renderer = null;
+                    _free.Push(rec);
+                }
+    }
+
+    const int ForgetFrames = 120;
+
+    /// <summary>Renderers watched right now (slots in use).</summary>
+    public int Tracked => _slots.Count - _free.Count;
+
+    Record Claim(MeshRenderer r)
+    {
+        if (!_free.TryPop(out var rec))
         {
-            _sweep.Clear();
-            foreach (var (r, rec) in _records)
-                if (_frame - rec.SeenFrame > 600) _sweep.Add(r);
-            foreach (var r in _sweep) _records.Remove(r);
-            _sweep.Clear();
+            rec = new Record { Slot = _slots.Count };
+            _slots.Add(rec);
         }
+        rec.Renderer = r;
+        rec.SeenFrame = int.MinValue / 2;
+        rec.Still = 0;
+        rec.Needed = StillFrames;
+        rec.Cell = null;
+        return rec;
     }
 
     void Join(Record rec)

@@ -83,13 +83,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             float shade = 0.8f + 0.2f * Math.Clamp(-y * 0.7f + 0.5f, 0f, 1f);
             return (shade, a * 0.9f);
         });
-        _coin = SpriteTexture(32, static (x, y, r) =>
+        _coin = SpriteTexture(64, static (x, y, r) =>
         {
-            // a disc with a darker rim and a glint, so a coin reads on bright sand as well as on grass
-            float a = 1f - Smooth(0.78f, 0.95f, r);
-            float shade = 1f - 0.45f * Smooth(0.5f, 0.8f, r);
-            float glint = MathF.Max(0f, 1f - new Vector2(x + 0.3f, y + 0.3f).Length() * 4f);
-            return (MathF.Min(1.25f, shade + glint * 0.6f), a);
+            // a minted coin: a dark rim, a raised face lit from the top left with a stamped ring in
+            // it, and a glint, so it reads as a coin on bright sand as well as on grass
+            float a = 1f - Smooth(0.86f, 0.97f, r);
+            float rim = Smooth(0.72f, 0.8f, r);
+            float face = 0.92f + 0.18f * Math.Clamp(-(x + y) * 0.7f, -1f, 1f);
+            float stamp = 1f - 0.28f * (Smooth(0.5f, 0.54f, r) - Smooth(0.58f, 0.62f, r));
+            float shade = (face * stamp) * (1f - 0.42f * rim);
+            float glint = MathF.Max(0f, 1f - new Vector2(x + 0.32f, y + 0.38f).Length() * 3.6f);
+            return (MathF.Min(1.3f, shade + glint * glint * 0.7f), a);
         });
         if (!_shadowMap.Valid) Raylib.TraceLog(TraceLogLevel.Warning, "Brickfort: no shadow map on this driver; drawing without sun shadows");
     }
@@ -148,8 +152,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             if (r.CastsBlobShadow) AddBlobShadow(world, r.Mesh, view);
         }
+        FrameProfile.Mark("track");
         _still.EndFrame();
         _scenery.Sync(_still, view, casters, shadows);
+        FrameProfile.Mark("cells");
         _batcher.Upload();
         FrameProfile.Mark("collect");
         if (shadows) _shadowMap.Render(_batcher, _meshes, _scenery, lightVP);
@@ -337,6 +343,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 float c = MathF.Cos(turn) * half, sn = MathF.Sin(turn) * half;
                 rx = right * c + up * sn;
                 uy = up * c - right * sn;
+                // coins tumble as they fly: seen edge-on now and then, face-on in between
+                if (kind == ParticleSprite.Disc) rx *= MathF.Max(0.18f, MathF.Abs(MathF.Cos(s.Spin * 5f)));
             }
             // kept above the ground, which would otherwise cut a flat edge through a puff sinking into it
             Vector3 at = s.Position;

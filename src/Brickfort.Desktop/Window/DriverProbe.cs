@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Brickfort.Desktop.Rendering;
 using Raylib_cs;
 
@@ -8,7 +9,7 @@ namespace Brickfort.Desktop.Window;
 /// framebuffer, fixed when it is made, so the driver is asked first through a small hidden window.
 /// <c>BRICKFORT_QUALITY=full</c> or <c>lean</c> overrides the choice (to compare the two looks).
 /// </summary>
-internal static class DriverProbe
+internal static unsafe class DriverProbe
 {
     public const string OverrideVariable = "BRICKFORT_QUALITY";
 
@@ -22,6 +23,27 @@ internal static class DriverProbe
         string? renderer = GlNative.Renderer, vendor = GlNative.Vendor;
         Raylib.CloseWindow();
         return RenderQuality.For(renderer, vendor);
+    }
+
+    /// <summary>
+    /// An X server with no client left resets itself (a bare Xvfb does), and a window opened during
+    /// that reset fails; so a connection of our own stays open from before the probe until the real
+    /// window is up. Returns what <see cref="Release"/> closes; nothing off X11.
+    /// </summary>
+    public static nint HoldDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return 0;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return 0;
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return 0;
+        _closeDisplay = (delegate* unmanaged<nint, int>)close;
+        return ((delegate* unmanaged<byte*, nint>)open)(null);
+    }
+
+    static delegate* unmanaged<nint, int> _closeDisplay;
+
+    public static void Release(nint display)
+    {
+        if (display != 0 && _closeDisplay != null) _closeDisplay(display);
     }
 
     /// <summary>The override's value: "full", "lean", or null for "ask the driver".</summary>

@@ -67,10 +67,12 @@ internal sealed class WindowApp
             return ExitNoWindow;
         }
 
+        nint held = DriverProbe.HoldDisplay();
         var quality = DriverProbe.Choose(Title);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (quality.Msaa ? ConfigFlags.Msaa4xHint : 0));
         var (width, height) = _options.WindowSize ?? (1280, 720);
         Raylib.InitWindow(width, height, Title);
+        DriverProbe.Release(held);
         if (!Raylib.IsWindowReady())
         {
             _stderr.WriteLine("error: could not open a window with OpenGL 3.3 on this display.");

@@ -121,11 +121,11 @@ internal sealed class FigureLook
 
     public FigureLook(LookData.FigureData d)
     {
-        Skin = new Material("FigureSkin", d.Skin);
-        HardHat = new Material("FigureHardHat", d.HardHat);
-        Overalls = new Material("FigureOveralls", d.Overalls);
-        Boots = new Material("FigureBoots", d.Boots);
+        Skin = new Material("FigureSkin", d.Skin) { Outline = true };
+        HardHat = new Material("FigureHardHat", d.HardHat) { Outline = true };
+        Overalls = new Material("FigureOveralls", d.Overalls) { Outline = true };
+        Boots = new Material("FigureBoots", d.Boots) { Outline = true };
         Ink = new Material("FigureInk", d.Ink);
-        Horn = new Material("FigureHorn", d.Horn);
+        Horn = new Material("FigureHorn", d.Horn) { Outline = true };
     }
 }

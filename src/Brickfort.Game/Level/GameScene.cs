@@ -68,8 +68,8 @@ public static class GameScene
         var scene = ctx.Scene;
         var g = ctx.Level.Ground;
         var palette = ctx.Level.Palette;
-        var grass = new Material("Grass", palette.Grass);
-        var sand = new Material("Sand", palette.Sand);
+        var grass = new Material("Grass", palette.Grass) { Noise = g.GrassNoise };
+        var sand = new Material("Sand", palette.Sand) { Noise = g.SandNoise };
         var rock = new Material("Rock", palette.Rock);
         var rockDark = new Material("RockDark", palette.RockDark);
 

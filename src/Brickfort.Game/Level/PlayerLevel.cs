@@ -37,7 +37,7 @@ public static class PlayerLevel
         var model = scene.CreateObject("Model", body.Transform);
         var mesh = scene.CreateObject("Mesh", model.Transform);
         mesh.Transform.LocalPosition = b.MeshAt;
-        var torso = AddMesh(mesh, PrimitiveMesh.Capsule, new Material("Player", colours.Player), b.MeshSize);
+        var torso = AddMesh(mesh, PrimitiveMesh.Capsule, new Material("Player", colours.Player) { Outline = true }, b.MeshSize);
         torso.CastsBlobShadow = true;
         var visor = scene.CreateObject("Visor", mesh.Transform);
         visor.Transform.LocalPosition = b.VisorAt;

@@ -60,7 +60,7 @@ internal sealed class TentsKit
     static readonly Color BrickRed = Color.FromRgb(214, 84, 52);
 
     readonly Scene _scene;
-    readonly Material _body = new("Worker", Yellow);
+    readonly Material _body = new("Worker", Yellow) { Outline = true };
     readonly Material _helmet = new("WorkerHelmet", HelmetYellow);
     readonly Material _brick;
     readonly Material _canvas = new("Tent", Canvas);

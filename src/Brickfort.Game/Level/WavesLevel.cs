@@ -142,7 +142,7 @@ public static class WavesLevel
     {
         var b = look.Body;
         var c = rec.color.Length >= 3 ? new Color(rec.color[0], rec.color[1], rec.color[2]) : look.Usual;
-        var usual = new Material(rec.name + "Body", c);
+        var usual = new Material(rec.name + "Body", c) { Outline = true };
         float s = rec.scale > 0 ? rec.scale : 1f;
 
         var root = GameObject.CreateTemplate(rec.name);

@@ -14,6 +14,8 @@ public sealed class MeshRenderer : Component
 
     [NotCopied] int _index = -1;
     [NotCopied] RenderList? _list;
+    /// <summary>The window's bookkeeping slot for this renderer (it checks the slot is still this renderer's).</summary>
+    [NotCopied] internal int RenderSlot = -1;
 
     public PrimitiveMesh Mesh { get; set; } = PrimitiveMesh.Cube;
     public Material? Material { get; set; }

@@ -142,4 +142,55 @@ public class StaticSceneryTests
         Settle(a, b);
         Assert.Equal(2, _set.Cells.Count(c => c.Members.Count == 1));
     }
+
+    [Fact]
+    public void A_gone_pieces_slot_goes_to_a_new_piece_and_the_old_one_gets_a_fresh_slot_when_it_comes_back()
+    {
+        var a = Brick(0);
+        Settle(a);
+        var b = Brick(1);
+        // a is switched off long enough to be forgotten; b takes its slot
+        for (int i = 0; i < 300; i++) Frame(b);
+        Assert.Equal(1, _set.Tracked);
+        _set.BeginFrame();
+        _set.Track(a, Key(a), true, out var wa);
+        _set.Track(b, Key(b), true, out var wb);
+        _set.EndFrame();
+        // both tracked again, neither mistaken for the other
+        Assert.Equal(2, _set.Tracked);
+        Assert.Equal(a.WorldMatrix, wa);
+        Assert.Equal(b.WorldMatrix, wb);
+    }
+
+    [Fact]
+    public void Watching_a_scene_that_keeps_making_new_pieces_allocates_nothing_once_warm()
+    {
+        var still = new MeshRenderer[40];
+        for (int i = 0; i < still.Length; i++) still[i] = Brick(i);
+        // a stream of short-lived pieces, as a wave's bullets and enemies are: new objects each wave
+        var early = new MeshRenderer[200];
+        var later = new MeshRenderer[200];
+        for (int i = 0; i < early.Length; i++) early[i] = Brick(i * 0.1f);
+        for (int i = 0; i < later.Length; i++) later[i] = Brick(i * 0.1f);
+        ulong key = Key(still[0]);
+
+        void Run(MeshRenderer[] pool)
+        {
+            for (int f = 0; f < 2000; f++)
+            {
+                _set.BeginFrame();
+                foreach (var r in still) _set.Track(r, key, true, out _);
+                for (int k = 0; k < 20; k++) _set.Track(pool[(f / 30 * 20 + k) % pool.Length], key, true, out _);
+                _set.EndFrame();
+            }
+        }
+
+        // the first two waves grow the slots to what two waves overlapping need
+        Run(early);
+        Run(later);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run(early);
+        Run(later);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -20,6 +20,9 @@ public sealed class GroundData : ILevelRecord
     public required float SandWidth;
     /// <summary>Height of the sand over the grass, so the two never fight for the same pixels.</summary>
     public required float SandLift;
+    /// <summary>Fine speckle the window paints over the grass and the sand, 0 (flat colour) to 1.</summary>
+    public float GrassNoise = 1f;
+    public float SandNoise = 0.8f;
     public required RockData Rocks;
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
@@ -59,6 +62,8 @@ public sealed class GroundData : ILevelRecord
         if (!(NorthEdge > 0 && SouthEdge < 0)) c.Fail("southEdge", "expected the south edge below 0 and the north edge above it (the wall line is at z = 0)");
         c.NotNegative("grassMargin", GrassMargin);
         c.Positive("sandWidth", SandWidth);
+        c.NotNegative("grassNoise", GrassNoise);
+        c.NotNegative("sandNoise", SandNoise);
         c.Positive("rocks.height", Rocks.Height);
         c.Positive("rocks.flankDepth", Rocks.FlankDepth);
         c.Positive("rocks.edgeThickness", Rocks.EdgeThickness);
