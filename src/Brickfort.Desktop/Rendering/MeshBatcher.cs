@@ -78,6 +78,8 @@ internal sealed unsafe class MeshBatcher : IDisposable
         public Detail Detail;
         public RColor Color;
         public BatchLook Look;
+        public ulong Key;
+        public int LastFrame;
         public readonly InstanceList Seen = new();
         public readonly InstanceList Casters = new();
     }
@@ -122,6 +124,12 @@ internal sealed unsafe class MeshBatcher : IDisposable
     }
 
     readonly Dictionary<ulong, Batch> _batches = new();
+    // colours that fade or flash make a new group every frame: groups unused for a while go back
+    // here with their arrays and buffers, so the dictionary stays the size of what is on screen
+    readonly Stack<Batch> _spare = new();
+    readonly List<Batch> _stale = new();
+    int _frame;
+    const int ForgetFrames = 60;
     readonly List<Batch> _used = new();
     readonly List<Batch> _planes = new();
     readonly Detail _detail;
@@ -138,6 +146,8 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
     public void Clear()
     {
+        _frame++;
+        if (_frame % ForgetFrames == 0) Forget();
         foreach (var b in _used)
         {
             b.Seen.Count = 0;
@@ -184,12 +194,34 @@ internal sealed unsafe class MeshBatcher : IDisposable
         ulong key = look.Key(shape, detail, color);
         if (!_batches.TryGetValue(key, out var b))
         {
-            b = new Batch { Shape = shape, Detail = detail, Color = color, Look = look };
+            if (!_spare.TryPop(out b)) b = new Batch();
+            b.Shape = shape;
+            b.Detail = detail;
+            b.Color = color;
+            b.Look = look;
+            b.Key = key;
             _batches[key] = b;
         }
         if (b.Seen.Count == 0 && b.Casters.Count == 0) _used.Add(b);
+        b.LastFrame = _frame;
         return b;
     }
+
+    void Forget()
+    {
+        _stale.Clear();
+        foreach (var b in _batches.Values)
+            if (_frame - b.LastFrame > ForgetFrames) _stale.Add(b);
+        foreach (var b in _stale)
+        {
+            _batches.Remove(b.Key);
+            _spare.Push(b);
+        }
+        _stale.Clear();
+    }
+
+    /// <summary>Groups kept between frames (for tests: it must not grow with every colour ever drawn).</summary>
+    internal int GroupCount => _batches.Count;
 
     /// <summary>Sends this frame's matrices up, once, before the shadow pass and the camera's pass read them.</summary>
     public void Upload()
@@ -290,6 +322,11 @@ internal sealed unsafe class MeshBatcher : IDisposable
     public void Dispose()
     {
         foreach (var b in _batches.Values)
+        {
+            b.Seen.Free();
+            b.Casters.Free();
+        }
+        foreach (var b in _spare)
         {
             b.Seen.Free();
             b.Casters.Free();

@@ -171,18 +171,19 @@ public static class WeaponsLevel
                 cluster.Transform.LocalEulerAngles = ClusterAlongBarrel;
                 spinner = cluster.AddComponent<RotateSC>();
                 spinner.SpeedX = d.SpinnerDegreesPerStep;
+                float half = Half(length);
                 var hub = cluster.CreateChild("Hub");
-                hub.Transform.LocalPosition = new Vector3(length * 0.5f, 0, 0);
+                hub.Transform.LocalPosition = new Vector3(half, 0, 0);
                 hub.Transform.LocalEulerAngles = AlongX;
-                AddMesh(hub, PrimitiveMesh.Cylinder, _dark, new Vector3(look.HubWidth * s, length * 0.5f, look.HubWidth * s));
+                AddMesh(hub, PrimitiveMesh.Cylinder, _dark, new Vector3(look.HubWidth * s, half, look.HubWidth * s));
                 float r = look.SpinnerRadius * s + look.SpinnerRadiusPerBarrel * barrels;
                 for (int b = 0; b < barrels; b++)
                 {
                     float a = MathF.Tau * b / barrels;
                     var tube = cluster.CreateChild("Tube_" + b);
-                    tube.Transform.LocalPosition = new Vector3(length * 0.5f, MathF.Cos(a) * r, MathF.Sin(a) * r);
+                    tube.Transform.LocalPosition = new Vector3(half, MathF.Cos(a) * r, MathF.Sin(a) * r);
                     tube.Transform.LocalEulerAngles = AlongX;
-                    AddMesh(tube, PrimitiveMesh.Cylinder, _steel, new Vector3(look.SpinnerTubeWidth * s, length * 0.5f, look.SpinnerTubeWidth * s));
+                    AddMesh(tube, PrimitiveMesh.Cylinder, _steel, new Vector3(look.SpinnerTubeWidth * s, half, look.SpinnerTubeWidth * s));
                 }
             }
             else
@@ -230,13 +231,14 @@ public static class WeaponsLevel
         /// <summary><paramref name="barrels"/> tubes side by side, centred, pointing along z from the origin of <paramref name="tubes"/>; <paramref name="dress"/> adds to each as it is made.</summary>
         static void TubeRow(GameObject tubes, int barrels, float spacing, float length, float width, Material material, Action<GameObject>? dress = null)
         {
+            float half = Half(length);
             for (int b = 0; b < barrels; b++)
             {
-                float x = (b - (barrels - 1) * 0.5f) * spacing;
+                float x = (b - Half(barrels - 1)) * spacing;
                 var tube = tubes.CreateChild("Tube_" + b);
-                tube.Transform.LocalPosition = new Vector3(x, 0, length * 0.5f);
+                tube.Transform.LocalPosition = new Vector3(x, 0, half);
                 tube.Transform.LocalEulerAngles = CoinFaceUp;
-                AddMesh(tube, PrimitiveMesh.Cylinder, material, new Vector3(width, length * 0.5f, width));
+                AddMesh(tube, PrimitiveMesh.Cylinder, material, new Vector3(width, half, width));
                 dress?.Invoke(tube);
             }
         }

@@ -134,3 +134,42 @@ public class CullingTests
         Assert.Equal(0f, Vector3.Dot(y, forward), 3);
     }
 }
+
+public class BatchingTests
+{
+    [Fact]
+    public void A_colour_that_fades_every_frame_neither_piles_up_groups_nor_allocates()
+    {
+        var batcher = new MeshBatcher(Detail.Lean);
+        var look = BatchLook.Lit;
+        var world = Matrix4x4.CreateTranslation(0, 1, 0);
+        void Frames(int from, int count)
+        {
+            for (int f = from; f < from + count; f++)
+            {
+                batcher.Clear();
+                // a hit flash: a new colour each frame, on top of a steady wall
+                batcher.Add(Shape.Cube, world, new Raylib_cs.Color((byte)(f % 256), (byte)(f / 256 % 256), (byte)40, (byte)255), look, Frustum.Everything, Frustum.Everything);
+                for (int i = 0; i < 50; i++) batcher.Add(Shape.Cube, world, new Raylib_cs.Color(200, 80, 60, 255), look, Frustum.Everything, Frustum.Everything);
+            }
+        }
+        Frames(0, 1000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(1000, 3000);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(batcher.GroupCount, 1, 130);
+    }
+
+    [Fact]
+    public void Shapes_outside_both_the_view_and_the_suns_box_are_not_drawn()
+    {
+        var batcher = new MeshBatcher(Detail.Full);
+        var vp = CameraMath.View(new Vector3(0, 20, -20), MathX.LookRotation(new Vector3(0, -20, 20))) * CameraMath.Perspective(60, 16f / 9, 0.3f, 500);
+        var view = Frustum.FromViewProjection(vp);
+        batcher.Clear();
+        Assert.True(batcher.Add(Shape.Sphere, Matrix4x4.CreateTranslation(0, 1, 5), new Raylib_cs.Color(255, 255, 255, 255), BatchLook.Lit, view, view));
+        Assert.False(batcher.Add(Shape.Sphere, Matrix4x4.CreateTranslation(0, 1, -80), new Raylib_cs.Color(255, 255, 255, 255), BatchLook.Lit, view, view));
+        Assert.Equal(1, batcher.InstanceCount);
+        Assert.Equal(1, batcher.CulledCount);
+    }
+}

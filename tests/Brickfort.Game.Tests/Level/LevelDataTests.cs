@@ -75,6 +75,8 @@ public sealed class LevelDataTests : IDisposable
     [InlineData("weapons.json", @"""ArtBuy_1""", @"""ArtBuy_0""", @"Level/weapons.json: artillery.spots[1].name: ""ArtBuy_0"" is taken by another spot")]
     [InlineData("weapons.json", @"""barrels"": \[1, 1, 2, 2, 3, 3, 4, 4, 6, 6\]", @"""barrels"": [1, 2]", "Level/weapons.json: turret.barrels: expected 10 numbers, found 2")]
     [InlineData("weapons.json", @"""impactPoints"": 8", @"""impactPoints"": 0", "Level/weapons.json: artillery.impactPoints: expected 1 or more, found 0")]
+    [InlineData("figures.json", @"""parent"": ""LegL""", @"""parent"": ""LegX""", @"Level/figures.json: character.parts[7].parent: no root or earlier part named ""LegX""")]
+    [InlineData("figures.json", @"""ArmR""([\s\S]*?)""ArmR""", @"""ArmX""$1""ArmX""", @"Level/figures.json: worker.parts: no part named ""ArmR"", which the walk cycle swings")]
     [InlineData("weapons.json", @"""bags"": 10", @"""bags"": 1", "Level/weapons.json: artillery.emplacement.bags: expected 2 or more, found 1")]
     [InlineData("weapons.json", @"\[0.035, 0, 0, -0.12\]", "[0.2, 0, 0, -0.12]", "Level/weapons.json: turret.look.recoil.position.Tubes[1]: expected key times rising within the clip's 0.14 s, found 0.2")]
     [InlineData("tents.json", @"""price"": 150", @"""price"": 0", "Level/tents.json: tents[0].price: expected a number above 0, found 0")]
