@@ -14,12 +14,16 @@ namespace Brickfort.Benchmarks;
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
-    public sealed record World(int Capsules, bool ScaleOthers)
+    public sealed record World(int Capsules, bool ScaleOthers, bool Zones = true)
     {
-        public override string ToString() => Capsules == 1000 ? "1000 capsules" : ScaleOthers ? $"{Capsules} capsules, all x10" : $"{Capsules} capsules, others kept";
+        public override string ToString() =>
+            (Capsules == 1000 ? "1000 capsules" : ScaleOthers ? $"{Capsules} capsules, all x{Capsules / 1000}" : $"{Capsules} capsules, others kept")
+            + (Zones ? "" : ", no zones");
     }
 
-    public static IEnumerable<World> Worlds() => [new(1000, true), new(10_000, true), new(10_000, false)];
+    /// <summary>Every kind of object at 1x, 3x, 10x and 30x, and 10x capsules among the 1x bricks and zones.</summary>
+    public static IEnumerable<World> Worlds() =>
+        [new(1000, true), new(3000, true), new(10_000, true), new(30_000, true), new(10_000, false)];
 
     [ParamsSource(nameof(Worlds))]
     public World Size = new(1000, true);
@@ -47,7 +51,7 @@ public class PhysicsBenchmarks
     {
         float k = Capsules / 1000f;
         float half = 100f * MathF.Sqrt(k);
-        int zones = Size.ScaleOthers ? (int)(500 * k) : 500, boxes = Size.ScaleOthers ? (int)(2000 * k) : 2000;
+        int zones = !Size.Zones ? 0 : Size.ScaleOthers ? (int)(500 * k) : 500, boxes = Size.ScaleOthers ? (int)(2000 * k) : 2000;
         var rng = new Random(12345);
         float R() => (float)(rng.NextDouble() * 2 - 1) * half;
 

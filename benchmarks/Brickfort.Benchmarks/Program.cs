@@ -12,4 +12,21 @@ if (args.Length > 0 && args[0] == "quick")
     Tools.Quick(sizes, args.Length > 2 ? int.Parse(args[2]) : 200);
     return;
 }
+if (args.Length > 0 && args[0] == "side")
+{
+    foreach (bool zones in new[] { true, false })
+    {
+        var b = new JitterSideBySideBenchmarks { Zones = zones };
+        b.Setup();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 400; i++) b.Ours();
+        double ours = sw.Elapsed.TotalMilliseconds / 400;
+        sw.Restart();
+        for (int i = 0; i < 400; i++) b.Jitter();
+        double jitter = sw.Elapsed.TotalMilliseconds / 400;
+        Console.WriteLine($"zones {zones}: ours {ours:0.000} ms, Jitter2 {jitter:0.000} ms, ours/Jitter2 {ours / jitter:0.00}x; {b.Census()}");
+        b.Cleanup();
+    }
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

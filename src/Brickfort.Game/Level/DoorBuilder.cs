@@ -14,26 +14,26 @@ internal sealed partial class FortificationsKit
         float x1 = right.Transform.Position.X - d.Inset;
         var center = new Vector3(Mid(x0, x1), 0, left.Transform.Position.Z);
         float width = x1 - x0;
-        float half = width * 0.5f;
+        float half = Half(width);
 
         var door = Scene.CreateObject("Door", center);
         var hinge = door.CreateChild("Hinge");
         hinge.Transform.LocalPosition = new Vector3(-half, 0, 0);
         var leaf = hinge.CreateChild("Leaf");
-        leaf.Transform.LocalPosition = new Vector3(half, d.Height * 0.5f, 0);
+        leaf.Transform.LocalPosition = new Vector3(half, Half(d.Height), 0);
         AddMesh(leaf, PrimitiveMesh.Cube, Wood, new Vector3(width, d.Height, d.Thickness));
         var animator = door.AddComponent<Animator>();
         animator.Controller = _doorController;
 
         var zoneGo = door.CreateChild("DoorZone");
-        ZoneBox(zoneGo, new Vector3(width, d.ZoneHeight, d.ZoneDepth), new Vector3(0, d.ZoneHeight * 0.5f, 0));
+        ZoneBox(zoneGo, new Vector3(width, d.ZoneHeight, d.ZoneDepth), new Vector3(0, Half(d.ZoneHeight), 0));
         zoneGo.AddComponent<DoorAnimator>().MyAnimator = animator;
 
         // marks on the ground where the door will stand, until it does: one under each half of the leaf
         var markSize = new Vector3(width * d.MarkWidthShare, 1f, d.MarkDepth);
-        var mark1 = Scene.CreateObject("DoorMark_1", center + new Vector3(-half * 0.5f, d.MarkLift, 0));
+        var mark1 = Scene.CreateObject("DoorMark_1", center + new Vector3(-Half(half), d.MarkLift, 0));
         AddMesh(mark1, PrimitiveMesh.Plane, Marker, markSize);
-        var mark2 = Scene.CreateObject("DoorMark_2", center + new Vector3(half * 0.5f, d.MarkLift, 0));
+        var mark2 = Scene.CreateObject("DoorMark_2", center + new Vector3(Half(half), d.MarkLift, 0));
         AddMesh(mark2, PrimitiveMesh.Plane, Marker, markSize);
 
         door.SetActive(false);

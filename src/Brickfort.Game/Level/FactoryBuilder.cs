@@ -26,11 +26,12 @@ internal sealed partial class FortificationsKit
         AddMesh(press, PrimitiveMesh.Cylinder, Belt, f.PressSize);
         // the chimney: a stack on the body's back corner, its cap and the smoke from its top
         var chimney = machine.CreateChild("Chimney");
-        chimney.Transform.LocalPosition = f.ChimneyAt + new Vector3(0, f.ChimneySize.Y * 0.5f, 0);
-        AddMesh(chimney, PrimitiveMesh.Cylinder, Stone, new Vector3(f.ChimneySize.X, f.ChimneySize.Y * 0.5f, f.ChimneySize.Z));
+        float chimneyHalf = Half(f.ChimneySize.Y);
+        chimney.Transform.LocalPosition = f.ChimneyAt + new Vector3(0, chimneyHalf, 0);
+        AddMesh(chimney, PrimitiveMesh.Cylinder, Stone, new Vector3(f.ChimneySize.X, chimneyHalf, f.ChimneySize.Z));
         var chimneyCap = chimney.CreateChild("ChimneyCap");
-        chimneyCap.Transform.LocalPosition = new Vector3(0, f.ChimneySize.Y * 0.5f, 0);
-        AddMesh(chimneyCap, PrimitiveMesh.Cylinder, Belt, new Vector3(f.ChimneyCapSize.X, f.ChimneyCapSize.Y * 0.5f, f.ChimneyCapSize.Z));
+        chimneyCap.Transform.LocalPosition = new Vector3(0, chimneyHalf, 0);
+        AddMesh(chimneyCap, PrimitiveMesh.Cylinder, Belt, new Vector3(f.ChimneyCapSize.X, Half(f.ChimneyCapSize.Y), f.ChimneyCapSize.Z));
         var smoke = chimneyCap.CreateChild("Smoke");
         smoke.Transform.LocalPosition = new Vector3(0, f.ChimneyCapSize.Y, 0);
         Fx.ChimneySmoke.AddTo(smoke, playOnAwake: true);
@@ -89,7 +90,7 @@ internal sealed partial class FortificationsKit
     {
         var b = F.BuildZone;
         var go = Scene.CreateObject(name, position);
-        ZoneBox(go, b.ZoneSize, new Vector3(0, b.ZoneSize.Y * 0.5f, 0));
+        ZoneBox(go, b.ZoneSize, new Vector3(0, Half(b.ZoneSize.Y), 0));
         var container = ChildAt(go, BuildControllwe.ChildIndex.Slots, "Slots");
         StackSlots(container, "Slot_", slots, b.Columns, b.SlotSpacing, b.SlotBottom, b.SlotRowHeight, SmallBrick);
         var plate = go.CreateChild("Plate");

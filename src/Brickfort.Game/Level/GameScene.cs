@@ -88,8 +88,8 @@ public static class GameScene
         // enemies get in only through the walls or the door
         var rocks = scene.CreateObject("Rocks");
         var r = g.Rocks;
-        float y = r.Height * 0.5f;
-        float edge = g.HalfWidth + r.EdgeThickness * 0.5f;
+        float y = Half(r.Height);
+        float edge = g.HalfWidth + Half(r.EdgeThickness);
         foreach (int side in Sides)
         {
             bool west = side < 0;
@@ -99,10 +99,10 @@ public static class GameScene
                 new Vector3(r.EdgeThickness, r.Height, g.Length), rockDark);
             // boulders along the flank, so it reads as rock and not as a box
             foreach (var b in r.Boulders)
-                Rock(rocks, "Boulder", new Vector3(side * b.X, b.Size.Y * 0.5f, b.Z), b.Size, b.Dark ? rockDark : rock, solid: false);
+                Rock(rocks, "Boulder", new Vector3(side * b.X, Half(b.Size.Y), b.Z), b.Size, b.Dark ? rockDark : rock, solid: false);
         }
-        Rock(rocks, "EdgeSouth", new Vector3(0, y, g.SouthEdge - r.EdgeThickness * 0.5f),
-            new Vector3(Both(edge + r.EdgeThickness * 0.5f), r.Height, r.EdgeThickness), rockDark);
+        Rock(rocks, "EdgeSouth", new Vector3(0, y, g.SouthEdge - Half(r.EdgeThickness)),
+            new Vector3(Both(edge + Half(r.EdgeThickness)), r.Height, r.EdgeThickness), rockDark);
     }
 
     static void Rock(GameObject parent, string name, Vector3 at, Vector3 size, Material m, bool solid = true)

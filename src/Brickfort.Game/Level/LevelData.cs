@@ -111,6 +111,7 @@ public sealed class LevelData
     public required UpgradesData Upgrades { get; init; }
     public required TentsData Tents { get; init; }
     public required LookData Look { get; init; }
+    public required FiguresData Figures { get; init; }
 
     /// <summary>Every level file, read and checked; the first fault throws <see cref="LevelDataException"/>.</summary>
     public static LevelData Load(DataAssets data) => new()
@@ -127,6 +128,7 @@ public sealed class LevelData
         Upgrades = Read<UpgradesData>(data, UpgradesData.File),
         Tents = Read<TentsData>(data, TentsData.File),
         Look = Read<LookData>(data, LookData.File),
+        Figures = Read<FiguresData>(data, FiguresData.File),
     };
 
     /// <summary>One level file (<paramref name="fileName"/> inside <see cref="Folder"/>), read and checked.</summary>

@@ -12,8 +12,17 @@ internal static class LevelMeshes
     /// <summary>Turns a cylinder (standing on y) over onto its edge, facing the camera like a coin.</summary>
     public static readonly Vector3 CoinFaceUp = new(90, 0, 0);
 
+    /// <summary>Lays a cylinder (standing on y) along x.</summary>
+    public static readonly Vector3 AlongX = new(0, 0, 90);
+
     /// <summary>Halfway between two coordinates.</summary>
     public static float Mid(float a, float b) => (a + b) * 0.5f;
+
+    /// <summary>Half a span: the half-extent of a box, the half-height a cylinder's mesh is scaled by, the centre of something standing on the ground.</summary>
+    public static float Half(float full) => full * 0.5f;
+
+    /// <summary>Where a span of <paramref name="inner"/> starts so that it sits centred in one of <paramref name="outer"/>.</summary>
+    public static float Centred(float outer, float inner) => (outer - inner) * 0.5f;
 
     /// <summary>Twice a half-extent: the full span of something laid out from its centre.</summary>
     public static float Both(float half) => half + half;

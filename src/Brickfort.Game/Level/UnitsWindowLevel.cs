@@ -39,7 +39,7 @@ public static class UnitsWindowLevel
 
         // the window's tabs switch the lists; the tab row still shows which one is up
         var tabs = windows.Units.Transform.Find("Tabs")?.GameObject.GetComponent<UITabManager>();
-        if (tabs != null && tabs.tabs.Count >= 2)
+        if (tabs != null && tabs.tabs.Count > 1)
         {
             Switch(tabs.tabs[0], ShowPlayersButton, panel, nameof(UIUpgradeUnits.ShowListPlayer));
             Switch(tabs.tabs[1], ShowWorkersButton, panel, nameof(UIUpgradeUnits.ShowListWorkers));
@@ -83,12 +83,12 @@ public static class UnitsWindowLevel
         WindowsLevel.Panel(t, kit.Look.TitleBar);
         var group = t.AddComponent<GroupContainer>();
         float pad = kit.Layout.Padding;
-        group.txtTitle = WindowsLevel.Label(WindowsLevel.Place(t, "Title", pad, 0, width - 2 * pad, data.GroupTitleHeight).GameObject, "",
+        group.txtTitle = WindowsLevel.Label(WindowsLevel.Place(t, "Title", pad, 0, width - LevelMeshes.Both(pad), data.GroupTitleHeight).GameObject, "",
             data.GroupTitleFont, TextAlign.Left, kit.Look.TabSelected);
         var shape = new WindowsLevel.Kit.RowShape
         {
             Height = data.GroupHeight - data.GroupTitleHeight, IconSize = data.RowIconSize, BuyButton = data.RowButton,
-            TitleFont = data.RowFonts.Title, ValueFont = data.RowFonts.Value, LevelFont = data.RowFonts.Level, Lines = 2,
+            TitleFont = data.RowFonts.Title, ValueFont = data.RowFonts.Value, LevelFont = data.RowFonts.Level, Lines = WindowsLevel.Kit.RowShape.LinesWithoutDescription,
         };
         group.upgradeContainers.Add(kit.CreateRowAt(t, "Row", WorkerCapacityButton, 1, 0, data.GroupTitleHeight, width, shape));
         return group;

@@ -69,19 +69,19 @@ public static class UpgradesLevel
 
             // the ring and the turret's price sign show with the built pillar
             var shownWhenBuilt = p.GetChild(StolbController.ChildIndex.Cap);
-            var ring = CreateRing(go.Name + "_Ring", shownWhenBuilt, p.Position + new Vector3(_s.PillarZoneCentre.X, 0.06f, _s.PillarZoneCentre.Z));
+            var ring = CreateRing(go.Name + "_Ring", shownWhenBuilt, p.Position + new Vector3(_s.PillarZoneCentre.X, _s.RingLift, _s.PillarZoneCentre.Z));
             var sign = Scene.CreateObject(go.Name + "_Price", shownWhenBuilt);
             sign.Transform.Position = p.Position + new Vector3(0, _s.PriceSignHeight, 0);
             var price = sign.CreateChild("Price");
-            price.Transform.LocalPosition = new Vector3(-0.35f, 0, 0);
+            price.Transform.LocalPosition = _s.PriceLabelAt;
             var text = price.AddComponent<WorldText>();
             text.Text = _s.TurretCostBox[0].ToString(CultureInfo.InvariantCulture);
-            text.FontSize = 0.9f;
+            text.FontSize = _s.PriceFontSize;
             text.Color = _label;
             var coin = sign.CreateChild("Coin");
-            coin.Transform.LocalPosition = new Vector3(0.7f, 0, 0);
-            coin.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-            AddMesh(coin, PrimitiveMesh.Cylinder, _coin, new Vector3(0.5f, 0.05f, 0.5f));
+            coin.Transform.LocalPosition = _s.PriceCoinAt;
+            coin.Transform.LocalEulerAngles = CoinFaceUp;
+            AddMesh(coin, PrimitiveMesh.Cylinder, _coin, _s.PriceCoinSize);
 
             var s = go.AddComponent<Stolb_Upgrade_Controller>();
             s.ID = id;
@@ -105,7 +105,7 @@ public static class UpgradesLevel
             go.Transform.Position = at;
             go.Layer = LevelContext.LayerStationZone;
             Zone(go);
-            var ring = CreateRing(go.Name + "_Ring", go.Transform, at + new Vector3(0, 0.06f, 0));
+            var ring = CreateRing(go.Name + "_Ring", go.Transform, at + new Vector3(0, _s.RingLift, 0));
 
             var s = go.AddComponent<Art_Controller_SC>();
             s.ID = id;
@@ -136,7 +136,7 @@ public static class UpgradesLevel
             if (factory != null && factory.Transform.ChildCount > 0)
                 s.Factory_Animator = factory.Transform.GetChild(0).GameObject.GetComponent<Animator>();
             var fx = go.CreateChild("UpgradeEffect");
-            fx.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+            fx.Transform.LocalPosition = new Vector3(0, _s.EffectHeight, 0);
             s.PS = _ctx.Level.Effects.WallComplete.AddTo(fx, playOnAwake: false);
         }
 
@@ -151,7 +151,7 @@ public static class UpgradesLevel
             var zone = go.AddComponent<BoxCollider>();
             zone.IsTrigger = true;
             zone.Size = _s.ZoneSize;
-            zone.Center = new Vector3(0, _s.ZoneSize.Y * 0.5f, 0);
+            zone.Center = new Vector3(0, Half(_s.ZoneSize.Y), 0);
         }
 
         /// <summary>A station standing on its own: its zone, a step with a caption, and the ring.</summary>
@@ -161,16 +161,16 @@ public static class UpgradesLevel
             go.Layer = LevelContext.LayerStationZone;
             Zone(go);
             var step = go.CreateChild("Step");
-            step.Transform.LocalPosition = new Vector3(0, 0.05f, _s.RingRadius + 0.55f);
-            AddMesh(step, PrimitiveMesh.Cube, _pedestal, new Vector3(0.9f, 0.1f, 0.5f));
+            step.Transform.LocalPosition = _s.StepAt + new Vector3(0, 0, _s.RingRadius);
+            AddMesh(step, PrimitiveMesh.Cube, _pedestal, _s.StepSize);
             var label = go.CreateChild("Caption");
             label.Transform.LocalPosition = new Vector3(0, _s.CaptionHeight, 0);
-            label.Transform.LocalEulerAngles = new Vector3(45, 0, 0);
+            label.Transform.LocalEulerAngles = new Vector3(_s.CaptionTilt, 0, 0);
             var text = label.AddComponent<WorldText>();
             text.Text = caption;
-            text.FontSize = 0.7f;
+            text.FontSize = _s.CaptionFontSize;
             text.Color = _label;
-            ring = CreateRing(name + "_Ring", go.Transform, at + new Vector3(0, 0.06f, 0));
+            ring = CreateRing(name + "_Ring", go.Transform, at + new Vector3(0, _s.RingLift, 0));
             return go;
         }
 

@@ -50,9 +50,13 @@ public static class WeaponsLevel
     /// <summary>Looks and builders of the guns; tests build single turrets and pieces with it.</summary>
     internal sealed class WeaponsKit
     {
+        /// <summary>The spinning cluster's x axis laid along the barrel.</summary>
+        static readonly Vector3 ClusterAlongBarrel = new(0, -90, 0);
+
         public readonly Scene Scene;
         public readonly WeaponsData Data;
         readonly UpgradeTables _tables;
+        readonly Vector3 _artStationOffset;
         readonly GameObject? _turretBullet;
         readonly GameObject? _artBullet;
         readonly EffectsData _fx;
@@ -61,8 +65,8 @@ public static class WeaponsLevel
         readonly Material _olive;
         readonly Material _brass;
         readonly Material _sandbag;
-        readonly Material _gold = new("ArtCoin", Color.FromRgb(255, 196, 40));
-        readonly Material _marker = new("ArtMarker", Color.FromRgba(255, 230, 60, 170));
+        readonly Material _gold;
+        readonly Material _marker;
         readonly Material _warning;
         readonly Material _crater;
         readonly Material _shell;
@@ -76,6 +80,7 @@ public static class WeaponsLevel
             Scene = ctx.Scene;
             Data = ctx.Level.Weapons;
             _tables = ctx.Upgrades;
+            _artStationOffset = ctx.Level.Upgrades.Stations.ArtStationOffset;
             _turretBullet = ctx.BulletTurret;
             _artBullet = ctx.BulletArt;
             _fx = ctx.Level.Effects;
@@ -85,38 +90,47 @@ public static class WeaponsLevel
             _olive = new("ArtOlive", p.ArtOlive);
             _brass = new("GunBrass", p.GunBrass);
             _sandbag = new("Sandbag", p.Sandbag);
+            _gold = new("ArtCoin", p.Coin);
+            _marker = new("ArtMarker", p.Marker);
             _warning = new("ShellWarning", p.ShellWarning);
             _crater = new("ShellScorch", p.ShellScorch);
             _shell = new("Shell", p.Shell);
-            _recoil = RecoilController("TurretRecoil", 0.12f, 0.14f);
-            _artRecoil = RecoilController("ArtRecoil", 0.3f, 0.35f);
+            var look = Data.Turret.Look;
+            _recoil = RecoilController("TurretRecoil", look.Recoil);
+            _artRecoil = RecoilController("ArtRecoil", Data.Artillery.Look.Recoil);
 
             // the heat clip of the turrets without a spinner: the vents swell and its end lowers "Active"
-            var cool = new AnimationClip("Cool", 1f, loop: true).AddScaleCurve("Vents", (0f, Vector3.One), (1f, Vector3.One));
-            var hot = new AnimationClip("Hot", 0.3f)
-                .AddScaleCurve("Vents", (0f, Vector3.One), (0.1f, new Vector3(1.25f, 1.4f, 1.1f)), (0.3f, Vector3.One))
-                .AddEvent(0.3f, nameof(TuretAnimController.EndAnim));
             _heat = new AnimatorController("TurretHeat").AddBool("Active");
-            _heat.DefaultState = _heat.AddState("Cool", cool);
-            _heat.AddState("Hot", hot);
+            _heat.DefaultState = _heat.AddState("Cool", look.Cool.Build("Cool"));
+            _heat.AddState("Hot", look.Hot.Build("Hot"));
             _heat.AddTransition("Cool", "Hot").WhenTrue("Active");
             _heat.AddTransition("Hot", "Cool").WhenFalse("Active");
         }
 
-        /// <summary>Trigger "Fire" kicks the "Tubes" child back by <paramref name="kick"/> and lets it return.</summary>
-        static AnimatorController RecoilController(string name, float kick, float length)
+        /// <summary>Trigger "Fire" plays <paramref name="fire"/> (it kicks the "Tubes" child back) and returns to rest.</summary>
+        static AnimatorController RecoilController(string name, ClipData fire)
         {
             var rest = new AnimationClip(name + "Rest", 1f, loop: true).AddPositionCurve("Tubes", (0f, Vector3.Zero), (1f, Vector3.Zero));
-            var fire = new AnimationClip(name + "Fire", length)
-                .AddPositionCurve("Tubes", (0f, Vector3.Zero), (length * 0.25f, new Vector3(0, 0, -kick)), (length, Vector3.Zero));
             var c = new AnimatorController(name).AddTrigger("Fire");
             c.DefaultState = c.AddState("Rest", rest);
-            c.AddState("Fire", fire);
+            c.AddState("Fire", fire.Build(name + "Fire"));
             c.AddTransition("Rest", "Fire").WhenTrigger("Fire");
             c.AddTransition("Fire", "Fire").WhenTrigger("Fire");
             c.AddTransition("Fire", "Rest").WithExitTime(1f);
             return c;
         }
+
+        /// <summary>A child at <paramref name="part"/>'s place with its mesh, both in units of <paramref name="s"/>; x is mirrored by <paramref name="side"/>.</summary>
+        static GameObject Part(GameObject parent, string name, WeaponsData.PartData part, float s, PrimitiveMesh mesh, Material material, out MeshRenderer renderer, float side = 1f)
+        {
+            var go = parent.CreateChild(name);
+            go.Transform.LocalPosition = new Vector3(side * part.At.X, part.At.Y, part.At.Z) * s;
+            renderer = AddMesh(go, mesh, material, part.Size * s);
+            return go;
+        }
+
+        static GameObject Part(GameObject parent, string name, WeaponsData.PartData part, float s, PrimitiveMesh mesh, Material material, float side = 1f) =>
+            Part(parent, name, part, s, mesh, material, out _, side);
 
         // ---- turrets ----------------------------------------------------------------------------------
 
@@ -124,7 +138,8 @@ public static class WeaponsLevel
         public TurelController CreateTurret(string name, Transform? parent, int k, int id)
         {
             var d = Data.Turret;
-            float s = 0.7f + 0.07f * k;
+            var look = d.Look;
+            float s = look.Scale + look.ScalePerModel * k;
             int barrels = d.Barrels[Math.Clamp(k - 1, 0, d.Barrels.Length - 1)];
             bool spinning = k >= d.FirstSpinningModel;
 
@@ -134,78 +149,60 @@ public static class WeaponsLevel
             zone.IsTrigger = true;
             zone.Radius = d.Range;
 
-            var foot = root.CreateChild("Base");
-            foot.Transform.LocalPosition = new Vector3(0, 0.15f * s, 0);
-            AddMesh(foot, PrimitiveMesh.Cylinder, _dark, new Vector3(1.1f * s, 0.15f * s, 1.1f * s));
+            Part(root, "Base", look.Foot, s, PrimitiveMesh.Cylinder, _dark);
 
             // the head turns about the vertical; the barrel pivots inside it
-            var head = root.CreateChild("Head");
-            head.Transform.LocalPosition = new Vector3(0, 0.55f * s, 0);
-            AddMesh(head, PrimitiveMesh.Cube, _steel, new Vector3(0.9f * s, 0.5f * s, 1.0f * s)).CastsBlobShadow = true;
-            var vents = head.CreateChild("Vents");
-            vents.Transform.LocalPosition = new Vector3(0, 0.3f * s, -0.3f * s);
-            AddMesh(vents, PrimitiveMesh.Cube, _brass, new Vector3(0.6f * s, 0.1f * s, 0.3f * s));
-            if (k >= 7)
-            {
-                // the big ones wear shoulder plates
-                foreach (float side in new[] { -1f, 1f })
-                {
-                    var plate = head.CreateChild("Plate");
-                    plate.Transform.LocalPosition = new Vector3(side * 0.5f * s, 0, 0.05f * s);
-                    AddMesh(plate, PrimitiveMesh.Cube, _dark, new Vector3(0.12f * s, 0.6f * s, 0.9f * s));
-                }
-            }
+            var head = Part(root, "Head", look.Head, s, PrimitiveMesh.Cube, _steel, out var headMesh);
+            headMesh.CastsBlobShadow = true;
+            Part(head, "Vents", look.Vents, s, PrimitiveMesh.Cube, _brass);
+            if (k >= look.PlatesFromModel)
+                foreach (int side in Sides)
+                    Part(head, "Plate", look.Plate, s, PrimitiveMesh.Cube, _dark, side);
 
             var barrel = head.CreateChild("Barrel");
-            barrel.Transform.LocalPosition = new Vector3(0, 0.05f * s, 0.35f * s);
+            barrel.Transform.LocalPosition = look.BarrelAt * s;
             var tubes = barrel.CreateChild("Tubes");
-            float length = (0.9f + 0.05f * k) * s;
+            float length = (look.BarrelLength + look.BarrelLengthPerModel * k) * s;
             RotateSC? spinner = null;
             if (spinning)
             {
                 // the cluster spins about its own x axis, which lies along the barrel
                 var cluster = tubes.CreateChild("Spinner");
-                cluster.Transform.LocalEulerAngles = new Vector3(0, -90, 0);
+                cluster.Transform.LocalEulerAngles = ClusterAlongBarrel;
                 spinner = cluster.AddComponent<RotateSC>();
                 spinner.SpeedX = d.SpinnerDegreesPerStep;
+                float half = Half(length);
                 var hub = cluster.CreateChild("Hub");
-                hub.Transform.LocalPosition = new Vector3(length * 0.5f, 0, 0);
-                hub.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-                AddMesh(hub, PrimitiveMesh.Cylinder, _dark, new Vector3(0.28f * s, length * 0.5f, 0.28f * s));
-                float r = 0.13f * s + 0.012f * barrels;
+                hub.Transform.LocalPosition = new Vector3(half, 0, 0);
+                hub.Transform.LocalEulerAngles = AlongX;
+                AddMesh(hub, PrimitiveMesh.Cylinder, _dark, new Vector3(look.HubWidth * s, half, look.HubWidth * s));
+                float r = look.SpinnerRadius * s + look.SpinnerRadiusPerBarrel * barrels;
                 for (int b = 0; b < barrels; b++)
                 {
                     float a = MathF.Tau * b / barrels;
                     var tube = cluster.CreateChild("Tube_" + b);
-                    tube.Transform.LocalPosition = new Vector3(length * 0.5f, MathF.Cos(a) * r, MathF.Sin(a) * r);
-                    tube.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-                    AddMesh(tube, PrimitiveMesh.Cylinder, _steel, new Vector3(0.1f * s, length * 0.5f, 0.1f * s));
+                    tube.Transform.LocalPosition = new Vector3(half, MathF.Cos(a) * r, MathF.Sin(a) * r);
+                    tube.Transform.LocalEulerAngles = AlongX;
+                    AddMesh(tube, PrimitiveMesh.Cylinder, _steel, new Vector3(look.SpinnerTubeWidth * s, half, look.SpinnerTubeWidth * s));
                 }
             }
             else
             {
-                for (int b = 0; b < barrels; b++)
-                {
-                    float x = (b - (barrels - 1) * 0.5f) * 0.22f * s;
-                    var tube = tubes.CreateChild("Tube_" + b);
-                    tube.Transform.LocalPosition = new Vector3(x, 0, length * 0.5f);
-                    tube.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-                    AddMesh(tube, PrimitiveMesh.Cylinder, _steel, new Vector3(0.13f * s, length * 0.5f, 0.13f * s));
-                }
+                TubeRow(tubes, barrels, look.TubeSpacing * s, length, look.TubeWidth * s, _steel);
             }
             var recoil = barrel.AddComponent<Animator>();
             recoil.Controller = _recoil;
 
             var muzzle = barrel.CreateChild("Muzzle");
-            muzzle.Transform.LocalPosition = new Vector3(0, 0, length + 0.1f);
+            muzzle.Transform.LocalPosition = new Vector3(0, 0, length + look.MuzzleAhead);
             // bigger guns, bigger flashes
             var flash = _fx.TurretFlash.AddTo(muzzle.CreateChild("Flash"), playOnAwake: false);
-            flash.StartSize *= 1f + 0.1f * k;
-            flash.EndSize *= 1f + 0.1f * k;
+            flash.StartSize *= 1f + look.FlashGrowthPerModel * k;
+            flash.EndSize *= 1f + look.FlashGrowthPerModel * k;
 
             // at rest the barrel looks level, straight ahead of the head
             var zero = head.CreateChild("ZeroX");
-            zero.Transform.LocalPosition = new Vector3(0, 0.05f * s, 6f);
+            zero.Transform.LocalPosition = new Vector3(0, look.BarrelAt.Y * s, look.ZeroAhead);
 
             var tc = root.AddComponent<TurelController>();
             tc.ID = id;
@@ -231,6 +228,21 @@ public static class WeaponsLevel
             return tc;
         }
 
+        /// <summary><paramref name="barrels"/> tubes side by side, centred, pointing along z from the origin of <paramref name="tubes"/>; <paramref name="dress"/> adds to each as it is made.</summary>
+        static void TubeRow(GameObject tubes, int barrels, float spacing, float length, float width, Material material, Action<GameObject>? dress = null)
+        {
+            float half = Half(length);
+            for (int b = 0; b < barrels; b++)
+            {
+                float x = (b - Half(barrels - 1)) * spacing;
+                var tube = tubes.CreateChild("Tube_" + b);
+                tube.Transform.LocalPosition = new Vector3(x, 0, half);
+                tube.Transform.LocalEulerAngles = CoinFaceUp;
+                AddMesh(tube, PrimitiveMesh.Cylinder, material, new Vector3(width, half, width));
+                dress?.Invoke(tube);
+            }
+        }
+
         // ---- artillery ---------------------------------------------------------------------------------
 
         /// <summary>
@@ -241,36 +253,31 @@ public static class WeaponsLevel
         public ArtBuyController CreateArtillery(string name, Vector3 at, int price, int id, GameController? gc,
             out GameObject piece, out GameObject models, out GameObject stationSlot)
         {
+            var a = Data.Artillery;
+            var look = a.Spot;
             var spotGo = Scene.CreateObject(name, at);
             spotGo.Layer = LevelContext.LayerZone;
             var zone = spotGo.AddComponent<BoxCollider>();
             zone.IsTrigger = true;
-            zone.Size = new Vector3(3f, 2.5f, 3f);
-            zone.Center = new Vector3(0, 1.25f, 0);
+            zone.Size = look.Zone.Size;
+            zone.Center = look.Zone.At;
 
             // the price display: label, coin and the pad the character stands on; all go once bought
             var display = spotGo.CreateChild("PriceDisplay");
             var label = display.CreateChild("Cost");
-            label.Transform.LocalPosition = new Vector3(-0.35f, 1.6f, 0);
+            label.Transform.LocalPosition = look.LabelAt;
             var text = label.AddComponent<WorldText>();
             text.Text = price.ToString(System.Globalization.CultureInfo.InvariantCulture);
             text.Color = Color.White;
-            text.FontSize = 1f;
-            var coin = display.CreateChild("Coin");
-            coin.Transform.LocalPosition = new Vector3(0.9f, 1.6f, 0);
-            coin.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-            AddMesh(coin, PrimitiveMesh.Cylinder, _gold, new Vector3(0.5f, 0.05f, 0.5f));
-            var pad = display.CreateChild("Pad");
-            pad.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
-            AddMesh(pad, PrimitiveMesh.Plane, _marker, new Vector3(3f, 1f, 3f));
-            var ghost = display.CreateChild("Ghost");
-            ghost.Transform.LocalPosition = new Vector3(0, 0.4f, 0.2f);
-            AddMesh(ghost, PrimitiveMesh.Cube, _marker, new Vector3(1.2f, 0.8f, 1.6f));
+            text.FontSize = look.LabelSize;
+            var coin = Part(display, "Coin", look.Coin, 1f, PrimitiveMesh.Cylinder, _gold);
+            coin.Transform.LocalEulerAngles = CoinFaceUp;
+            Part(display, "Pad", look.Pad, 1f, PrimitiveMesh.Plane, _marker);
+            Part(display, "Ghost", look.Ghost, 1f, PrimitiveMesh.Cube, _marker);
 
             // the piece, its emplacement and its station's place, hidden until bought
             piece = Scene.CreateObject("Art_" + id, at);
             var shell = CreateShell("Shell_" + id);
-            var a = Data.Artillery;
             var impacts = Scene.CreateObject("ImpactPoints_" + id);
             var points = new Transform[a.ImpactPoints];
             for (int i = 0; i < points.Length; i++)
@@ -283,20 +290,22 @@ public static class WeaponsLevel
             }
             piece.SetActive(false);
 
+            var e = a.Emplacement;
             var emplacement = Scene.CreateObject("ArtEmplacement_" + id, at);
-            for (int i = 0; i < 10; i++)
+            for (int i = 0; i < e.Bags; i++)
             {
-                float angle = MathF.PI * (0.15f + 0.7f * i / 9f); // a horseshoe open to the south
+                float angle = MathF.PI * (e.ArcFrom + (e.ArcTo - e.ArcFrom) * i / (e.Bags - 1));
                 var bag = emplacement.CreateChild("Sandbag_" + i);
-                bag.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * 2.1f, 0.25f, MathF.Sin(angle) * 2.1f);
+                bag.Transform.LocalPosition = new Vector3(MathF.Cos(angle) * e.Radius, e.Height, MathF.Sin(angle) * e.Radius);
+                // each bag lies along the arc
                 bag.Transform.LocalEulerAngles = new Vector3(0, -angle * MathX.Rad2Deg + 90f, 0);
-                AddMesh(bag, PrimitiveMesh.Cube, _sandbag, new Vector3(1.2f, 0.5f, 0.6f));
+                AddMesh(bag, PrimitiveMesh.Cube, _sandbag, e.BagSize);
             }
             emplacement.SetActive(false);
 
             // the piece's upgrade station is built on this object, and its name keys the station's stored
             // level: never rename it
-            stationSlot = Scene.CreateObject(UpgradesLevel.ArtStationName(id), at + new Vector3(0, 0, -3.2f));
+            stationSlot = Scene.CreateObject(UpgradesLevel.ArtStationName(id), at + _artStationOffset);
             stationSlot.SetActive(false);
 
             var spot = spotGo.AddComponent<ArtBuyController>();
@@ -314,46 +323,39 @@ public static class WeaponsLevel
         public ArtFiringSC CreateArtModel(string name, Transform? parent, int k, int id, GameObject shell, Transform[] impactPoints)
         {
             var a = Data.Artillery;
-            float s = 0.8f + 0.06f * k;
+            var look = a.Look;
+            float s = look.Scale + look.ScalePerModel * k;
             int barrels = a.Barrels[Math.Clamp(k - 1, 0, a.Barrels.Length - 1)];
             var root = Scene.CreateObject(name, parent);
 
-            var carriage = root.CreateChild("Carriage");
-            carriage.Transform.LocalPosition = new Vector3(0, 0.35f * s, 0);
-            AddMesh(carriage, PrimitiveMesh.Cube, _olive, new Vector3(1.4f * s, 0.5f * s, 1.8f * s)).CastsBlobShadow = true;
-            foreach (float side in new[] { -1f, 1f })
-            {
-                var wheel = root.CreateChild("Wheel");
-                wheel.Transform.LocalPosition = new Vector3(side * 0.8f * s, 0.4f * s, -0.2f * s);
-                wheel.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-                AddMesh(wheel, PrimitiveMesh.Cylinder, _dark, new Vector3(0.8f * s, 0.1f * s, 0.8f * s));
-            }
+            Part(root, "Carriage", look.Carriage, s, PrimitiveMesh.Cube, _olive, out var carriage);
+            carriage.CastsBlobShadow = true;
+            foreach (int side in Sides)
+                Part(root, "Wheel", look.Wheel, s, PrimitiveMesh.Cylinder, _dark, side).Transform.LocalEulerAngles = AlongX;
 
             // raised a little: the muzzle shot flies out over the wall into the field
             var barrel = root.CreateChild("Barrel");
-            barrel.Transform.LocalPosition = new Vector3(0, 0.8f * s, 0.2f * s);
-            barrel.Transform.LocalEulerAngles = new Vector3(-6f, 0, 0);
+            barrel.Transform.LocalPosition = look.BarrelAt * s;
+            barrel.Transform.LocalEulerAngles = new Vector3(look.BarrelPitch, 0, 0);
             var tubes = barrel.CreateChild("Tubes");
-            float length = (1.6f + 0.08f * k) * s;
-            for (int b = 0; b < barrels; b++)
+            float length = (look.BarrelLength + look.BarrelLengthPerModel * k) * s;
+            var ringMaterial = k >= look.BrassFromModel ? _brass : _steel;
+            var ringSize = new Vector3(look.RingWidth * s, look.RingHeight, look.RingWidth * s);
+            var ringAt = new Vector3(0, length * look.RingAlong, 0);
+            TubeRow(tubes, barrels, look.TubeSpacing * s, length, look.TubeWidth * s, _dark, tube =>
             {
-                float x = (b - (barrels - 1) * 0.5f) * 0.34f * s;
-                var tube = tubes.CreateChild("Tube_" + b);
-                tube.Transform.LocalPosition = new Vector3(x, 0, length * 0.5f);
-                tube.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-                AddMesh(tube, PrimitiveMesh.Cylinder, _dark, new Vector3(0.26f * s, length * 0.5f, 0.26f * s));
                 var ring = tube.CreateChild("Ring");
-                ring.Transform.LocalPosition = new Vector3(0, length * 0.45f, 0);
-                AddMesh(ring, PrimitiveMesh.Cylinder, k >= 8 ? _brass : _steel, new Vector3(0.34f * s, 0.06f, 0.34f * s));
-            }
+                ring.Transform.LocalPosition = ringAt;
+                AddMesh(ring, PrimitiveMesh.Cylinder, ringMaterial, ringSize);
+            });
             var recoil = barrel.AddComponent<Animator>();
             recoil.Controller = _artRecoil;
 
             var muzzle = barrel.CreateChild("Muzzle");
-            muzzle.Transform.LocalPosition = new Vector3(0, 0, length + 0.2f);
+            muzzle.Transform.LocalPosition = new Vector3(0, 0, length + look.MuzzleAhead);
             var flash = _fx.ArtFlash.AddTo(muzzle.CreateChild("Flash"), playOnAwake: false);
-            flash.StartSize *= 1f + 0.067f * k;
-            flash.EndSize *= 1f + 0.067f * k;
+            flash.StartSize *= 1f + look.FlashGrowthPerModel * k;
+            flash.EndSize *= 1f + look.FlashGrowthPerModel * k;
 
             var art = root.AddComponent<ArtFiringSC>();
             art.ID = id;
@@ -376,35 +378,30 @@ public static class WeaponsLevel
         public GameObject CreateShell(string name)
         {
             var a = Data.Artillery;
+            var look = a.ShellLook;
             var root = GameObject.CreateTemplate(name);
 
             var projectile = root.CreateChild("Projectile");
             projectile.Transform.LocalPosition = a.ShellDrop;
-            AddMesh(projectile, PrimitiveMesh.Capsule, _shell, new Vector3(0.45f, 0.5f, 0.45f));
+            AddMesh(projectile, PrimitiveMesh.Capsule, _shell, look.ProjectileSize);
             _fx.ShellTrail.AddTo(projectile.CreateChild("Trail"), playOnAwake: true);
             projectile.SetActive(false);
 
             var boomObject = root.CreateChild("Explosion");
-            boomObject.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            boomObject.Transform.LocalPosition = new Vector3(0, look.ExplosionHeight, 0);
             var boom = _fx.ShellBlast.AddTo(boomObject, playOnAwake: false);
 
             var blast = root.CreateChild("Blast");
             blast.Layer = LevelContext.LayerWeaponZone;
-            blast.Transform.LocalPosition = new Vector3(0, 1f, 0);
+            blast.Transform.LocalPosition = new Vector3(0, look.BlastHeight, 0);
             var sphere = blast.AddComponent<SphereCollider>();
             sphere.IsTrigger = true;
             sphere.Radius = a.BlastRadius;
             blast.AddComponent<BombSC>().Damage = a.BlastDamage;
             blast.SetActive(false);
 
-            var warning = root.CreateChild("Warning");
-            warning.Transform.LocalPosition = new Vector3(0, 0.04f, 0);
-            AddMesh(warning, PrimitiveMesh.Cylinder, _warning, new Vector3(a.BlastRadius * 2f, 0.01f, a.BlastRadius * 2f));
-
-            var scorch = root.CreateChild("Scorch");
-            scorch.Transform.LocalPosition = new Vector3(0, 0.04f, 0);
-            AddMesh(scorch, PrimitiveMesh.Cylinder, _crater, new Vector3(a.BlastRadius * 1.4f, 0.01f, a.BlastRadius * 1.4f));
-            scorch.SetActive(false);
+            Mark(root, "Warning", look, a.BlastRadius * look.WarningWidth, _warning);
+            Mark(root, "Scorch", look, a.BlastRadius * look.ScorchWidth, _crater).SetActive(false);
 
             var sc = root.AddComponent<ShotArtController>();
             sc.Shot = projectile.Transform;
@@ -413,6 +410,15 @@ public static class WeaponsLevel
             sc.BombObject = blast;
             sc.Cooldown = a.ShotCoolDown;
             return root;
+        }
+
+        /// <summary>A flat disc on the ground under the shell's impact.</summary>
+        static GameObject Mark(GameObject root, string name, WeaponsData.ShellLookData look, float width, Material material)
+        {
+            var mark = root.CreateChild(name);
+            mark.Transform.LocalPosition = new Vector3(0, look.MarkHeight, 0);
+            AddMesh(mark, PrimitiveMesh.Cylinder, material, new Vector3(width, look.MarkThickness, width));
+            return mark;
         }
     }
 }

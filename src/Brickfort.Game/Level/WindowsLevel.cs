@@ -99,6 +99,9 @@ public static class WindowsLevel
     /// Builds windows, rows, station strips and tabs to the layout and look of Level/upgrades.json;
     /// other windows (the units window's lists) reuse it for rows of the same kind.
     /// </summary>
+    /// <summary>A window hangs from the right edge of the screen at its middle height.</summary>
+    static readonly Vector2 RightMiddle = new(1f, 0.5f);
+
     public sealed class Kit
     {
         readonly UpgradesData.WindowsData L;
@@ -114,7 +117,7 @@ public static class WindowsLevel
             _coin = coin;
         }
 
-        float Width => L.Size.X - 2 * L.Margin;
+        float Width => L.Size.X - LevelMeshes.Both(L.Margin);
 
         /// <summary>The look of Level/upgrades.json, for pieces made beside the kit's own.</summary>
         public UpgradesData.LookData Look => C;
@@ -132,8 +135,8 @@ public static class WindowsLevel
         {
             var go = canvasRoot.CreateChild(name);
             var r = go.AddComponent<UIRect>();
-            r.AnchorMin = r.AnchorMax = new Vector2(1f, 0.5f);
-            r.Pivot = new Vector2(1f, 0.5f);
+            r.AnchorMin = r.AnchorMax = RightMiddle;
+            r.Pivot = RightMiddle;
             r.AnchoredPosition = L.Offset;
             r.SizeDelta = L.Size;
             Panel(go, C.Panel);
@@ -157,8 +160,9 @@ public static class WindowsLevel
             public float Height, IconSize;
             public Vector2 BuyButton;
             public float TitleFont, DescriptionFont, ValueFont, LevelFont;
-            /// <summary>Text lines beside the icon: 3 (title, description, value), or 2 (title and value, no description).</summary>
-            public int Lines = 3;
+            public const int LinesWithDescription = 3, LinesWithoutDescription = 2;
+            /// <summary>Text lines beside the icon: title, description and value, or title and value only.</summary>
+            public int Lines = LinesWithDescription;
         }
 
         /// <summary>The shape of the windows' own rows.</summary>
@@ -187,24 +191,24 @@ public static class WindowsLevel
 
             float pad = L.Padding;
             var bb = shape.BuyButton;
-            var icon = Place(row, "Icon", pad, (h - shape.IconSize) * 0.5f, shape.IconSize, shape.IconSize).GameObject.AddComponent<Image>();
+            var icon = Place(row, "Icon", pad, LevelMeshes.Centred(h, shape.IconSize), shape.IconSize, shape.IconSize).GameObject.AddComponent<Image>();
             icon.Color = index % 2 == 0 ? C.FirstIcon : C.SecondIcon;
             icon.RaycastTarget = false;
             uc.imgIcon = icon;
             // the text lines beside the icon; the level over the buy button on the right, or beside it
             float buttonTop = h - pad - bb.Y;
             bool levelOver = buttonTop - pad >= shape.LevelFont;
-            if (!levelOver) buttonTop = (h - bb.Y) * 0.5f;
+            if (!levelOver) buttonTop = LevelMeshes.Centred(h, bb.Y);
             float right = width - bb.X - pad, levelX = levelOver ? right : right - bb.X - pad;
             float textX = pad + shape.IconSize + pad, textW = levelX - textX - pad;
-            float line = (h - 2 * pad) / shape.Lines;
+            float inner = h - LevelMeshes.Both(pad), line = inner / shape.Lines;
             uc.txtTitle = Label(Place(row, "Title", textX, pad, textW, line).GameObject, "", shape.TitleFont, TextAlign.Left, C.Ink);
-            if (shape.Lines >= 3)
+            if (shape.Lines >= RowShape.LinesWithDescription)
                 uc.txtDescription = Label(Place(row, "Description", textX, pad + line, textW, line).GameObject, "", shape.DescriptionFont, TextAlign.Left, C.SoftInk);
             uc.txtModif = Label(Place(row, "Value", textX, pad + (shape.Lines - 1) * line, textW, line).GameObject, "", shape.ValueFont, TextAlign.Left, C.ValueInk);
             uc.txtLvl = levelOver
                 ? Label(Place(row, "Lvl", right, pad, bb.X, buttonTop - pad).GameObject, "", shape.LevelFont, TextAlign.Center, C.Ink)
-                : Label(Place(row, "Lvl", levelX, pad, bb.X, h - 2 * pad).GameObject, "", shape.LevelFont, TextAlign.Center, C.Ink);
+                : Label(Place(row, "Lvl", levelX, pad, bb.X, inner).GameObject, "", shape.LevelFont, TextAlign.Center, C.Ink);
 
             var button = Place(row, buttonName, right, buttonTop, bb.X, bb.Y).GameObject;
             Panel(button, C.Buy, raycast: true);
@@ -222,16 +226,16 @@ public static class WindowsLevel
         /// <summary>The station's strip: its caption and "Lvl N" on the left, the buy button with price (or the maximum mark) on the right.</summary>
         public StationStrip CreateStrip(GameObject window, string prefix, string caption, GameController gc, string hook)
         {
-            float width = L.Size.X - 2 * L.Margin;
+            float width = Width;
             var strip = Place(window, prefix + "Strip", L.Margin, L.StripTop, width, L.StripHeight).GameObject;
             Panel(strip, C.Row);
-            float pad = L.Padding, half = (L.StripHeight - 2 * pad) / 2f, leftW = width - L.StripButton.X - 3 * pad;
+            float pad = L.Padding, half = LevelMeshes.Half(L.StripHeight - LevelMeshes.Both(pad)), leftW = width - L.StripButton.X - 3 * pad;
             Label(Place(strip, "Caption", pad, pad * 0.5f, leftW, half).GameObject, caption, F.Caption, TextAlign.Left, C.SoftInk);
             var s = new StationStrip
             {
                 Lvl_Text = Label(Place(strip, "Lvl", pad, pad * 0.5f + half, leftW, half + pad).GameObject, "Lvl 1", F.StripLevel, TextAlign.Left, C.Ink),
             };
-            float bx = width - L.StripButton.X - pad, by = (L.StripHeight - L.StripButton.Y) * 0.5f;
+            float bx = width - L.StripButton.X - pad, by = LevelMeshes.Centred(L.StripHeight, L.StripButton.Y);
             var buy = Place(strip, prefix + "BuyButton", bx, by, L.StripButton.X, L.StripButton.Y).GameObject;
             Panel(buy, C.Buy, raycast: true);
             s.BuyButton = buy.AddComponent<Button>().Bind(gc, hook);
@@ -247,7 +251,7 @@ public static class WindowsLevel
         /// <summary>A row of tabs named <paramref name="windowKey"/> + "Tab" + 1, 2, ...; the first is selected whenever the window opens.</summary>
         public UITabManager CreateTabs(GameObject window, string windowKey, string[] captions)
         {
-            var manager = Place(window, "Tabs", L.Margin, L.TabTop, L.Size.X - 2 * L.Margin, L.TabSize.Y).GameObject.AddComponent<UITabManager>();
+            var manager = Place(window, "Tabs", L.Margin, L.TabTop, Width, L.TabSize.Y).GameObject.AddComponent<UITabManager>();
             for (int i = 0; i < captions.Length; i++)
             {
                 var go = Place(manager.GameObject, windowKey + "Tab" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), i * (L.TabSize.X + L.TabGap), 0, L.TabSize.X, L.TabSize.Y).GameObject;
@@ -269,11 +273,11 @@ public static class WindowsLevel
         public TextLabel PriceWithCoin(GameObject parent, Vector2 size)
         {
             float c = L.CoinSize, pad = L.Padding;
-            var coin = Place(parent, "Coin", pad, (size.Y - c) * 0.5f, c, c).GameObject.AddComponent<Image>();
+            var coin = Place(parent, "Coin", pad, LevelMeshes.Centred(size.Y, c), c, c).GameObject.AddComponent<Image>();
             coin.Sprite = "coin";
             coin.Color = _coin;
             coin.RaycastTarget = false;
-            return Label(Place(parent, "Cost", pad + c, 0, size.X - 2 * pad - c, size.Y).GameObject, "0", F.Price, TextAlign.Center, C.Ink);
+            return Label(Place(parent, "Cost", pad + c, 0, size.X - LevelMeshes.Both(pad) - c, size.Y).GameObject, "0", F.Price, TextAlign.Center, C.Ink);
         }
     }
 

@@ -64,7 +64,7 @@ public sealed class FactoryController : Component
 
         // kept copies ride again: a factory that workers empty all day makes no garbage
         var template = BrickKonveer.Transform;
-        var copy = TemplatePool.Take(Scene!, BrickKonveer, template.Position, template.Rotation);
+        var copy = Scene!.Pool.Take(BrickKonveer, template.Position, template.Rotation);
         copy.GetComponent<KonveerController>()?.StartMoove(Brick_Box_Transform[Value], Value);
         copy.SetActive(true);
         ActiveBricks[Value] = copy.Transform;

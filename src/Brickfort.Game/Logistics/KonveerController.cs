@@ -49,6 +49,6 @@ public sealed class KonveerController : Component
         }
         Move = false;
         FC?.SpawnBlock(Index);
-        TemplatePool.Give(GameObject);
+        GameObject.Scene?.Pool.Give(GameObject);
     }
 }

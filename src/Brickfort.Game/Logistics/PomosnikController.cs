@@ -10,7 +10,8 @@ namespace Brickfort.Game;
 /// 0.05 s until the bag is empty, waits a second and walks back. For ever; nothing of it is stored.
 ///
 /// Call order: Start (first frame) sets off for the factory; FixedUpdate walks while <c>Move</c> is
-/// set and, within 1 unit of the destination, stops and starts "PogruzkaIE" or "RazgruzkaIE". The
+/// set and, within 1 unit of the destination, stops and starts its routine PogruzkaIE or RazgruzkaIE
+/// (kept ones, started by handle: nothing ever stops them by name). The
 /// factory and the wall answer its requests by calling <see cref="CollectZapros"/> and
 /// <see cref="BuildingZapros"/> back on <see cref="PcC"/>.
 ///

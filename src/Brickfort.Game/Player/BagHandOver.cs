@@ -29,7 +29,7 @@ internal static class BagHandOver
 
         // a brick still riding the conveyor goes; a resting one is only hidden, freeing its slot
         var brick = offered.GameObject;
-        if (brick.Name == FactoryController.KonveerCloneName) TemplatePool.Give(brick);
+        if (brick.Name == FactoryController.KonveerCloneName) scene.Pool.Give(brick);
         else brick.SetActive(false);
 
         copy.GetComponent<BrickController>()?.StartMoove(slots[bagCount], shown[bagCount], false, null);

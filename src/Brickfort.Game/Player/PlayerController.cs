@@ -327,7 +327,7 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
                 continue; // nothing in line: no shot, keep watching
             if (hit.Tag == "Enemy")
             {
-                if (Bullet_Object != null) Instantiate(Bullet_Object, Bullet_Position.Position, Bullet_Position.Rotation);
+                if (Bullet_Object != null) Scene!.Pool.Take(Bullet_Object, Bullet_Position.Position, Bullet_Position.Rotation);
                 FirePS?.Play();
                 GC?.BrickVibr();
             }

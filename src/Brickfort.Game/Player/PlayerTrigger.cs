@@ -109,9 +109,8 @@ public sealed class PlayerTrigger : Component
         var template = MoneyTemplate(MoneyPlus);
         if (template == null || MoneyParticle_5 == null) return;
         var zone = ZonePosition;
-        var copy = Instantiate(template);
-        copy.Transform.Position = new Vector3(zone.X, MoneyParticle_5.Transform.Position.Y, zone.Z - 2f);
-        copy.SetActive(true);
+        Scene!.Pool.Take(template, new Vector3(zone.X, MoneyParticle_5.Transform.Position.Y, zone.Z - 2f),
+            template.Transform.Rotation);
     }
 
     public GameObject? MoneyTemplate(int reward) => reward switch

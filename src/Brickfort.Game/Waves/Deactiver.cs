@@ -5,7 +5,8 @@ namespace Brickfort.Game;
 /// <summary>Animation events that remove an effect when its clip is over.</summary>
 public sealed class Deactiver : Component
 {
-    public void DestroySelf() => Destroy(GameObject);
+    // a pooled copy (a coin effect) goes back to its pool; anything else is destroyed
+    public void DestroySelf() => Scene!.Pool.Give(GameObject);
 
     public void DestroyVoid()
     {

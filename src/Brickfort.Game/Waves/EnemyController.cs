@@ -276,9 +276,8 @@ public sealed class EnemyController : Component
         if (partidleDestroy != null)
         {
             var at = (ShotTransform ?? Transform).Position;
-            var fx = Instantiate(partidleDestroy, at, Quaternion.Identity);
-            fx.SetActive(true);
-            Destroy(fx, 3f);
+            var pool = Scene!.Pool;
+            pool.GiveAfter(pool.Take(partidleDestroy, at, Quaternion.Identity), 3f);
         }
         Destroy(GameObject);
     }

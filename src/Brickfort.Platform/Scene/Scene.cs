@@ -240,7 +240,10 @@ public sealed class Scene
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed object '{template.Name}'");
         if (!_copyPlans.TryGetValue(template, out var plan) || !plan.Matches(template))
+        {
+            if (_copyPlans.Count >= 256) ForgetDestroyedTemplates();
             _copyPlans[template] = plan = CopyPlan.Build(template);
+        }
         // a constructor that copies another template gets slots of its own
         var copies = _copySlots is { } kept && kept.Length >= plan.SlotCount ? kept : new object?[Math.Max(plan.SlotCount, 64)];
         _copySlots = null;
@@ -313,6 +316,15 @@ public sealed class Scene
             Array.Clear(copies, 0, plan.SlotCount);
             _copySlots = copies;
         }
+    }
+
+    // copies of live objects used as templates come and go: their plans must not pile up
+    void ForgetDestroyedTemplates()
+    {
+        List<GameObject>? gone = null;
+        foreach (var kv in _copyPlans)
+            if (kv.Key.IsDestroyed) (gone ??= new()).Add(kv.Key);
+        if (gone != null) foreach (var t in gone) _copyPlans.Remove(t);
     }
 
     void RegisterTree(GameObject go)
@@ -502,10 +514,15 @@ public sealed class Scene
         RunDestruction();
     }
 
-    sealed class ByCreation : IComparer<Component>
+    // a Comparison, not an IComparer: sorting with an IComparer makes a delegate of it at every call,
+    // and this sort runs several times a frame while any Start waits
+    static readonly Comparison<Component> ByCreation = static (a, b) => a.Order.CompareTo(b.Order);
+
+    static bool InCreationOrder(List<Component> list)
     {
-        public static readonly ByCreation Instance = new();
-        public int Compare(Component? a, Component? b) => a!.Order.CompareTo(b!.Order);
+        for (int i = 1; i < list.Count; i++)
+            if (list[i - 1].Order > list[i].Order) return false;
+        return true;
     }
 
     void RunPendingStarts()
@@ -516,7 +533,7 @@ public sealed class Scene
         _pendingStartSwap.AddRange(_pendingStart);
         _pendingStart.Clear();
         // components join the queue as they wake, object by object; Start runs in their creation order
-        if (_pendingStartSwap.Count > 1) _pendingStartSwap.Sort(ByCreation.Instance);
+        if (_pendingStartSwap.Count > 1 && !InCreationOrder(_pendingStartSwap)) _pendingStartSwap.Sort(ByCreation);
         foreach (var c in _pendingStartSwap)
         {
             if (c.Started || c.IsDestroyed) continue;

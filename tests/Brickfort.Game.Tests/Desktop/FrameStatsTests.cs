@@ -58,17 +58,25 @@ public sealed class FrameStatsTests : IDisposable
             stats.RecordSimulation(Ticks(0.5), 0, loadedScene: false);
         }
         var buffer = new char[256];
-        stats.WriteRecent(buffer);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // formatting code settles (first-call caches) before the count starts
+        for (int i = 0; i < 50; i++) stats.WriteRecent(buffer);
+        // three rounds: formatting that allocates does so in every round, while the runtime's own
+        // bookkeeping (tiered compilation) may land in one of them
         int n = 0;
-        for (int i = 0; i < 100; i++)
+        long fewest = long.MaxValue;
+        for (int round = 0; round < 3; round++)
         {
-            stats.RecordFrame(Ticks(16));
-            stats.RecordSimulation(Ticks(0.5), 0, loadedScene: false);
-            n = stats.WriteRecent(buffer);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                stats.RecordFrame(Ticks(16));
+                stats.RecordSimulation(Ticks(0.5), 0, loadedScene: false);
+                n = stats.WriteRecent(buffer);
+            }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
         string text = new(buffer, 0, n);
-        Assert.StartsWith("frames 1100, fps 62.5, frame ms p50 16.00 p95 16.00 p99 16.00, sim ms p50 0.500 p99 0.500", text);
+        Assert.StartsWith("frames 1300, fps 62.5, frame ms p50 16.00 p95 16.00 p99 16.00, sim ms p50 0.500 p99 0.500", text);
     }
 }

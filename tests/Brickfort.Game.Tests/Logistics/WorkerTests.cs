@@ -157,6 +157,22 @@ public class WorkerTests
     }
 
     [Fact]
+    public void A_capacity_bought_while_loading_counts_from_the_next_stop_at_the_factory()
+    {
+        var r = new Rig(factorySlots: 30, factoryCapacity: 31);
+        var w = r.Worker("0", Table(3, 6));
+        r.Begin();
+        r.TimeWhen(() => w.Count == 1, 2);
+        r.S.Settings.SetInt("WorkerCapacity_0_", 1);
+        r.TimeWhen(() => w.Destination == w.Pos_2, 3);
+        Assert.Equal(3, w.Count);
+
+        r.TimeWhen(() => w.Destination == w.Pos_1, 20);
+        r.TimeWhen(() => w.Destination == w.Pos_2, 20);
+        Assert.Equal(6, w.Count);
+    }
+
+    [Fact]
     public void Workers_with_different_IDs_have_independent_capacity_levels()
     {
         var r = new Rig(factorySlots: 30, factoryCapacity: 31);
@@ -231,5 +247,28 @@ public class WorkerTests
         Assert.Equal(28, r.Wall.Build_Count);
         Assert.Equal(28, r.Wall.WallCount);
         Assert.Equal(Enumerable.Range(0, 28), FortScene.Laid(r.Wall));
+    }
+
+    [Fact]
+    public void A_worker_s_body_is_kept_out_of_a_wall_but_walks_through_the_character_and_other_workers()
+    {
+        var r = new Rig();
+        r.Site.Load(1); // a fresh game's wall: its lowest courses laid
+        var far = r.S.Scene.CreateObject("BeyondTheWall", new Vector3(0, 0, 6));
+        var w = r.Worker("0", Table(3), start: new Vector3(0, 0, -6));
+        w.Pos_1 = far.Transform;
+        // someone standing in the way, and another worker walking the other way
+        r.S.Character(new Vector3(0, 1.5f, -3.5f));
+        var other = r.Worker("1", Table(3), start: new Vector3(0, 0, -2f));
+        var back = r.S.Scene.CreateObject("Back", new Vector3(0, 0, -12));
+        other.Pos_1 = back.Transform;
+        foreach (var x in r.Workers) x.GameObject.SetActive(true);
+        r.S.StepSeconds(3f);
+
+        // pressed against the bricks' base-side face (z = -0.25), still trying
+        Assert.True(w.Walking);
+        Assert.InRange(w.Transform.Position.Z, -0.25f - 0.45f - 0.1f, -0.25f - 0.45f + 0.05f);
+        // the other one went by both of them
+        Assert.True(other.Transform.Position.Z < -8f, $"the other worker is at {other.Transform.Position}");
     }
 }

@@ -128,7 +128,16 @@ public class FeedbackTests
         Assert.True(alarm.UnderAttack);
         Assert.False(other.UnderAttack);
         Assert.Equal(alarm.Alarm, wall.BuildText.Color);
-        rig.Run(1.0);
+        // the laid bricks blink while the blows go on
+        bool blinked = false;
+        for (int f = 0; f < 30 && !blinked; f++)
+        {
+            rig.Step();
+            for (int i = 0; i < wall.SlotCount; i++)
+                if (wall.Slot(i).ActiveSelf && wall.Slot(i).GetComponent<MeshRenderer>()!.Material == alarm.Flash) blinked = true;
+        }
+        Assert.True(blinked, "no laid brick blinked");
+        rig.Run(0.5);
         wall.WallDestroyVoid(); // a new blow holds the alarm
         rig.Run(1.0);
         Assert.True(alarm.UnderAttack);

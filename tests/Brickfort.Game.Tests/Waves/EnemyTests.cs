@@ -82,8 +82,11 @@ public class EnemyTests
         Assert.True(e.GameObject.IsDestroyed);
         var fx = rig.Scene.Find("EnemyDeathFx(Clone)");
         Assert.NotNull(fx);
+        Assert.True(fx!.ActiveInHierarchy);
         rig.Run(3.1);
-        Assert.True(fx!.IsDestroyed);
+        // played out: put away for the next death, not thrown away
+        Assert.False(fx.ActiveInHierarchy);
+        Assert.Equal(1, rig.Scene.Pool.IdleCount(e.partidleDestroy!));
     }
 
     [Fact]

@@ -35,7 +35,21 @@ public sealed class UpgradesData : ILevelRecord
         public required Vector3 ZoneSize;
         /// <summary>The turret's price sign over a pillar without a turret, metres above the ground.</summary>
         public required float PriceSignHeight;
+        /// <summary>The turret's price sign: its label and coin from the sign, and the label's letter height.</summary>
+        public required Vector3 PriceLabelAt;
+        public required float PriceFontSize;
+        public required Vector3 PriceCoinAt;
+        public required Vector3 PriceCoinSize;
+        /// <summary>A standing station's step (its z counted from the ring's edge), its caption above it, tilted back towards the camera by degrees.</summary>
+        public required Vector3 StepAt;
+        public required Vector3 StepSize;
         public required float CaptionHeight;
+        public required float CaptionTilt;
+        public required float CaptionFontSize;
+        /// <summary>The factory station's upgrade effect, metres above the station.</summary>
+        public required float EffectHeight;
+        /// <summary>The ring lies this high over the ground, so it does not flicker with it.</summary>
+        public required float RingLift;
         public required float RingRadius;
         public required int RingSegments;
         public required Vector3 RingSegmentSize;

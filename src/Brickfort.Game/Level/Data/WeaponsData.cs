@@ -28,6 +28,53 @@ public sealed class WeaponsData : ILevelRecord
         public required float SpinnerDegreesPerStep;
         /// <summary>Barrels of each model, model 1 first.</summary>
         public required int[] Barrels;
+        public required TurretLookData Look;
+    }
+
+    /// <summary>A box or cylinder of a gun: its place and its mesh size, in units of the model's scale.</summary>
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+    public sealed class PartData
+    {
+        public required Vector3 At;
+        public required Vector3 Size;
+    }
+
+    /// <summary>
+    /// How a turret model looks. Model k is drawn at scale <c>scale + scalePerModel * k</c>; parts and
+    /// widths are in units of that scale, barrel lengths grow per model before it is applied.
+    /// </summary>
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+    public sealed class TurretLookData
+    {
+        public required float Scale;
+        public required float ScalePerModel;
+        public required PartData Foot;
+        public required PartData Head;
+        public required PartData Vents;
+        /// <summary>The first model (1-based) wearing shoulder plates; the plate is mirrored east and west.</summary>
+        public required int PlatesFromModel;
+        public required PartData Plate;
+        public required Vector3 BarrelAt;
+        public required float BarrelLength;
+        public required float BarrelLengthPerModel;
+        /// <summary>Barrels side by side: centre to centre, and the tube's width.</summary>
+        public required float TubeSpacing;
+        public required float TubeWidth;
+        /// <summary>The spinning cluster: its hub's width, the ring of tubes' radius (growing per barrel) and a tube's width.</summary>
+        public required float HubWidth;
+        public required float SpinnerRadius;
+        public required float SpinnerRadiusPerBarrel;
+        public required float SpinnerTubeWidth;
+        /// <summary>Metres past the barrel's end, not scaled.</summary>
+        public required float MuzzleAhead;
+        /// <summary>Share the muzzle flash grows by per model.</summary>
+        public required float FlashGrowthPerModel;
+        /// <summary>Metres ahead of the head of the point the barrel looks at when at rest.</summary>
+        public required float ZeroAhead;
+        /// <summary>The barrel's "Fire" clip (it moves the "Tubes" child); the heat clips of the models without a spinner scale "Vents".</summary>
+        public required ClipData Recoil;
+        public required ClipData Cool;
+        public required ClipData Hot;
     }
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
@@ -51,14 +98,86 @@ public sealed class WeaponsData : ILevelRecord
         public required Vector3 ShellDrop;
         public required float BlastRadius;
         public required float BlastDamage;
+        /// <summary>Of the impact points' zig-zag: the share of the spread the inner points keep, and their height.</summary>
+        public required float ImpactInnerShare;
+        public required float ImpactHeight;
+        public required ArtLookData Look;
+        public required SpotLookData Spot;
+        public required EmplacementData Emplacement;
+        public required ShellLookData ShellLook;
 
         /// <summary>Impact point <paramref name="index"/> of the piece at <paramref name="spot"/>: a zig-zag up the field in front of it.</summary>
         public Vector3 ImpactPoint(Vector3 spot, int index)
         {
             float z = ImpactPoints > 1 ? ImpactNearZ + (ImpactFarZ - ImpactNearZ) * index / (ImpactPoints - 1) : ImpactNearZ;
-            float x = spot.X + (index % 2 == 0 ? -1f : 1f) * ImpactSpreadX * (0.35f + 0.65f * ((index / 2) % 2));
-            return new Vector3(x, 0.05f, z);
+            float x = spot.X + (index % 2 == 0 ? -1f : 1f) * ImpactSpreadX * (ImpactInnerShare + (1f - ImpactInnerShare) * ((index / 2) % 2));
+            return new Vector3(x, ImpactHeight, z);
         }
+    }
+
+    /// <summary>How an artillery model looks, in the form of <see cref="TurretLookData"/>.</summary>
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+    public sealed class ArtLookData
+    {
+        public required float Scale;
+        public required float ScalePerModel;
+        public required PartData Carriage;
+        /// <summary>Mirrored east and west.</summary>
+        public required PartData Wheel;
+        public required Vector3 BarrelAt;
+        /// <summary>Degrees the barrel is raised (negative x turns it up).</summary>
+        public required float BarrelPitch;
+        public required float BarrelLength;
+        public required float BarrelLengthPerModel;
+        public required float TubeSpacing;
+        public required float TubeWidth;
+        /// <summary>The ring on each tube: how far along the tube it sits (a share of the length), its width in scale units and its height in metres.</summary>
+        public required float RingAlong;
+        public required float RingWidth;
+        public required float RingHeight;
+        /// <summary>The first model (1-based) whose rings are brass.</summary>
+        public required int BrassFromModel;
+        public required float MuzzleAhead;
+        public required float FlashGrowthPerModel;
+        public required ClipData Recoil;
+    }
+
+    /// <summary>A spot's zone and its price display, metres from the spot.</summary>
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+    public sealed class SpotLookData
+    {
+        public required PartData Zone;
+        public required Vector3 LabelAt;
+        public required float LabelSize;
+        public required PartData Coin;
+        public required PartData Pad;
+        public required PartData Ghost;
+    }
+
+    /// <summary>The horseshoe of sandbags round a bought piece, open to the south.</summary>
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+    public sealed class EmplacementData
+    {
+        public required int Bags;
+        /// <summary>The arc, in half turns from east through north.</summary>
+        public required float ArcFrom;
+        public required float ArcTo;
+        public required float Radius;
+        public required float Height;
+        public required Vector3 BagSize;
+    }
+
+    /// <summary>The shell template's look, metres; the marks' widths are in blast radii.</summary>
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+    public sealed class ShellLookData
+    {
+        public required Vector3 ProjectileSize;
+        public required float ExplosionHeight;
+        public required float BlastHeight;
+        public required float MarkHeight;
+        public required float MarkThickness;
+        public required float WarningWidth;
+        public required float ScorchWidth;
     }
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
@@ -83,7 +202,21 @@ public sealed class WeaponsData : ILevelRecord
         for (int i = 0; i < t.Barrels.Length; i++)
             if (t.Barrels[i] < 1) c.Fail($"turret.barrels[{i}]", $"expected 1 or more, found {t.Barrels[i]}");
 
+        var tl = t.Look;
+        c.Positive("turret.look.scale", tl.Scale);
+        c.Positive("turret.look.barrelLength", tl.BarrelLength);
+        tl.Recoil.Check(c, "turret.look.recoil");
+        tl.Cool.Check(c, "turret.look.cool");
+        tl.Hot.Check(c, "turret.look.hot");
+
         var a = Artillery;
+        var al = a.Look;
+        c.Positive("artillery.look.scale", al.Scale);
+        c.Positive("artillery.look.barrelLength", al.BarrelLength);
+        al.Recoil.Check(c, "artillery.look.recoil");
+        // the bags are spread from the first to the last end of the arc
+        if (a.Emplacement.Bags < 2) c.Fail("artillery.emplacement.bags", $"expected 2 or more, found {a.Emplacement.Bags}");
+        c.InRange("artillery.impactInnerShare", a.ImpactInnerShare, 0, 1);
         if (a.Models < 1) c.Fail("artillery.models", $"expected 1 or more, found {a.Models}");
         c.Count("artillery.barrels", a.Barrels, a.Models);
         for (int i = 0; i < a.Barrels.Length; i++)
