@@ -28,6 +28,26 @@ public static class UpgradeStation
         }
     }
 
+    /// <summary>
+    /// The strip after a raise (artillery and factory stations): below the top level the price moves on
+    /// to the new level's; at the top it keeps its last value, which the strip no longer shows.
+    /// </summary>
+    public static void ShowRaised(ref int cost, int[] costBox, int lvl, TextLabel? lvlText, TextLabel? costText, Button? buyButton, GameObject? maxButton)
+    {
+        if (lvl != MaxLvl) cost = PriceAt(costBox, lvl);
+        ShowLevel(lvlText, costText, buyButton, maxButton, lvl, cost);
+    }
+
+    /// <summary>Whether a station at that level and price can be raised with that money.</summary>
+    public static bool CanRaise(int lvl, int cost, int money) => lvl < MaxLvl && money >= cost;
+
+    /// <summary>Hides one level's model and shows another's, in that order (so the same child stays shown).</summary>
+    public static void SwapModel(GameObject? container, int hideChild, int showChild)
+    {
+        Model(container, hideChild)?.SetActive(false);
+        Model(container, showChild)?.SetActive(true);
+    }
+
     /// <summary>The model of a level (child level - 1 of the container), or null where the container has none.</summary>
     public static GameObject? Model(GameObject? container, int childIndex)
     {
