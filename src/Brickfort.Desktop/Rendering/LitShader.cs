@@ -20,6 +20,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        layout(location = 11) in vec4 instanceColor;
         // one fixed place in both of our shaders: raylib leaves the per-instance step set on the
         // mesh's vertex array, so any other input landing here in the other shader would be garbled
         layout(location = 12) in mat4 instanceTransform;
@@ -31,9 +32,11 @@ internal sealed unsafe class LitShader : IDisposable
         out vec2 fragUv;
         out vec3 fragLight;
         out vec4 fragColor;
+        out vec4 fragTint;
         void main()
         {
             fragColor = vertexColor;
+            fragTint = instanceColor;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             // the cofactors of the placement turn normals as its inverse transpose would, at a
             // third of the cost; the determinant's sign keeps mirrored shapes facing out
@@ -57,7 +60,7 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 fragUv;
         in vec3 fragLight;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
+        in vec4 fragTint;
         uniform int vertexColors;  // merged scenery: colour in rgb, speckle in alpha
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -139,10 +142,10 @@ internal sealed unsafe class LitShader : IDisposable
         {
             if (mode == 1) {
                 float d = length(fragUv - vec2(0.5)) * 2.0;
-                float a = colDiffuse.a * (1.0 - smoothstep(0.15, 1.0, d));
+                float a = fragTint.a * (1.0 - smoothstep(0.15, 1.0, d));
                 // where the sun's shadow already lies the blob only deepens it a little
                 a *= mix(0.45, 1.0, sunlight(fragLight));
-                finalColor = vec4(colDiffuse.rgb, a);
+                finalColor = vec4(fragTint.rgb, a);
                 return;
             }
             if (mode == 3) {
@@ -158,12 +161,12 @@ internal sealed unsafe class LitShader : IDisposable
                     float fa = fwidth(turn) * 1.2 + 1e-4;
                     a *= 1.0 - smoothstep(look.w - fa, look.w, turn);
                 }
-                a *= colDiffuse.a;
+                a *= fragTint.a;
                 if (a < 0.02) discard;
-                finalColor = vec4(colDiffuse.rgb, a);
+                finalColor = vec4(fragTint.rgb, a);
                 return;
             }
-            vec4 base = vertexColors == 1 ? vec4(fragColor.rgb, 1.0) : colDiffuse;
+            vec4 base = vertexColors == 1 ? vec4(fragColor.rgb, 1.0) : fragTint;
             float speckle = vertexColors == 1 ? fragColor.a : look.y;
             vec3 c = base.rgb;
             vec3 toEye = viewPos - fragPos;
@@ -212,7 +215,7 @@ internal sealed unsafe class LitShader : IDisposable
     const int ShadowUnit = 1, NoiseUnit = 2;
 
     readonly int _locMode, _locLightDir, _locLightColor, _locFillDir, _locFillColor, _locSky, _locGround, _locViewPos,
-        _locHorizon, _locZenith, _locFog, _locShadow, _locLightVP, _locNormalOffset, _locLook, _locColor, _locMvp, _locVertexColors;
+        _locHorizon, _locZenith, _locFog, _locShadow, _locLightVP, _locNormalOffset, _locLook, _locMvp, _locVertexColors;
     readonly Texture2D _noise;
     uint _shadowTexture;
     int _mode = -1, _vertexColors = -1;
@@ -242,7 +245,6 @@ internal sealed unsafe class LitShader : IDisposable
         _locLightVP = Loc("lightVP");
         _locNormalOffset = Loc("normalOffset");
         _locLook = Loc("look");
-        _locColor = Loc("colDiffuse");
         _locMvp = Loc("mvp");
         _locVertexColors = Loc("vertexColors");
         Raylib.SetShaderValue(Shader, Loc("shadowMap"), ShadowUnit, ShaderUniformDataType.Int);
@@ -314,11 +316,9 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Colour and look of the next draw; the shader must be current (see <see cref="Begin"/>).</summary>
-    public void SetBatch(Raylib_cs.Color color, in BatchLook look)
+    public void SetBatch(in BatchLook look)
     {
         SetVertexColors(0);
-        var c = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
-        Rlgl.SetUniform(_locColor, &c, (int)ShaderUniformDataType.Vec4, 1);
         if (look.Mode != _mode)
         {
             _mode = look.Mode;
@@ -336,7 +336,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>The next draws are merged scenery: lit, colours and speckle from the vertices.</summary>
     public void SetMerged()
     {
-        SetBatch(new Raylib_cs.Color(255, 255, 255, 255), BatchLook.Lit);
+        SetBatch(BatchLook.Lit);
         SetVertexColors(1);
     }
 

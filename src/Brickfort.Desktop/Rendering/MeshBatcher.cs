@@ -53,30 +53,36 @@ internal struct BatchLook
 
     public static BatchLook Lit => new() { Mode = LitShader.ModeLit, Fill = 255 };
 
-    public readonly ulong Key(Shape shape, Detail detail, RColor c) =>
-        (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24)
+    /// <summary>
+    /// The group a shape is drawn in. Colours ride with each instance, so only whether a colour is
+    /// see-through splits groups (they are drawn in another pass); a flash or a fade makes no new
+    /// group. <paramref name="exactColour"/> keys the colour itself, for the still scenery's watch.
+    /// </summary>
+    public readonly ulong Key(Shape shape, Detail detail, RColor c, bool exactColour = false) =>
+        (exactColour ? (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24) : c.A == 255 ? 0u : 1u)
         | (ulong)shape << 32 | (ulong)detail << 36 | (ulong)Mode << 38 | (Outline ? 1UL << 41 : 0)
         | (ulong)Noise << 42 | (ulong)Ring << 50 | (ulong)(Fill >> 2) << 58;
 }
 
 /// <summary>
-/// Collects this frame's shapes by shape, detail, colour and look, and draws each group with one
-/// instanced call, so a wall of identical bricks is one draw, not hundreds. Each group keeps two
+/// Collects this frame's shapes by shape, detail and look, and draws each group with one instanced
+/// call (each instance with its own colour), so a wall of bricks is one draw, not hundreds. Each group keeps two
 /// lists, what the camera sees and what may throw a shadow into its view, and its own buffers on
 /// the card that live from frame to frame (raylib's own instanced draw makes and frees one per
 /// call). Nothing here allocates once the groups and arrays have grown to the scene's size.
 /// </summary>
 internal sealed unsafe class MeshBatcher : IDisposable
 {
-    /// <summary>The instance matrix's first attribute slot in both of our shaders.</summary>
-    public const uint InstanceLocation = 12;
+    /// <summary>The instance matrix's first attribute slot in both of our shaders, and the instance colour's in the lit one.</summary>
+    public const uint InstanceLocation = 12, InstanceColorLocation = 11;
     const int GlFloat = 0x1406;
 
     sealed class Batch
     {
         public Shape Shape;
         public Detail Detail;
-        public RColor Color;
+        /// <summary>Whether the group's colours are see-through (drawn after the opaque pass, without depth writes).</summary>
+        public bool Transparent;
         public BatchLook Look;
         public ulong Key;
         public int LastFrame;
@@ -84,32 +90,41 @@ internal sealed unsafe class MeshBatcher : IDisposable
         public readonly InstanceList Casters = new();
     }
 
-    /// <summary>Placements (row-vector convention, as the card reads them) and the buffer they go up in.</summary>
+    /// <summary>One shape on the card: its placement (row-vector convention, as the card reads it) and its colour.</summary>
+    internal struct Instance
+    {
+        public Matrix4x4 World;
+        public Vector4 Color;
+    }
+
+    /// <summary>Instances and the buffer they go up in.</summary>
     internal sealed class InstanceList
     {
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        public Instance[] Transforms = new Instance[16];
         public int Count;
         public uint Vbo;
         public int Capacity;
 
-        public void Add(in Matrix4x4 world)
+        public void Add(in Matrix4x4 world, Vector4 color)
         {
             if (Count == Transforms.Length) Array.Resize(ref Transforms, Transforms.Length * 2);
-            Transforms[Count++] = world;
+            ref var i = ref Transforms[Count++];
+            i.World = world;
+            i.Color = color;
         }
 
         /// <summary>Sends the matrices to the card; the buffer grows by doubling, so it is remade only a few times.</summary>
         public void Upload()
         {
             if (Count == 0) return;
-            int bytes = Count * sizeof(Matrix4x4);
-            fixed (Matrix4x4* p = Transforms)
+            int bytes = Count * sizeof(Instance);
+            fixed (Instance* p = Transforms)
             {
                 if (Vbo == 0 || Count > Capacity)
                 {
                     if (Vbo != 0) Rlgl.UnloadVertexBuffer(Vbo);
                     Capacity = Math.Max(16, Transforms.Length);
-                    Vbo = Rlgl.LoadVertexBuffer(null, Capacity * sizeof(Matrix4x4), true);
+                    Vbo = Rlgl.LoadVertexBuffer(null, Capacity * sizeof(Instance), true);
                 }
                 Rlgl.UpdateVertexBuffer(Vbo, p, bytes, 0);
             }
@@ -181,8 +196,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
         var b = BatchFor(shape, detail, color, look);
         // a row-vector matrix laid out row by row reads as its transpose, the column-vector matrix
         // the shader wants, when the card reads it column by column
-        if (seen) b.Seen.Add(world);
-        if (casts) b.Casters.Add(world);
+        var c = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        if (seen) b.Seen.Add(world, c);
+        if (casts) b.Casters.Add(world, c);
         InstanceCount++;
         return true;
     }
@@ -197,7 +213,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
             if (!_spare.TryPop(out b)) b = new Batch();
             b.Shape = shape;
             b.Detail = detail;
-            b.Color = color;
+            b.Transparent = color.A != 255;
             b.Look = look;
             b.Key = key;
             _batches[key] = b;
@@ -243,7 +259,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         _planes.Clear();
         foreach (var b in _used)
         {
-            if (b.Color.A != 255 || b.Look.Mode is LitShader.ModeBlob or LitShader.ModeBadge) continue;
+            if (b.Transparent || b.Look.Mode is LitShader.ModeBlob or LitShader.ModeBadge) continue;
             if (b.Shape == Shape.Plane) _planes.Add(b);
             else DrawBatch(b, shader, meshes);
         }
@@ -258,7 +274,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     static float Top(Batch b)
     {
         float top = float.MinValue;
-        for (int i = 0; i < b.Seen.Count; i++) top = MathF.Max(top, b.Seen.Transforms[i].M42);
+        for (int i = 0; i < b.Seen.Count; i++) top = MathF.Max(top, b.Seen.Transforms[i].World.M42);
         return top;
     }
 
@@ -270,7 +286,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableDepthMask();
         foreach (var b in _used) if (b.Look.Mode == LitShader.ModeBlob) DrawBatch(b, shader, meshes);
-        foreach (var b in _used) if (b.Color.A != 255 && b.Look.Mode is not (LitShader.ModeBlob or LitShader.ModeBadge)) DrawBatch(b, shader, meshes);
+        foreach (var b in _used) if (b.Transparent && b.Look.Mode is not (LitShader.ModeBlob or LitShader.ModeBadge)) DrawBatch(b, shader, meshes);
         Rlgl.EnableDepthMask();
     }
 
@@ -292,7 +308,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     void DrawBatch(Batch b, LitShader shader, MeshLibrary meshes)
     {
         if (b.Seen.Count == 0) return;
-        shader.SetBatch(b.Color, b.Look);
+        shader.SetBatch(b.Look);
         Draw(meshes[b.Shape, b.Detail], b.Seen);
         DrawCalls++;
     }
@@ -314,9 +330,12 @@ internal sealed unsafe class MeshBatcher : IDisposable
         for (uint i = 0; i < 4; i++)
         {
             Rlgl.EnableVertexAttribute(InstanceLocation + i);
-            Rlgl.SetVertexAttribute(InstanceLocation + i, 4, GlFloat, false, sizeof(Matrix4x4), (int)(i * 16));
+            Rlgl.SetVertexAttribute(InstanceLocation + i, 4, GlFloat, false, sizeof(Instance), (int)(i * 16));
             Rlgl.SetVertexAttributeDivisor(InstanceLocation + i, 1);
         }
+        Rlgl.EnableVertexAttribute(InstanceColorLocation);
+        Rlgl.SetVertexAttribute(InstanceColorLocation, 4, GlFloat, false, sizeof(Instance), sizeof(Matrix4x4));
+        Rlgl.SetVertexAttributeDivisor(InstanceColorLocation, 1);
     }
 
     public void Dispose()

@@ -39,7 +39,7 @@ internal sealed unsafe class StaticMeshes : IDisposable
         _shapes = new Geometry[Enum.GetValues<Shape>().Length];
         foreach (var s in Enum.GetValues<Shape>())
             _shapes[(int)s] = PrimitiveGeometry.Build(s, s is Shape.Sphere or Shape.Capsule or Shape.Cylinder ? detail : Detail.Full);
-        _identity.Add(Matrix4x4.Identity);
+        _identity.Add(Matrix4x4.Identity, Vector4.One);
     }
 
     /// <summary>Vertices one piece of <paramref name="mesh"/> adds to a cell.</summary>

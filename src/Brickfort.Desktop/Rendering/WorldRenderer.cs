@@ -147,7 +147,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (badge) look.Mode = LitShader.ModeBadge;
             // still, solid, plain pieces go into the merged scenery, drawn by the cell
             bool mergeable = !badge && color.A == 255 && !look.Outline;
-            if (!_still.Track(r, look.Key(shape, Detail.Full, color), mergeable, out var world))
+            if (!_still.Track(r, look.Key(shape, Detail.Full, color, exactColour: true), mergeable, out var world))
             {
                 if (badge) world = FacingCamera(world, camRight, camUp, camForward);
                 _batcher.Add(shape, world, color, look, view, shadows ? casters : Frustum.Everything, shadows);

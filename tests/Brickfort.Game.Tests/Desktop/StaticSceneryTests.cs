@@ -22,7 +22,7 @@ public class StaticSceneryTests
     static ulong Key(MeshRenderer r)
     {
         var (cr, cg, cb, ca) = r.Color.ToBytes();
-        return BatchLook.Lit.Key(Shape.Cube, Detail.Full, new Raylib_cs.Color(cr, cg, cb, ca));
+        return BatchLook.Lit.Key(Shape.Cube, Detail.Full, new Raylib_cs.Color(cr, cg, cb, ca), exactColour: true);
     }
 
     /// <summary>One drawn frame over <paramref name="live"/>; how many of them the cells drew.</summary>
