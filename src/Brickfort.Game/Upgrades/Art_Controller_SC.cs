@@ -13,7 +13,7 @@ namespace Brickfort.Game;
 /// only its price check turns on, reaches it.
 /// </para>
 /// </summary>
-public sealed class Art_Controller_SC : Component
+public sealed class Art_Controller_SC : Component, IStationLevel
 {
     public int ID;
     public TextLabel? Lvl_Text;

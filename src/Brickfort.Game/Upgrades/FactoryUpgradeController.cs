@@ -9,7 +9,7 @@ namespace Brickfort.Game;
 /// window's station buy button; it is stored under the station's name. Like the artillery station it
 /// writes its strip and makes itself the active factory station when its window opens.
 /// </summary>
-public sealed class FactoryUpgradeController : Component
+public sealed class FactoryUpgradeController : Component, IStationLevel
 {
     public TextLabel? Lvl_Text;
     public TextLabel? Cost_Text;

@@ -3,6 +3,15 @@ using Brickfort.Platform;
 
 namespace Brickfort.Game;
 
+/// <summary>What the game controller's station buy buttons ask of the station they reach.</summary>
+public interface IStationLevel
+{
+    /// <summary>Whether a raise would be covered by that money and the top level is not reached.</summary>
+    bool CanUpgrade(int money);
+    /// <summary>Raises the level by one and charges the price; callers check the money first.</summary>
+    void UpgradeVoid();
+}
+
 /// <summary>What the pillar, artillery and factory stations share: the fill time, the top level and the strip that shows a station's level and price.</summary>
 public static class UpgradeStation
 {
