@@ -18,6 +18,12 @@ namespace Brickfort.Benchmarks;
 /// capsules keep their height and do not turn (allowed motion: x and z), have no gravity and get their
 /// velocity set every step, as ours do; it steps single-threaded with its default solver settings.
 /// The ratio to read is Jitter2's time over ours (the "Ratio" column with ours as the baseline).
+///
+/// Jitter2 2.13 does not step this world the same way in every process (its zone contact counts differ
+/// from run to run), and now and then one of its steps throws "Function does not accept floating point
+/// Not-a-Number values" from inside World.Step, in about one process in three here; BenchmarkDotNet then
+/// shows NA for that case, and a second run gives the figure. Splitting the ground slab into tiles
+/// avoids it but doubles Jitter2's contacts, so the slab stays whole: the bodies are the same as ours.
 /// </summary>
 [MemoryDiagnoser]
 public class JitterSideBySideBenchmarks
