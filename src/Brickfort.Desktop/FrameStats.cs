@@ -10,13 +10,18 @@ namespace Brickfort.Desktop;
 /// list of its frames; the live figures (the F3 overlay) cover the last <see cref="RecentFrames"/>
 /// frames. Recording and formatting allocate nothing, so watching the figures does not change them.
 ///
-/// The bytes per frame leave out the frames that built a new scene: loading a scene is not a frame
-/// of play, and its objects are made once.
+/// The bytes per frame leave out the frames that built a new scene (loading a scene is not a frame of
+/// play, and its objects are made once) and the first <see cref="WarmUpSeconds"/> of game time of each
+/// scene, while its pools, lists and physics grid grow to the size the game needs (a late wave's
+/// crowd reaching its peak), as the late-wave benchmark warms up for a minute before it measures. A
+/// run that never gets past that minute counts all its frames of play instead.
 /// </summary>
 internal sealed class FrameStats
 {
     /// <summary>Frames behind the live figures: two seconds at 60 frames a second.</summary>
     public const int RecentFrames = 120;
+    /// <summary>Seconds of a scene's game time before its bytes count.</summary>
+    public const double WarmUpSeconds = 60;
     const double BinMs = 0.001;
     // 1 µs bins up to 250 ms; a slower frame counts in the last bin
     const int Bins = 250_000;
@@ -25,7 +30,8 @@ internal sealed class FrameStats
     readonly int[] _frameBins = new int[Bins];
     readonly int[] _simBins = new int[Bins];
     long _frames, _simFrames, _frameTimes;
-    long _allocFrames, _allocBytes;
+    long _allocFrames, _allocBytes;       // frames of play after the warm-up
+    long _playFrames, _playBytes;         // every frame of play
     double _wallMs;
 
     // the live window: rings of the last frames, sorted into scratch copies when asked
@@ -42,7 +48,7 @@ internal sealed class FrameStats
     public long Frames => _frames;
 
     /// <summary>One simulation frame: its step time and the bytes it allocated; <paramref name="loadedScene"/> leaves the bytes out.</summary>
-    public void RecordSimulation(long elapsedTicks, long allocatedBytes, bool loadedScene)
+    public void RecordSimulation(long elapsedTicks, long allocatedBytes, bool loadedScene, bool warmingUp = false)
     {
         double ms = elapsedTicks * 1000.0 / Stopwatch.Frequency;
         _simBins[Bin(ms)]++;
@@ -50,8 +56,13 @@ internal sealed class FrameStats
         if (!_window) _frames++;
         if (!loadedScene)
         {
-            _allocFrames++;
-            _allocBytes += allocatedBytes;
+            _playFrames++;
+            _playBytes += allocatedBytes;
+            if (!warmingUp)
+            {
+                _allocFrames++;
+                _allocBytes += allocatedBytes;
+            }
         }
         _recentSim[_recentSimNext] = (float)ms;
         _recentAlloc[_recentSimNext] = allocatedBytes;
@@ -98,8 +109,12 @@ internal sealed class FrameStats
         return _scratch[rank - 1];
     }
 
-    /// <summary>Mean bytes a simulation frame allocated, loads left out.</summary>
-    public double AllocPerFrame => _allocFrames == 0 ? 0 : (double)_allocBytes / _allocFrames;
+    /// <summary>Mean bytes a simulation frame allocated after the warm-up (loads left out); every frame of play when none came after it.</summary>
+    public double AllocPerFrame => _allocFrames > 0 ? (double)_allocBytes / _allocFrames
+        : _playFrames > 0 ? (double)_playBytes / _playFrames : 0;
+
+    /// <summary>Mean bytes over every frame of play, the warm-up included.</summary>
+    public double AllocPerFrameWithWarmUp => _playFrames == 0 ? 0 : (double)_playBytes / _playFrames;
 
     /// <summary>
     /// The run's line: <c>stats: frames N, fps F, frame ms p50 A p95 B p99 C, sim ms p50 D p99 E, alloc B/frame G</c>;

@@ -81,7 +81,8 @@ internal sealed class GameSession
                 Host.Step(frameSeconds);
                 long ticks = Stopwatch.GetTimestamp() - start;
                 bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                stats.RecordSimulation(ticks, bytes, loadedScene: !ReferenceEquals(stepped, Host.Current));
+                stats.RecordSimulation(ticks, bytes, loadedScene: !ReferenceEquals(stepped, Host.Current),
+                    warmingUp: stepped == null || stepped.Clock.Time < FrameStats.WarmUpSeconds);
             }
             else Host.Step(frameSeconds);
             // a scene replaced at the end of its frame (the boot scene) never got to act on a key

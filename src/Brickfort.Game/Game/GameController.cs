@@ -207,27 +207,14 @@ public sealed class GameController : Component
     // a station whose check never ran or ran before the money dropped: the money is checked here, so
     // no press buys on credit or past the top level.
 
-    public void Stolb_Upgrade()
-    {
-        var s = Active_Stolb_Upgrade_Controller;
-        if (!s.Exists() || !s!.CanUpgrade(Money)) return;
-        s.UpgradeVoid();
-        BrickVibr();
-        ShowInter();
-    }
+    public void Stolb_Upgrade() => RaiseStation(Active_Stolb_Upgrade_Controller);
 
-    public void Art_Upgrade()
-    {
-        var s = Active_Art_Upgrade_Controller;
-        if (!s.Exists() || !s!.CanUpgrade(Money)) return;
-        s.UpgradeVoid();
-        BrickVibr();
-        ShowInter();
-    }
+    public void Art_Upgrade() => RaiseStation(Active_Art_Upgrade_Controller);
 
-    public void Factory_Upgrade()
+    public void Factory_Upgrade() => RaiseStation(Active_Factory_Upgrade_Controller);
+
+    void RaiseStation<T>(T? s) where T : Component, IStationLevel
     {
-        var s = Active_Factory_Upgrade_Controller;
         if (!s.Exists() || !s!.CanUpgrade(Money)) return;
         s.UpgradeVoid();
         BrickVibr();

@@ -1,5 +1,3 @@
-using static Brickfort.Game.LevelMeshes;
-using System.Numerics;
 using Brickfort.Platform;
 
 namespace Brickfort.Game;
@@ -18,109 +16,67 @@ internal static class FigureBuilder
     /// </summary>
     public static WalkCycle Character(FigureLook looks, GameObject mesh, MeshRenderer torso, Transform root, GameObject? visor)
     {
-        // the capsule's old span (1.25 m half-height about the mesh) is kept by head and feet
-        torso.MeshScale = new Vector3(0.9f, 0.46f, 0.72f);
-        torso.MeshOffset = new Vector3(0f, -0.08f, 0f);
-
-        var head = Part(mesh, "Head", new Vector3(0f, 0.7f, 0.02f), PrimitiveMesh.Sphere, looks.Skin, new Vector3(0.62f));
-        foreach (float x in new[] { -0.12f, 0.12f })
-            Part(head, "Eye", new Vector3(x, 0.04f, 0.28f), PrimitiveMesh.Sphere, looks.Ink, new Vector3(0.09f, 0.12f, 0.06f));
-        Part(mesh, "HardHat", new Vector3(0f, 0.9f, 0f), PrimitiveMesh.Sphere, looks.HardHat, new Vector3(0.7f, 0.46f, 0.72f));
-        Part(mesh, "HatBrim", new Vector3(0f, 0.88f, 0.06f), PrimitiveMesh.Cylinder, looks.HardHat, new Vector3(0.84f, 0.025f, 0.9f));
+        var d = looks.Parts.Character;
+        torso.MeshScale = d.TorsoScale;
+        torso.MeshOffset = d.TorsoOffset;
+        var torsoLook = torso.Material!;
+        var parts = PartsBuilder.Build(d.Parts, Roots("mesh", mesh), "mesh",
+            name => name == "torso" ? torsoLook : looks.Named(name));
         // the hard hat takes the visor's place
         var v = visor?.GetComponent<MeshRenderer>();
         if (v != null) v.Enabled = false;
 
-        var legL = Limb(mesh, "LegL", new Vector3(-0.2f, -0.55f, 0f), looks.Overalls, new Vector3(0.28f, 0.62f, 0.3f));
-        var legR = Limb(mesh, "LegR", new Vector3(0.2f, -0.55f, 0f), looks.Overalls, new Vector3(0.28f, 0.62f, 0.3f));
-        Part(legL, "Boot", new Vector3(0f, -0.64f, 0.08f), PrimitiveMesh.Cube, looks.Boots, new Vector3(0.3f, 0.16f, 0.46f));
-        Part(legR, "Boot", new Vector3(0f, -0.64f, 0.08f), PrimitiveMesh.Cube, looks.Boots, new Vector3(0.3f, 0.16f, 0.46f));
-        var armL = Limb(mesh, "ArmL", new Vector3(-0.55f, 0.28f, 0f), torso.Material!, new Vector3(0.2f, 0.6f, 0.22f));
-        Part(armL, "Hand", new Vector3(0f, -0.64f, 0f), PrimitiveMesh.Sphere, looks.Skin, new Vector3(0.2f));
-
         var cycle = mesh.AddComponent<WalkCycle>();
         cycle.Root = root;
-        cycle.LegL = legL.Transform;
-        cycle.LegR = legR.Transform;
+        cycle.LegL = parts[FiguresData.WalkCycleParts.LegL].Transform;
+        cycle.LegR = parts[FiguresData.WalkCycleParts.LegR].Transform;
         // the right arm holds the gun: only the left one swings
-        cycle.ArmL = armL.Transform;
-        cycle.Stride = 1.5f;
+        cycle.ArmL = parts[FiguresData.WalkCycleParts.ArmL].Transform;
+        cycle.Stride = d.Stride;
         return cycle;
     }
 
     /// <summary>An enemy's face, feet and waddle on its template; bosses (scaled up) get horns.</summary>
     public static void Enemy(FigureLook looks, GameObject model, GameObject body, Transform root, bool boss)
     {
-        foreach (float x in new[] { -0.18f, 0.18f })
-        {
-            Part(body, "Pupil", new Vector3(x * 1.05f, 0.53f, 0.5f), PrimitiveMesh.Sphere, looks.Ink, new Vector3(0.08f));
-            // slanted brows: a cross look
-            var brow = Part(body, "Brow", new Vector3(x, 0.7f, 0.44f), PrimitiveMesh.Cube, looks.Ink, new Vector3(0.22f, 0.05f, 0.05f));
-            brow.Transform.LocalEulerAngles = new Vector3(0f, 0f, x < 0 ? -18f : 18f);
-        }
-        Part(body, "Mouth", new Vector3(0f, 0.3f, 0.47f), PrimitiveMesh.Cube, looks.Ink, new Vector3(0.3f, 0.06f, 0.05f));
-        foreach (float x in new[] { -0.22f, 0.22f })
-            Part(model, "Foot", new Vector3(x, -0.95f, 0.1f), PrimitiveMesh.Cube, looks.Ink, new Vector3(0.26f, 0.12f, 0.4f));
-        if (boss)
-        {
-            foreach (float x in new[] { -0.28f, 0.28f })
-            {
-                var horn = Part(body, "Horn", new Vector3(x, 0.95f, 0f), PrimitiveMesh.Capsule, looks.Horn, new Vector3(0.14f, 0.2f, 0.14f));
-                horn.Transform.LocalEulerAngles = new Vector3(0f, 0f, x < 0 ? 25f : -25f);
-            }
-        }
+        var d = looks.Parts.Enemy;
+        var roots = new Dictionary<string, GameObject>(StringComparer.Ordinal) { ["body"] = body, ["model"] = model };
+        PartsBuilder.Build(d.Parts, roots, "body", looks.Named, boss ? FiguresData.Boss : null);
         var cycle = model.AddComponent<WalkCycle>();
         cycle.Root = root;
         cycle.Sway = body.Transform;
-        cycle.Stride = 1.4f;
-        cycle.SwayAngle = boss ? 5f : 8f;
+        cycle.Stride = d.Stride;
+        cycle.SwayAngle = boss ? d.BossSwayAngle : d.SwayAngle;
     }
 
     /// <summary>A worker's arms and legs on its "Mesh" object (yellow, like its helmet).</summary>
     public static void Worker(FigureLook looks, GameObject mesh, Material body, Transform root)
     {
-        var legL = Limb(mesh, "LegL", new Vector3(-0.18f, -0.55f, 0f), looks.Overalls, new Vector3(0.24f, 0.45f, 0.26f));
-        var legR = Limb(mesh, "LegR", new Vector3(0.18f, -0.55f, 0f), looks.Overalls, new Vector3(0.24f, 0.45f, 0.26f));
-        Part(legL, "Boot", new Vector3(0f, -0.47f, 0.06f), PrimitiveMesh.Cube, looks.Boots, new Vector3(0.26f, 0.12f, 0.38f));
-        Part(legR, "Boot", new Vector3(0f, -0.47f, 0.06f), PrimitiveMesh.Cube, looks.Boots, new Vector3(0.26f, 0.12f, 0.38f));
-        var armL = Limb(mesh, "ArmL", new Vector3(-0.5f, 0.25f, 0f), body, new Vector3(0.18f, 0.55f, 0.2f));
-        var armR = Limb(mesh, "ArmR", new Vector3(0.5f, 0.25f, 0f), body, new Vector3(0.18f, 0.55f, 0.2f));
-        Part(armL, "Hand", new Vector3(0f, -0.58f, 0f), PrimitiveMesh.Sphere, looks.Skin, new Vector3(0.18f));
-        Part(armR, "Hand", new Vector3(0f, -0.58f, 0f), PrimitiveMesh.Sphere, looks.Skin, new Vector3(0.18f));
+        var d = looks.Parts.Worker;
+        var parts = PartsBuilder.Build(d.Parts, Roots("mesh", mesh), "mesh",
+            name => name == "body" ? body : looks.Named(name));
         var cycle = mesh.AddComponent<WalkCycle>();
         cycle.Root = root;
-        cycle.LegL = legL.Transform;
-        cycle.LegR = legR.Transform;
-        cycle.ArmL = armL.Transform;
-        cycle.ArmR = armR.Transform;
-        cycle.Stride = 1.3f;
+        cycle.LegL = parts[FiguresData.WalkCycleParts.LegL].Transform;
+        cycle.LegR = parts[FiguresData.WalkCycleParts.LegR].Transform;
+        cycle.ArmL = parts[FiguresData.WalkCycleParts.ArmL].Transform;
+        cycle.ArmR = parts[FiguresData.WalkCycleParts.ArmR].Transform;
+        cycle.Stride = d.Stride;
     }
 
-    static GameObject Part(GameObject parent, string name, Vector3 at, PrimitiveMesh shape, Material m, Vector3 size)
-    {
-        var go = parent.CreateChild(name);
-        go.Transform.LocalPosition = at;
-        AddMesh(go, shape, m, size);
-        return go;
-    }
-
-    /// <summary>A limb hung from its joint at <paramref name="joint"/>: it swings about its top end.</summary>
-    static GameObject Limb(GameObject parent, string name, Vector3 joint, Material m, Vector3 size)
-    {
-        var go = parent.CreateChild(name);
-        go.Transform.LocalPosition = joint;
-        AddMesh(go, PrimitiveMesh.Cube, m, size).MeshOffset = new Vector3(0f, -size.Y * 0.5f, 0f);
-        return go;
-    }
+    static Dictionary<string, GameObject> Roots(string name, GameObject go) => new(StringComparer.Ordinal) { [name] = go };
 }
 
-/// <summary>The figures' shared looks, made once per scene from Level/look.json.</summary>
+/// <summary>The figures' shared looks (Level/look.json's colours) and their parts (Level/figures.json), made once per scene.</summary>
 internal sealed class FigureLook
 {
     public readonly Material Skin, HardHat, Overalls, Boots, Ink, Horn;
+    public readonly FiguresData Parts;
 
-    public FigureLook(LookData.FigureData d)
+    public FigureLook(LevelData level)
     {
+        var d = level.Look.Figures;
+        Parts = level.Figures;
         Skin = new Material("FigureSkin", d.Skin) { Outline = true };
         HardHat = new Material("FigureHardHat", d.HardHat) { Outline = true };
         Overalls = new Material("FigureOveralls", d.Overalls) { Outline = true };
@@ -128,4 +84,16 @@ internal sealed class FigureLook
         Ink = new Material("FigureInk", d.Ink);
         Horn = new Material("FigureHorn", d.Horn) { Outline = true };
     }
+
+    /// <summary>The look a part of figures.json names (the builder hands over the body's own).</summary>
+    public Material Named(string name) => name switch
+    {
+        "skin" => Skin,
+        "hardHat" => HardHat,
+        "overalls" => Overalls,
+        "boots" => Boots,
+        "ink" => Ink,
+        "horn" => Horn,
+        _ => throw new ArgumentException($"no figure look named \"{name}\"", nameof(name)),
+    };
 }

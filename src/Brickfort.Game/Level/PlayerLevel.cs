@@ -45,7 +45,7 @@ public static class PlayerLevel
         var gun = scene.CreateObject("Gun", mesh.Transform);
         gun.Transform.LocalPosition = b.GunAt;
         AddMesh(gun, PrimitiveMesh.Cube, new Material("PlayerGun", colours.Gunmetal), b.GunSize);
-        FigureBuilder.Character(new FigureLook(ctx.Level.Look.Figures), mesh, torso, player.Transform, visor);
+        FigureBuilder.Character(new FigureLook(ctx.Level), mesh, torso, player.Transform, visor);
 
         var muzzle = scene.CreateObject("Muzzle", body.Transform);
         muzzle.Transform.LocalPosition = b.MuzzleAt;

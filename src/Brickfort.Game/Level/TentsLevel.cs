@@ -23,7 +23,7 @@ public static class TentsLevel
         var bag = ctx.PlayerBag;
         // the workers' bag bricks are the character's, so the two bags look alike
         var brick = bag?.BagTransform?.ChildCount > 0 ? bag.BagTransform.GetChild(0).GameObject.GetComponent<MeshRenderer>()?.Material : null;
-        var kit = new TentsKit(scene, brick) { Figures = new FigureLook(ctx.Level.Look.Figures) };
+        var kit = new TentsKit(scene, brick) { Figures = new FigureLook(ctx.Level) };
 
         var manager = scene.CreateObject("PalatkaManager").AddComponent<PalatkaManager>();
         var points = scene.CreateObject("WorkerPoints");

@@ -105,7 +105,7 @@ public static class WavesLevel
             Eye = new("EnemyEye", p.EnemyEye);
             Portal = new("SpawnPortal", p.SpawnPortal);
             Controller = BuildController(level.Waves.Animations);
-            Figures = new FigureLook(level.Look.Figures);
+            Figures = new FigureLook(level);
         }
     }
 

@@ -13,7 +13,7 @@ namespace Brickfort.Game;
 /// only its price check turns on, reaches it.
 /// </para>
 /// </summary>
-public sealed class Art_Controller_SC : Component
+public sealed class Art_Controller_SC : Component, IStationLevel
 {
     public int ID;
     public TextLabel? Lvl_Text;
@@ -43,8 +43,7 @@ public sealed class Art_Controller_SC : Component
         if (Settings.HasKey(Key))
         {
             Lvl = Settings.GetInt(Key);
-            UpgradeStation.Model(UpgradeBox, 0)?.SetActive(false);
-            UpgradeStation.Model(UpgradeBox, Lvl - 1)?.SetActive(true);
+            UpgradeStation.SwapModel(UpgradeBox, 0, Lvl - 1);
         }
         Cost = UpgradeStation.PriceAt(CostBox, Lvl);
     }
@@ -85,23 +84,18 @@ public sealed class Art_Controller_SC : Component
     }
 
     /// <summary>Whether a raise would be covered by that money and the top level is not reached.</summary>
-    public bool CanUpgrade(int money) => Lvl < UpgradeStation.MaxLvl && money >= Cost;
+    public bool CanUpgrade(int money) => UpgradeStation.CanRaise(Lvl, Cost, money);
 
     /// <summary>Charges the price, shows the next model and raises the level; callers check the money first.</summary>
     public void UpgradeVoid()
     {
         Game?.MoneyMinis(Cost);
-        UpgradeStation.Model(UpgradeBox, Lvl - 1)?.SetActive(false);
-        UpgradeStation.Model(UpgradeBox, Lvl)?.SetActive(true);
+        UpgradeStation.SwapModel(UpgradeBox, Lvl - 1, Lvl);
         Lvl++;
         Settings.SetInt(Key, Lvl);
         UI_Void();
         GCproverkaCost();
     }
 
-    void UI_Void()
-    {
-        if (Lvl != UpgradeStation.MaxLvl) Cost = UpgradeStation.PriceAt(CostBox, Lvl);
-        UpgradeStation.ShowLevel(Lvl_Text, Cost_Text, BuyButton, MaxButton, Lvl, Cost);
-    }
+    void UI_Void() => UpgradeStation.ShowRaised(ref Cost, CostBox, Lvl, Lvl_Text, Cost_Text, BuyButton, MaxButton);
 }

@@ -9,7 +9,7 @@ namespace Brickfort.Game;
 /// window's station buy button; it is stored under the station's name. Like the artillery station it
 /// writes its strip and makes itself the active factory station when its window opens.
 /// </summary>
-public sealed class FactoryUpgradeController : Component
+public sealed class FactoryUpgradeController : Component, IStationLevel
 {
     public TextLabel? Lvl_Text;
     public TextLabel? Cost_Text;
@@ -88,7 +88,7 @@ public sealed class FactoryUpgradeController : Component
     }
 
     /// <summary>Whether a raise would be covered by that money and the top level is not reached.</summary>
-    public bool CanUpgrade(int money) => Lvl < UpgradeStation.MaxLvl && money >= Cost;
+    public bool CanUpgrade(int money) => UpgradeStation.CanRaise(Lvl, Cost, money);
 
     /// <summary>Charges the price, speeds the machine up and raises the level; callers check the money first.</summary>
     public void UpgradeVoid()
@@ -102,9 +102,5 @@ public sealed class FactoryUpgradeController : Component
         GCproverkaCost();
     }
 
-    void UI_Void()
-    {
-        if (Lvl != UpgradeStation.MaxLvl) Cost = UpgradeStation.PriceAt(CostBox, Lvl);
-        UpgradeStation.ShowLevel(Lvl_Text, Cost_Text, BuyButton, MaxButton, Lvl, Cost);
-    }
+    void UI_Void() => UpgradeStation.ShowRaised(ref Cost, CostBox, Lvl, Lvl_Text, Cost_Text, BuyButton, MaxButton);
 }

@@ -14,7 +14,7 @@ namespace Brickfort.Game;
 /// step, and a turret bought on a pillar that is not there would be paid for and never seen.
 /// </para>
 /// </summary>
-public sealed class Stolb_Upgrade_Controller : Component
+public sealed class Stolb_Upgrade_Controller : Component, IStationLevel
 {
     /// <summary>The pillar's child that holds the turret models, one per level.</summary>
     public const int ModelContainerChild = StolbController.ChildTurretModels;
@@ -50,8 +50,7 @@ public sealed class Stolb_Upgrade_Controller : Component
         if (Settings.HasKey(Key))
         {
             Lvl = Settings.GetInt(Key);
-            UpgradeStation.Model(UpgradeBox, 0)?.SetActive(false);
-            UpgradeStation.Model(UpgradeBox, Lvl - 1)?.SetActive(true);
+            UpgradeStation.SwapModel(UpgradeBox, 0, Lvl - 1);
             OBjObj?.SetActive(false);
         }
         Cost = UpgradeStation.PriceAt(CostBox, Lvl);
@@ -122,7 +121,7 @@ public sealed class Stolb_Upgrade_Controller : Component
     }
 
     /// <summary>Whether a raise would be covered by that money and there is a model left to raise to.</summary>
-    public bool CanUpgrade(int money) => Lvl < UpgradeStation.MaxLvl && money >= Cost;
+    public bool CanUpgrade(int money) => UpgradeStation.CanRaise(Lvl, Cost, money);
 
     /// <summary>Raises the level by one and charges the price; callers check the money first.</summary>
     public void UpgradeVoid()
@@ -140,8 +139,7 @@ public sealed class Stolb_Upgrade_Controller : Component
         }
         else
         {
-            UpgradeStation.Model(UpgradeBox, before - 1)?.SetActive(false);
-            UpgradeStation.Model(UpgradeBox, before)?.SetActive(true);
+            UpgradeStation.SwapModel(UpgradeBox, before - 1, before);
         }
         Settings.SetInt(Key, before + 1);
         ShowStation();

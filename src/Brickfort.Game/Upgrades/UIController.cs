@@ -75,11 +75,7 @@ public sealed class UIController : Component
         var t = root!.Transform;
         Forget(root, kill: true);
         t.LocalScale = Vector3.One;
-        var tw = Scene!.Tweens;
-        var seq = tw.Sequence()
-            .Append(tw.ScaleTo(t, CloseStep1, CloseStepSeconds))
-            .Append(tw.ScaleTo(t, CloseStep2, CloseStepSeconds))
-            .Append(tw.ScaleTo(t, Vector3.Zero, CloseStepSeconds));
+        var seq = ThreeSteps(t, CloseStep1, CloseStep2, Vector3.Zero, CloseStepSeconds);
         seq.OnComplete(() =>
         {
             Forget(root, kill: false);
@@ -87,6 +83,16 @@ public sealed class UIController : Component
             root.SetActive(false);
         });
         _moving.Add(new Moving { Root = root, Sequence = seq, Opening = false });
+    }
+
+    // a window opens and closes through two overshoot scales to its end scale, each step the same length
+    Sequence ThreeSteps(Transform t, Vector3 first, Vector3 second, Vector3 end, float seconds)
+    {
+        var tw = Scene!.Tweens;
+        return tw.Sequence()
+            .Append(tw.ScaleTo(t, first, seconds))
+            .Append(tw.ScaleTo(t, second, seconds))
+            .Append(tw.ScaleTo(t, end, seconds));
     }
 
     void Open(GameObject root)
@@ -97,11 +103,7 @@ public sealed class UIController : Component
         currentWindow = root;
         t.LocalScale = Vector3.Zero;
         root.SetActive(true);
-        var tw = Scene!.Tweens;
-        var seq = tw.Sequence()
-            .Append(tw.ScaleTo(t, OpenStep1, OpenStepSeconds))
-            .Append(tw.ScaleTo(t, OpenStep2, OpenStepSeconds))
-            .Append(tw.ScaleTo(t, Vector3.One, OpenStepSeconds));
+        var seq = ThreeSteps(t, OpenStep1, OpenStep2, Vector3.One, OpenStepSeconds);
         seq.OnComplete(() =>
         {
             Forget(root, kill: false);

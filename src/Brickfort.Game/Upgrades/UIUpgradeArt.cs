@@ -19,14 +19,12 @@ public sealed class UIUpgradeArt : Component
         ShowGun();
         _damage ??= UpgradeDamage;
         _speed ??= UpgradeSpeed;
-        if (damageContainer != null) damageContainer.onUpgradeClick += _damage;
-        if (speedContainer != null) speedContainer.onUpgradeClick += _speed;
+        UpgradeRows.Listen(damageContainer, _damage, speedContainer, _speed);
     }
 
     protected override void OnDisable()
     {
-        if (damageContainer != null && _damage != null) damageContainer.onUpgradeClick -= _damage;
-        if (speedContainer != null && _speed != null) speedContainer.onUpgradeClick -= _speed;
+        UpgradeRows.Unlisten(damageContainer, _damage, speedContainer, _speed);
     }
 
     public void SetID(int _id)
@@ -41,13 +39,13 @@ public sealed class UIUpgradeArt : Component
         UpgradeRows.Refresh(gunSpeed, SaveKeys.GunArtSpeedLvl(MyID), speedContainer, Settings);
     }
 
-    public void UpgradeDamage(int ID)
-    {
-        if (UpgradeRows.Buy(gunDamage, SaveKeys.GunArtDamageLvl(MyID), Singletons.InScene(GameController.Instance, Scene), Settings)) ShowGun();
-    }
+    public void UpgradeDamage(int ID) => Buy(gunDamage, SaveKeys.GunArtDamageLvl(MyID));
 
-    public void UpgradeSpeed(int ID)
+    public void UpgradeSpeed(int ID) => Buy(gunSpeed, SaveKeys.GunArtSpeedLvl(MyID));
+
+    // unlike the turret panel, an artillery purchase writes no debug line
+    void Buy(UPGGunProperty? table, string key)
     {
-        if (UpgradeRows.Buy(gunSpeed, SaveKeys.GunArtSpeedLvl(MyID), Singletons.InScene(GameController.Instance, Scene), Settings)) ShowGun();
+        if (UpgradeRows.Buy(table, key, Singletons.InScene(GameController.Instance, Scene), Settings)) ShowGun();
     }
 }

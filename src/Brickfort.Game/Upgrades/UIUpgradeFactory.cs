@@ -18,14 +18,12 @@ public sealed class UIUpgradeFactory : Component
         ShowFactory();
         _production ??= UpgradeProductionSpeed;
         _capacity ??= UpgradeOutputCapacity;
-        if (productionContainer != null) productionContainer.onUpgradeClick += _production;
-        if (outputCapacity != null) outputCapacity.onUpgradeClick += _capacity;
+        UpgradeRows.Listen(productionContainer, _production, outputCapacity, _capacity);
     }
 
     protected override void OnDisable()
     {
-        if (productionContainer != null && _production != null) productionContainer.onUpgradeClick -= _production;
-        if (outputCapacity != null && _capacity != null) outputCapacity.onUpgradeClick -= _capacity;
+        UpgradeRows.Unlisten(productionContainer, _production, outputCapacity, _capacity);
     }
 
     public void ShowFactory()

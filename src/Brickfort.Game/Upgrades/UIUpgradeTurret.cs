@@ -23,14 +23,12 @@ public sealed class UIUpgradeTurret : Component
         ShowGun();
         _damage ??= UpgradeDamage;
         _speed ??= UpgradeSpeed;
-        if (damageContainer != null) damageContainer.onUpgradeClick += _damage;
-        if (speedContainer != null) speedContainer.onUpgradeClick += _speed;
+        UpgradeRows.Listen(damageContainer, _damage, speedContainer, _speed);
     }
 
     protected override void OnDisable()
     {
-        if (damageContainer != null && _damage != null) damageContainer.onUpgradeClick -= _damage;
-        if (speedContainer != null && _speed != null) speedContainer.onUpgradeClick -= _speed;
+        UpgradeRows.Unlisten(damageContainer, _damage, speedContainer, _speed);
     }
 
     public void SetID(int _id)

@@ -41,15 +41,13 @@ public sealed class UIUpgradeUnits : Component
         ShowListPlayer();
         _capacity ??= UpgradeCapacity;
         _damage ??= UpgradeDamage;
-        if (capacityContainer != null) capacityContainer.onUpgradeClick += _capacity;
-        if (damageContainer != null) damageContainer.onUpgradeClick += _damage;
+        UpgradeRows.Listen(capacityContainer, _capacity, damageContainer, _damage);
     }
 
     protected override void OnDisable()
     {
         // the worker list stays as it is: the next opening clears it
-        if (capacityContainer != null && _capacity != null) capacityContainer.onUpgradeClick -= _capacity;
-        if (damageContainer != null && _damage != null) damageContainer.onUpgradeClick -= _damage;
+        UpgradeRows.Unlisten(capacityContainer, _capacity, damageContainer, _damage);
     }
 
     public void ShowListPlayer()

@@ -36,4 +36,23 @@ public static class UpgradeRows
         settings.SetInt(key, level + 1);
         return true;
     }
+
+    /// <summary>Hooks a panel's two purchase handlers to its two rows when the panel is enabled.</summary>
+    public static void Listen(UpgradeContainer? first, UpgradeContainer.OnUpgradeClick firstHandler,
+        UpgradeContainer? second, UpgradeContainer.OnUpgradeClick secondHandler)
+    {
+        if (first != null) first.onUpgradeClick += firstHandler;
+        if (second != null) second.onUpgradeClick += secondHandler;
+    }
+
+    /// <summary>
+    /// Unhooks what <see cref="Listen"/> hooked, by identity, so a row reaches its panel only while the
+    /// window is open. Panels keep their handlers in fields for this: a fresh delegate would not match.
+    /// </summary>
+    public static void Unlisten(UpgradeContainer? first, UpgradeContainer.OnUpgradeClick? firstHandler,
+        UpgradeContainer? second, UpgradeContainer.OnUpgradeClick? secondHandler)
+    {
+        if (first != null && firstHandler != null) first.onUpgradeClick -= firstHandler;
+        if (second != null && secondHandler != null) second.onUpgradeClick -= secondHandler;
+    }
 }

@@ -11,7 +11,7 @@ namespace Brickfort.Game;
 /// <see cref="ShotVoid"/>; the death sequence runs once, however many hits arrive together.
 /// Call order: SetPos (by the spawn point, before the first frame) -> Start -> FixedUpdate each step.
 /// </summary>
-public sealed class EnemyController : Component
+public sealed class EnemyController : Component, IPooledComponent
 {
     const float SwitchDistance = 10f;
 
@@ -90,11 +90,41 @@ public sealed class EnemyController : Component
         Hp = Hp_Max;
         HpUpdate();
         ActiveTransform = Pos1;
-        _splash = new SplashRoutine(this); // made with the enemy, not at its first hit in a busy frame
+        _splash ??= new SplashRoutine(this); // made with the enemy, not at its first hit in a busy frame
+    }
+
+    /// <summary>
+    /// A kept enemy handed out again by a spawn point: everything its last life changed is put back as a
+    /// fresh copy has it (the pool has already restored placements, active flags and enabled flags). The
+    /// spawn point sets the waypoints, damage and health right after, so the first-frame set-up waits for
+    /// the next step, as Start would.
+    /// </summary>
+    public void OnTakenFromPool()
+    {
+        _dead = false;
+        _firstFrameDone = false;
+        Move = true;
+        Stena = false;
+        PlayerAttackBool = false;
+        SplashBool = false;
+        TC_1 = TC_2 = null;
+        WC = null;
+        ActiveTransform = null;
+        if (MyTrigger != null) MyTrigger.BrickActive = false;
+        if (MyMesh != null) MyMesh.Material = Mat_Usual;
+        if (MyAnimator != null)
+        {
+            MyAnimator.SetBool("Death", false);
+            MyAnimator.SetBool("HandAttack", false);
+            MyAnimator.SetBool("LegAttack", false);
+        }
+        Walking();
+        SetVelocity(Vector3.Zero);
     }
 
     protected override void FixedUpdate()
     {
+        FirstFrame(); // a kept enemy's Start (see OnTakenFromPool)
         var me = MyTransform ?? Transform;
         if (Move)
         {
@@ -279,7 +309,8 @@ public sealed class EnemyController : Component
             var pool = Scene!.Pool;
             pool.GiveAfter(pool.Take(partidleDestroy, at, Quaternion.Identity), 3f);
         }
-        Destroy(GameObject);
+        // put away at the end of this frame's routines, for the next release (destroyed if no pool made it)
+        Scene!.Pool.GiveAfter(GameObject, 0f);
     }
 
     /// <summary>Taken out of the game without a death (a restart): later hits in the same frame must neither pay nor count.</summary>

@@ -46,12 +46,12 @@ public sealed class EnemySpawner : Component
             wait.Seconds = Random.Range(minCooldown, maxCooldown);
             yield return wait;
             var me = MyTransform ?? Transform;
-            var enemy = Instantiate(enemyTemplate);
-            enemy.SetPos(me.GetChild(ChildIndex.Waypoint1), me.GetChild(ChildIndex.Waypoint2), damage, health);
-            var t = enemy.Transform;
             var at = me.Position;
-            t.Position = new Vector3(at.X, t.Position.Y, at.Z);
-            t.Rotation = me.Rotation;
+            // enemies come and go all wave long: a fallen one is handed out again
+            var template = enemyTemplate.GameObject;
+            var enemy = Scene!.Pool.Take(template, new Vector3(at.X, template.Transform.Position.Y, at.Z), me.Rotation)
+                .GetComponent<EnemyController>()!;
+            enemy.SetPos(me.GetChild(ChildIndex.Waypoint1), me.GetChild(ChildIndex.Waypoint2), damage, health);
             // may stop this spawn point and every other one
             GC?.SpawnMob();
         }

@@ -103,6 +103,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Live colliders in the world.</summary>
     public int ColliderCount => _liveColliders;
 
+    /// <summary>Grid cells that hold a collider now.</summary>
+    internal int LiveCells => _grid.LiveCellCount;
+
     /// <summary>Overflow arrays of the grid's cells waiting for the next crowded cell.</summary>
     internal int SpareOverflow => _grid.SpareOverflowCount;
 

@@ -6,9 +6,10 @@ namespace Brickfort.Platform;
 /// Uniform hash grid over the ground plane (x, z): each cell lists the colliders whose bounds reach it.
 /// The game's world is flat, so columns are enough; heights are sorted out by the bounds test.
 /// Colliders spanning more than <see cref="LargeCellLimit"/> cells (the ground, huge zones) live in a
-/// short list that every query checks instead. Cells are never freed, and a cell's overflow goes back
-/// to a shared spare list when the crowd leaves, so a world that keeps its shape allocates nothing
-/// once every visited cell exists and the largest crowd so far has been seen.
+/// short list that every query checks instead. A cell that empties leaves the index and is reused for
+/// the next cell something enters, and a cell's overflow goes back to a shared spare list when the
+/// crowd leaves: walkers crossing open ground (a lost wave's enemies walking off for good) reuse the
+/// cells they leave, so a world allocates nothing once it has held its most colliders and crowds.
 ///
 /// The step is bound by memory, not arithmetic: a cell keeps its first few colliders inside itself
 /// and a collider its first few cells, so a lookup touches one cache line where a list would touch two.
@@ -34,6 +35,7 @@ internal sealed class SpatialGrid
 
     internal struct Cell
     {
+        public long Key; // its place in the index, so an emptied cell can leave it
         public int Count;
         public EntryBuffer Inline;
         public Entry[]? More;
@@ -151,7 +153,10 @@ internal sealed class SpatialGrid
     }
 
     public float CellSize { get; }
+    /// <summary>Cells made so far, emptied ones included (indexes below this may be looked at).</summary>
     public int CellCount => _cellCount;
+    /// <summary>Cells that hold something now.</summary>
+    public int LiveCellCount => _cellCount - _freeCells.Count;
     public bool HasCells => _cellCount > 0;
     // the cell range ever used, so an unlimited ray knows where the world ends
     public int MinX = int.MaxValue, MinZ = int.MaxValue, MaxX = int.MinValue, MaxZ = int.MinValue;
@@ -169,15 +174,32 @@ internal sealed class SpatialGrid
 
     public ref Cell CellAt(int index) => ref _cells[index];
 
+    // emptied cells, out of the index, waiting to be reused
+    readonly Stack<int> _freeCells = new();
+
+    void FreeIfEmpty(int ci)
+    {
+        ref var cell = ref _cells[ci];
+        if (cell.Count != 0) return;
+        _index.Remove(cell.Key);
+        cell = default;
+        _freeCells.Push(ci);
+    }
+
     public bool TryGetCell(int x, int z, out int index) => _index.TryGetValue(Key(x, z), out index);
 
     int GetOrCreate(int x, int z)
     {
         long k = Key(x, z);
         if (_index.TryGetValue(k, out int i)) return i;
-        if (_cellCount == _cells.Length) Array.Resize(ref _cells, _cells.Length * 2);
-        i = _cellCount++;
+        if (_freeCells.Count > 0) i = _freeCells.Pop();
+        else
+        {
+            if (_cellCount == _cells.Length) Array.Resize(ref _cells, _cells.Length * 2);
+            i = _cellCount++;
+        }
         _index[k] = i;
+        _cells[i].Key = k;
         if (x < MinX) MinX = x;
         if (x > MaxX) MaxX = x;
         if (z < MinZ) MinZ = z;
@@ -245,7 +267,12 @@ internal sealed class SpatialGrid
             c.Large = false;
             return;
         }
-        for (int s = 0; s < c.CellSlotCount; s++) _cells[c.GetSlot(s)].Remove(c, this);
+        for (int s = 0; s < c.CellSlotCount; s++)
+        {
+            int ci = c.GetSlot(s);
+            _cells[ci].Remove(c, this);
+            FreeIfEmpty(ci);
+        }
         c.CellSlotCount = 0;
     }
 

@@ -79,4 +79,16 @@ public sealed class FrameStatsTests : IDisposable
         string text = new(buffer, 0, n);
         Assert.StartsWith("frames 1300, fps 62.5, frame ms p50 16.00 p95 16.00 p99 16.00, sim ms p50 0.500 p99 0.500", text);
     }
+
+    [Fact]
+    public void Bytes_count_after_a_scenes_first_minute_and_a_shorter_run_counts_all_its_play()
+    {
+        var stats = new FrameStats(window: false);
+        for (int i = 0; i < 10; i++) stats.RecordSimulation(Ticks(0.1), 1000, loadedScene: false, warmingUp: true);
+        Assert.Equal(1000, stats.AllocPerFrame); // nothing after the warm-up yet: all of it
+        for (int i = 0; i < 10; i++) stats.RecordSimulation(Ticks(0.1), i < 5 ? 2 : 0, loadedScene: false);
+        Assert.Equal(1, stats.AllocPerFrame);
+        Assert.Equal(10010.0 / 20, stats.AllocPerFrameWithWarmUp);
+        Assert.EndsWith(", alloc B/frame 1", stats.Summary());
+    }
 }

@@ -5,35 +5,17 @@ using Brickfort.Platform;
 namespace Brickfort.Game.Tests.EndToEnd;
 
 /// <summary>The whole game from the boot scene, over a data folder: an artillery spot bought in one run is there in the next.</summary>
-public class ArtilleryRunTests : IDisposable
+public class ArtilleryRunTests() : DataFolderRun("art", seed: 3)
 {
     const float Frame = SceneDriver.Frame;
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "brickfort-art-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    static SceneHost Boot(GameServices services)
-    {
-        var host = new SceneHost(services, SceneList.Create());
-        host.LoadScene(SceneList.Boot);
-        host.Step(Frame);
-        host.Step(Frame);
-        Assert.Equal(SceneList.Game, host.CurrentNumber);
-        host.Current!.RethrowExceptions = true;
-        return host;
-    }
-
     static ArtBuyController Spot(Scene scene, string name) =>
         scene.FindComponents<ArtBuyController>(includeInactive: true).Single(s => s.Name == name);
 
     [Fact]
     public void From_the_second_wave_the_character_buys_a_spot_with_developer_money_and_the_next_start_has_the_piece()
     {
-        Directory.CreateDirectory(_dir);
-        var services = GameServices.CreateForDataDir(_dir, seed: 3, log: new LogService(LogTargets.Memory));
+        Directory.CreateDirectory(Dir);
+        var services = Services();
         services.Settings.SetInt("GameWaveLevel_", 1); // the second wave: the artillery spots are out
         var host = Boot(services);
         var scene = host.Current!;
@@ -68,7 +50,7 @@ public class ArtilleryRunTests : IDisposable
         Assert.False(settings.HasKey("ArtBuy_1_Open"));
         settings.Save();
 
-        var again = GameServices.CreateForDataDir(_dir, seed: 3, log: new LogService(LogTargets.Memory));
+        var again = Services();
         var second = Boot(again).Current!;
         var restored = Spot(second, "ArtBuy_0");
         for (int i = 0; i < 3; i++) second.Step(Frame);

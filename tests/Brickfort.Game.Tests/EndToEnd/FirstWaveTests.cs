@@ -4,31 +4,13 @@ using Brickfort.Platform;
 namespace Brickfort.Game.Tests.EndToEnd;
 
 /// <summary>The whole game from the boot scene, left alone: the character shoots what comes for it.</summary>
-public class FirstWaveTests : IDisposable
+public class FirstWaveTests() : DataFolderRun("e2e", seed: 7)
 {
     const float Frame = SceneDriver.Frame;
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "brickfort-e2e-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    static SceneHost Boot(GameServices services)
-    {
-        var host = new SceneHost(services, SceneList.Create());
-        host.LoadScene(SceneList.Boot);
-        host.Step(Frame); // the loader asks for the game scene
-        host.Step(Frame);
-        Assert.Equal(SceneList.Game, host.CurrentNumber);
-        host.Current!.RethrowExceptions = true;
-        return host;
-    }
-
     [Fact]
     public void A_fresh_game_left_alone_clears_the_first_wave_and_the_next_start_shows_wave_2()
     {
-        var services = GameServices.CreateForDataDir(_dir, seed: 7, log: new LogService(LogTargets.Memory));
+        var services = Services();
         var host = Boot(services);
         var settings = services.Settings;
         int frames = 0;
@@ -47,7 +29,7 @@ public class FirstWaveTests : IDisposable
         Assert.Equal("WAVE 2", gc.WaveText!.Text);
         settings.Save();
 
-        var again = GameServices.CreateForDataDir(_dir, seed: 7, log: new LogService(LogTargets.Memory));
+        var again = Services();
         var second = Boot(again);
         var gc2 = second.Current!.FindComponent<GameController>()!;
         Assert.Equal("WAVE 2", gc2.WaveText!.Text);

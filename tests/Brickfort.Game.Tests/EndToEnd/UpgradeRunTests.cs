@@ -12,7 +12,7 @@ namespace Brickfort.Game.Tests.EndToEnd;
 /// waits for the turret window and buys a damage level, then walks away. A second start of the
 /// program on the same data folder finds everything bought, under the game's own keys.
 /// </summary>
-public class UpgradeRunTests : IDisposable
+public class UpgradeRunTests() : DataFolderRun("upgrades", seed: 3)
 {
     const string Script = """
         0.2  key Space
@@ -30,15 +30,6 @@ public class UpgradeRunTests : IDisposable
         8.2  stick 0 -1
         8.7  release
         """;
-
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "brickfort-upgrades-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    GameServices Services() => GameServices.CreateForDataDir(_dir, seed: 3, log: new LogService(LogTargets.Memory));
 
     [Fact]
     public void A_turret_and_its_damage_level_bought_at_the_second_wave_are_there_after_a_restart_of_the_program()
@@ -71,10 +62,7 @@ public class UpgradeRunTests : IDisposable
         session.Save();
 
         var again = Services();
-        var second = new GameSession(again, fixedStep: true);
-        second.Start();
-        second.Step();
-        second.Step();
+        var second = StartAgain(again);
         var scene2 = second.Scene!;
         Assert.Equal("WAVE 2", scene2.FindComponent<GameController>()!.WaveText!.Text);
         Assert.Equal(left, scene2.FindComponent<GameController>()!.GetMoney);

@@ -12,7 +12,7 @@ namespace Brickfort.Game.Tests.EndToEnd;
 /// than it did at the start; a second start of the program on the same data folder finds the worker
 /// there, at its bought capacity, carrying bricks again.
 /// </summary>
-public class WorkerRunTests : IDisposable
+public class WorkerRunTests() : DataFolderRun("workers", seed: 4)
 {
     const string Script = """
         0.2  key Space
@@ -37,15 +37,6 @@ public class WorkerRunTests : IDisposable
         """;
 
     const double RunSeconds = 150;
-
-    readonly string _dir = Path.Combine(Path.GetTempPath(), "brickfort-workers-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    GameServices Services() => GameServices.CreateForDataDir(_dir, seed: 4, log: new LogService(LogTargets.Memory));
 
     [Fact]
     public void A_worker_bought_in_the_units_window_fills_its_wall_and_is_back_at_work_after_a_restart_of_the_program()
@@ -83,10 +74,7 @@ public class WorkerRunTests : IDisposable
         session.Save();
 
         var again = Services();
-        var second = new GameSession(again, fixedStep: true);
-        second.Start();
-        second.Step();
-        second.Step();
+        var second = StartAgain(again);
         var scene2 = second.Scene!;
         var worker2 = scene2.Find("Worker_0")!.GetComponent<PomosnikController>()!;
         var tent2 = scene2.Find("Palatka_0")!;

@@ -15,6 +15,14 @@ public class CameraFitTests
         return rig;
     }
 
+    // the camera, the screen, and the screen rows (from the foot) where the HUD's top and bottom bands begin
+    static (Camera cam, Vector2 size, float topBand, float bottomBand) View(GameRig rig, int width, int height)
+    {
+        float scale = rig.Scene.Canvas.ScaleFactor;
+        return (rig.Scene.MainCamera!, new Vector2(width, height),
+            height - TestLevel.Data.Hud.TopBandHeight * scale, TestLevel.Data.Hud.BottomBandHeight * scale);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
@@ -24,11 +32,7 @@ public class CameraFitTests
     public void The_wall_line_the_factory_and_the_base_fit_and_the_wall_labels_stay_clear_of_the_hud_bands(int width, int height)
     {
         var rig = StartIn(width, height);
-        var cam = rig.Scene.MainCamera!;
-        var size = new Vector2(width, height);
-        float scale = rig.Scene.Canvas.ScaleFactor;
-        float topBand = height - TestLevel.Data.Hud.TopBandHeight * scale;
-        float bottomBand = TestLevel.Data.Hud.BottomBandHeight * scale;
+        var (cam, size, topBand, bottomBand) = View(rig, width, height);
 
         void OnScreen(string what, Vector3 p, float margin = 4f)
         {
@@ -96,11 +100,7 @@ public class CameraFitTests
     public void No_world_label_on_screen_at_the_start_reaches_into_a_hud_band(int width, int height)
     {
         var rig = StartIn(width, height);
-        var cam = rig.Scene.MainCamera!;
-        var size = new Vector2(width, height);
-        float scale = rig.Scene.Canvas.ScaleFactor;
-        float topBand = height - TestLevel.Data.Hud.TopBandHeight * scale;
-        float bottomBand = TestLevel.Data.Hud.BottomBandHeight * scale;
+        var (cam, size, topBand, bottomBand) = View(rig, width, height);
         int seen = 0;
         foreach (var text in rig.Scene.Renderables().WorldTexts)
         {

@@ -37,6 +37,17 @@ public class WindowTests
         }
 
         public void Run(double seconds) => SceneDriver.Run(Scene, seconds);
+
+        /// <summary>A window opened in full, then hidden 0.1 s ago: half way through closing.</summary>
+        public GameObject Closing(string name, UIController.UIWindow.Type type)
+        {
+            var go = Window(name, type);
+            UI.Show(type);
+            Run(0.5);
+            UI.Hide();
+            Run(0.1);
+            return go;
+        }
     }
 
     [Fact]
@@ -105,12 +116,8 @@ public class WindowTests
     public void A_stop_in_the_middle_of_an_animation_leaves_no_window_half_drawn()
     {
         var f = new Fixture();
-        var w = f.Window("Factory", UIController.UIWindow.Type.Factory);
         // closing, no longer current: it finishes closing at once
-        f.UI.Show(UIController.UIWindow.Type.Factory);
-        f.Run(0.5);
-        f.UI.Hide();
-        f.Run(0.1);
+        var w = f.Closing("Factory", UIController.UIWindow.Type.Factory);
         f.Loading.Stop();
         Assert.False(w.ActiveSelf);
         Assert.Equal(Vector3.Zero, w.Transform.LocalScale);
@@ -130,11 +137,7 @@ public class WindowTests
     public void A_window_shown_again_while_it_is_still_closing_stays_open()
     {
         var f = new Fixture();
-        var w = f.Window("Factory", UIController.UIWindow.Type.Factory);
-        f.UI.Show(UIController.UIWindow.Type.Factory);
-        f.Run(0.5);
-        f.UI.Hide();
-        f.Run(0.1);
+        var w = f.Closing("Factory", UIController.UIWindow.Type.Factory);
         f.UI.Show(UIController.UIWindow.Type.Factory);
         f.Run(0.6);
         Assert.True(w.ActiveSelf);

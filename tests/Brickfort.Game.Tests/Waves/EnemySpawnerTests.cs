@@ -64,4 +64,45 @@ public class EnemySpawnerTests
         Assert.Equal(9, e.Hp_Max);
         Assert.Equal(9, e.CurrentHp);
     }
+
+    [Fact]
+    public void A_fallen_enemy_is_released_again_as_a_fresh_one_with_the_new_health()
+    {
+        var (rig, spawner) = Idle();
+        var template = rig.Ctx.EnemyTemplates[0];
+        spawner.StartVoid(template, 1, 1, 2, 5);
+        rig.RunUntil(() => rig.LivingEnemies().Count == 1, 3);
+        rig.Step();
+        var first = rig.LivingEnemies()[0];
+        first.ShotVoid(1000);
+        Assert.True(first.IsDead);
+        rig.Step();
+        Assert.False(first.GameObject.ActiveSelf); // put away, not thrown away
+        spawner.StopVoid();
+
+        // the next release of the same template hands the same object out, with other numbers
+        spawner.StartVoid(template, 1, 1, 3, 9);
+        rig.RunUntil(() => rig.LivingEnemies().Count == 1, 3);
+        rig.Step();
+        var again = rig.LivingEnemies()[0];
+        Assert.Same(first, again);
+        Assert.False(again.IsDead);
+        Assert.Equal(9, again.CurrentHp);
+        Assert.Equal(3, again.Damage);
+        Assert.True(again.IsWalking);
+        Assert.True(again.MyCollider!.Enabled);
+        Assert.True(again.MyTrigger!.GameObject.ActiveSelf);
+        Assert.True(again.HpBar!.ActiveSelf);
+        Assert.Same(again.Mat_Usual, again.MyMesh!.Material);
+        Assert.False(again.MyAnimator!.GetBool("Death"));
+        Assert.Equal(RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation, again.MyRB!.Constraints);
+        var at = spawner.Transform.Position;
+        Assert.Equal(at.X, again.Transform.Position.X, 3);
+
+        // and it still dies, pays and counts as the first did
+        int deaths = rig.GC.Mob_Spawn;
+        again.ShotVoid(1000);
+        Assert.True(again.IsDead);
+        Assert.Equal(deaths - 1, rig.GC.Mob_Spawn);
+    }
 }

@@ -47,8 +47,8 @@ public class TurretTests
         Assert.Equal(1.0 / 3.0, next[1] - next[0], Frame + 1e-6);
     }
 
-    [Fact]
-    public void The_first_enemy_is_kept_until_it_dies_and_then_the_other_is_taken()
+    // turret 0 with two enemies in its zone, the first there two steps before the second
+    static (WeaponsRig w, TurelController tc, EnemyController first, EnemyController second) TwoInTurn()
     {
         var w = new WeaponsRig();
         var tc = w.Turret(0);
@@ -56,6 +56,13 @@ public class TurretTests
         w.PhysicsStep();
         w.PhysicsStep();
         var second = w.Enemy(new Vector3(2, 0, 6));
+        return (w, tc, first, second);
+    }
+
+    [Fact]
+    public void The_first_enemy_is_kept_until_it_dies_and_then_the_other_is_taken()
+    {
+        var (w, tc, first, second) = TwoInTurn();
         w.Seconds(0.5);
         Assert.Same(first.ShotTransform, tc.ActiveTransform);
         Assert.Same(tc, first.TC_1);
@@ -70,12 +77,7 @@ public class TurretTests
     [Fact]
     public void Only_the_target_leaving_the_zone_clears_it()
     {
-        var w = new WeaponsRig();
-        var tc = w.Turret(0);
-        var first = w.Enemy(new Vector3(-2, 0, 6));
-        w.PhysicsStep();
-        w.PhysicsStep();
-        var second = w.Enemy(new Vector3(2, 0, 6));
+        var (w, tc, first, second) = TwoInTurn();
         w.Seconds(0.3);
         Assert.Same(first.ShotTransform, tc.ActiveTransform);
 

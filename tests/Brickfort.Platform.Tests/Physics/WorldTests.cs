@@ -164,6 +164,30 @@ public class WorldTests
         Assert.True(physics.SpareOverflow >= 1, "the cells left behind gave their overflow back");
     }
 
+    [Fact]
+    public void Walkers_leaving_for_good_reuse_the_cells_they_leave_and_allocate_nothing()
+    {
+        var s = NewScene();
+        // a lost wave: enemies walk off over open ground and never come back
+        var walkers = Enumerable.Range(0, 5).Select(i => KinematicBall(s, "w" + i, new Vector3(0, 0, 3f * i))).ToList();
+        var grid = s.Physics;
+        void Walk(int steps)
+        {
+            for (int k = 0; k < steps; k++)
+            {
+                foreach (var w in walkers) w.Position += new Vector3(0.5f, 0, 0);
+                s.Step(Step);
+            }
+        }
+        Walk(200);
+        int cells = grid.LiveCells;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(2000); // 1 km further: 500 cells a walker
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(grid.LiveCells, 1, cells + 10);
+        Assert.True(grid.Raycast(walkers[0].Position + new Vector3(-5, 0, 0), Vector3.UnitX, out var hit) && hit.Collider.Transform == walkers[0].Transform);
+    }
+
     sealed class TriggerCounter : Component
     {
         public int Calls;
