@@ -172,10 +172,10 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 toEye = viewPos - fragPos;
             float dist = length(toEye);
             if (speckle > 0.0) {
-                // two scales of the same tiling speckle, read in world space so it never swims
-                float fine = texture(noiseMap, fragPos.xz * 0.55).r;
-                float broad = texture(noiseMap, fragPos.xz * 0.09 + vec2(0.37, 0.71)).r;
-                c *= 1.0 + speckle * ((fine - 0.5) * 0.22 + (broad - 0.5) * 0.26);
+                // one read of a speckle that holds a broad and a fine scale, in world space so it
+                // never swims (a second read at another scale cost llvmpipe a tenth of the frame)
+                float n = texture(noiseMap, fragPos.xz * 0.2).r;
+                c *= 1.0 + speckle * (n - 0.5) * 0.3;
             }
             if (mode == 0) {
                 vec3 n = normalize(fragNormal);
@@ -349,7 +349,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
 
-    /// <summary>A tiling value noise, two octaves, mipmapped so it fades to its mean far away instead of shimmering.</summary>
+    /// <summary>A tiling value noise, a broad and a fine octave (about 60 and 15 cm on the ground), mipmapped so it fades to its mean far away instead of shimmering.</summary>
     static Texture2D NoiseTexture(int size)
     {
         var img = Raylib.GenImageColor(size, size, new Raylib_cs.Color(128, 128, 128, 255));
@@ -364,7 +364,8 @@ internal sealed unsafe class LitShader : IDisposable
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // the nearer of two mip levels, not a blend of both: half the reads, and no one sees the step
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
     }
