@@ -6,7 +6,8 @@ namespace Brickfort.Game;
 /// Figures made of primitives with some care: the builder with head, hard hat, arms, legs and feet;
 /// enemies with a face, feet and a waddle, bosses with horns; workers with arms and legs. Each method
 /// dresses a model the level builders already made (its animation paths and colliders stay as they
-/// are) and adds a <see cref="WalkCycle"/> that steps the limbs with the figure's own walk.
+/// are) and adds a <see cref="WalkCycle"/> that steps the limbs with the figure's own walk. The parts,
+/// strides and sway are Level/figures.json's; here they are only hung on the model and wired to the walk.
 /// </summary>
 internal static class FigureBuilder
 {

@@ -28,6 +28,7 @@ internal static class PartsBuilder
             {
                 var mesh = AddMesh(go, shape, materials(p.Material!), p.Size);
                 if (p.Limb) mesh.MeshOffset = new Vector3(0f, -Half(p.Size.Y), 0f);
+                if (p.Shadow) mesh.CastsBlobShadow = true;
             }
             made[p.Name] = go;
         }

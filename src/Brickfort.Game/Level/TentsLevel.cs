@@ -23,7 +23,7 @@ public static class TentsLevel
         var bag = ctx.PlayerBag;
         // the workers' bag bricks are the character's, so the two bags look alike
         var brick = bag?.BagTransform?.ChildCount > 0 ? bag.BagTransform.GetChild(0).GameObject.GetComponent<MeshRenderer>()?.Material : null;
-        var kit = new TentsKit(scene, brick) { Figures = new FigureLook(ctx.Level) };
+        var kit = new TentsKit(scene, brick, data) { Figures = new FigureLook(ctx.Level) };
 
         var manager = scene.CreateObject("PalatkaManager").AddComponent<PalatkaManager>();
         var points = scene.CreateObject("WorkerPoints");
@@ -41,7 +41,6 @@ public static class TentsLevel
             string id = k.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var worker = kit.CreateWorker("Worker_" + id, id, t.Position + data.Worker.StartOffset, data.Worker.BagSlots,
                 load.Transform, unload.Transform, factory, wall, bag?.Brick, ctx.Upgrades.WorkerCapacity);
-            worker.Speed = data.Worker.Speed;
             var tent = kit.CreateTent("Palatka_" + id, t.Position, t.Price, worker.GameObject, ctx.GameController);
             manager.controllers.Add(tent);
             ctx.Workers.Add(worker);
@@ -50,50 +49,45 @@ public static class TentsLevel
     }
 }
 
-/// <summary>Builders of a tent and of a worker; tests build small fixtures with them.</summary>
+/// <summary>Builders of a tent and of a worker from Level/tents.json; tests build small fixtures with them.</summary>
 internal sealed class TentsKit
 {
-    static readonly Color Yellow = Color.FromRgb(250, 200, 40);
-    static readonly Color HelmetYellow = Color.FromRgb(255, 150, 20);
-    static readonly Color Canvas = Color.FromRgb(70, 150, 110);
-    static readonly Color CanvasDark = Color.FromRgb(46, 110, 80);
-    static readonly Color BrickRed = Color.FromRgb(214, 84, 52);
+    static readonly Lazy<TentsData> Shipped = new(() => LevelData.Load(new DataAssets()).Tents);
 
     readonly Scene _scene;
-    readonly Material _body = new("Worker", Yellow) { Outline = true };
-    readonly Material _helmet = new("WorkerHelmet", HelmetYellow);
-    readonly Material _brick;
-    readonly Material _canvas = new("Tent", Canvas);
-    readonly Material _canvasDark = new("TentDoor", CanvasDark);
-    readonly Material _coin = new("TentCoin", Color.FromRgb(255, 196, 40));
-    readonly AnimatorController _workerAnimations = WorkerAnimations();
+    readonly TentsData _data;
+    readonly Material _body, _helmet, _brick, _canvas, _canvasDark, _coin;
+    readonly AnimatorController _workerAnimations;
 
-    public const float DefaultSpeed = 4f;
+    /// <summary>Metres per second a worker of a kit made without level data walks: the shipped level's.</summary>
+    public static float DefaultSpeed => Shipped.Value.Worker.Speed;
 
     /// <summary>Arms and legs for the workers; none when left out (small test fixtures).</summary>
     public FigureLook? Figures { get; init; }
 
     /// <param name="brick">The look of the bricks in a worker's bag; the level passes the character's.</param>
-    public TentsKit(Scene scene, Material? brick = null)
+    /// <param name="data">The level's tents and workers; the shipped level's when not given.</param>
+    public TentsKit(Scene scene, Material? brick = null, TentsData? data = null)
     {
         _scene = scene;
-        _brick = brick ?? new Material("WorkerBrick", BrickRed);
+        _data = data ?? Shipped.Value;
+        var look = _data.Look;
+        _body = new("Worker", look.Body) { Outline = true };
+        _helmet = new("WorkerHelmet", look.Helmet);
+        _brick = brick ?? new Material("WorkerBrick", look.Brick);
+        _canvas = new("Tent", look.Canvas);
+        _canvasDark = new("TentDoor", look.Door);
+        _coin = new("TentCoin", look.Coin);
+        _workerAnimations = WorkerAnimations(_data.Worker);
     }
 
     /// <summary>Bool "Run" (true in the template, so the first walk to the factory is a walk).</summary>
-    public static AnimatorController WorkerAnimations()
+    public static AnimatorController WorkerAnimations(TentsData.WorkerData w)
     {
-        var rest = new Vector3(0f, 1f, 0f);
-        var idle = new AnimationClip("Idle", 1.4f, loop: true)
-            .AddPositionCurve("Mesh", (0f, rest), (0.7f, rest + new Vector3(0f, 0.04f, 0f)), (1.4f, rest))
-            .AddRotationCurve("Mesh", (0f, Vector3.Zero), (1.4f, Vector3.Zero));
-        var run = new AnimationClip("Run", 0.45f, loop: true)
-            .AddPositionCurve("Mesh", (0f, rest), (0.225f, rest + new Vector3(0f, 0.14f, 0f)), (0.45f, rest))
-            .AddRotationCurve("Mesh", (0f, new Vector3(6f, 0f, -5f)), (0.225f, new Vector3(6f, 0f, 5f)), (0.45f, new Vector3(6f, 0f, -5f)));
         var c = new AnimatorController("Worker");
         c.AddBool("Run", true);
-        c.DefaultState = c.AddState("Run", run);
-        c.AddState("Idle", idle);
+        c.DefaultState = c.AddState("Run", w.Run.Build("Run"));
+        c.AddState("Idle", w.Idle.Build("Idle"));
         c.AddTransition("Run", "Idle").WhenFalse("Run");
         c.AddTransition("Idle", "Run").WhenTrue("Run");
         return c;
@@ -101,45 +95,42 @@ internal sealed class TentsKit
 
     /// <summary>
     /// A worker, inactive until its tent is bought: a yellow figure with a body kept out of walls and a
-    /// bag of <paramref name="bagSlots"/> slots on its back, two abreast, that shows what it carries.
+    /// bag of <paramref name="bagSlots"/> slots on its back that shows what it carries.
     /// </summary>
     public PomosnikController CreateWorker(string name, string id, Vector3 position, int bagSlots, Transform? load, Transform? unload,
         FactoryController? factory, WallController? wall, GameObject? flyingBrick, UPGUnitProperty? capacity)
     {
+        var w = _data.Worker;
         var go = _scene.CreateObject(name, position);
         go.Layer = LevelContext.LayerWorker;
         var col = go.AddComponent<CapsuleCollider>();
-        col.Radius = 0.45f;
-        col.Height = 2f;
-        col.Center = new Vector3(0, 1f, 0);
+        col.Radius = w.BodyRadius;
+        col.Height = w.BodyHeight;
+        col.Center = new Vector3(0, Half(w.BodyHeight), 0);
         var rb = go.AddComponent<Rigidbody>();
         rb.UseGravity = false;
         rb.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
 
         var model = go.CreateChild("Model");
-        var mesh = model.CreateChild("Mesh");
-        mesh.Transform.LocalPosition = new Vector3(0, 1f, 0);
-        AddMesh(mesh, PrimitiveMesh.Capsule, _body, new Vector3(0.85f, 1f, 0.85f)).CastsBlobShadow = true;
-        var helmet = mesh.CreateChild("Helmet");
-        helmet.Transform.LocalPosition = new Vector3(0, 0.78f, 0.04f);
-        AddMesh(helmet, PrimitiveMesh.Sphere, _helmet, new Vector3(0.8f, 0.4f, 0.85f));
-        var brim = mesh.CreateChild("Brim");
-        brim.Transform.LocalPosition = new Vector3(0, 0.66f, 0.3f);
-        AddMesh(brim, PrimitiveMesh.Cube, _helmet, new Vector3(0.6f, 0.06f, 0.3f));
+        var parts = PartsBuilder.Build(w.Parts, new Dictionary<string, GameObject> { ["model"] = model }, "model",
+            look => look == "helmet" ? _helmet : _body);
+        var mesh = parts[TentsData.Mesh];
         if (Figures != null) FigureBuilder.Worker(Figures, mesh, _body, go.Transform);
         var animator = model.AddComponent<Animator>();
         animator.Controller = _workerAnimations;
 
+        var b = w.Bag;
         var bag = go.CreateChild("WorkerBag");
-        bag.Transform.LocalPosition = new Vector3(0, 0.9f, -0.56f);
+        bag.Transform.LocalPosition = b.At;
         var slots = new Transform[bagSlots];
         var shown = new GameObject[bagSlots];
+        float firstColumn = Half(b.Columns - 1);
         for (int i = 0; i < bagSlots; i++)
         {
-            int column = i % 2, row = i / 2;
+            int column = i % b.Columns, row = i / b.Columns;
             var s = bag.CreateChild("BagBrick_" + i);
-            s.Transform.LocalPosition = new Vector3((column - 0.5f) * 0.5f, 0.11f + row * 0.24f, 0);
-            AddMesh(s, PrimitiveMesh.Cube, _brick, new Vector3(0.46f, 0.22f, 0.32f));
+            s.Transform.LocalPosition = new Vector3((column - firstColumn) * b.ColumnSpacing, b.FirstRow + row * b.RowHeight, 0);
+            AddMesh(s, PrimitiveMesh.Cube, _brick, b.BrickSize);
             s.SetActive(false);
             slots[i] = s.Transform;
             shown[i] = s;
@@ -150,7 +141,7 @@ internal sealed class TentsKit
         pc.Pos_1 = load;
         pc.Pos_2 = unload;
         pc.RB = rb;
-        pc.Speed = DefaultSpeed;
+        pc.Speed = w.Speed;
         pc.MyAnimator = animator;
         pc.upgradeCapacity = capacity;
         pc.WC = wall;
@@ -167,38 +158,32 @@ internal sealed class TentsKit
     /// <summary>A tent: its purchase spot (a box zone), a solid canvas and the price display over it.</summary>
     public PalatkaController CreateTent(string name, Vector3 position, int cost, GameObject worker, GameController? gc)
     {
+        var t = _data.Tent;
         var go = _scene.CreateObject(name, position);
         go.Layer = LevelContext.LayerZone;
         var zone = go.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
-        zone.Size = new Vector3(3.4f, 2.5f, 3.4f);
-        zone.Center = new Vector3(0, 1.25f, 0);
+        zone.Size = t.ZoneSize;
+        zone.Center = new Vector3(0, Half(t.ZoneSize.Y), 0);
 
-        // a ridge tent: a long block turned on its edge, half sunk, and a darker door flap facing the base
         var model = go.CreateChild("Model");
         model.Layer = LevelContext.LayerDefault;
-        model.AddComponent<BoxCollider>().Size = new Vector3(2.8f, 1.8f, 3f);
-        model.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
-        var canvas = model.CreateChild("Canvas");
-        canvas.Transform.LocalPosition = new Vector3(0, -0.7f, 0);
-        canvas.Transform.LocalEulerAngles = new Vector3(0, 0, 45f);
-        AddMesh(canvas, PrimitiveMesh.Cube, _canvas, new Vector3(2.3f, 2.3f, 3f)).CastsBlobShadow = true;
-        var door = model.CreateChild("Door");
-        door.Transform.LocalPosition = new Vector3(0, -0.7f, 1.51f);
-        door.Transform.LocalEulerAngles = new Vector3(0, 0, 45f);
-        AddMesh(door, PrimitiveMesh.Cube, _canvasDark, new Vector3(1.3f, 1.3f, 0.04f));
+        model.AddComponent<BoxCollider>().Size = t.BlockSize;
+        model.Transform.LocalPosition = new Vector3(0, Half(t.BlockSize.Y), 0);
+        PartsBuilder.Build(t.Parts, new Dictionary<string, GameObject> { ["model"] = model }, "model",
+            look => look == "door" ? _canvasDark : _canvas);
 
         var price = go.CreateChild("Cost");
-        price.Transform.LocalPosition = new Vector3(0, 2.8f, 0);
+        price.Transform.LocalPosition = t.CostAt;
         var text = price.CreateChild("Text").AddComponent<WorldText>();
-        text.Transform.LocalPosition = new Vector3(-0.35f, 0, 0);
+        text.Transform.LocalPosition = t.CostTextAt;
         text.Text = cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
         text.Color = Color.White;
-        text.FontSize = 1f;
+        text.FontSize = t.CostFontSize;
         var coin = price.CreateChild("Coin");
-        coin.Transform.LocalPosition = new Vector3(0.75f, 0, 0);
-        coin.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
-        AddMesh(coin, PrimitiveMesh.Cylinder, _coin, new Vector3(0.5f, 0.05f, 0.5f));
+        coin.Transform.LocalPosition = t.CostCoinAt;
+        coin.Transform.LocalEulerAngles = CoinFaceUp;
+        AddMesh(coin, PrimitiveMesh.Cylinder, _coin, t.CostCoinSize);
 
         var pc = go.AddComponent<PalatkaController>();
         pc.OpenObject2 = worker;

@@ -81,6 +81,7 @@ public sealed class LevelDataTests : IDisposable
     [InlineData("weapons.json", @"\[0.035, 0, 0, -0.12\]", "[0.2, 0, 0, -0.12]", "Level/weapons.json: turret.look.recoil.position.Tubes[1]: expected key times rising within the clip's 0.14 s, found 0.2")]
     [InlineData("tents.json", @"""price"": 150", @"""price"": 0", "Level/tents.json: tents[0].price: expected a number above 0, found 0")]
     [InlineData("tents.json", @"\[\[1.4, 0, -1.7\], ", "[", "Level/tents.json: loadingOffsets: expected at least 3 points, one per tent, found 2")]
+    [InlineData("tents.json", @"""name"": ""Mesh""([\s\S]*?)""parent"": ""Mesh""([\s\S]*?)""parent"": ""Mesh""", @"""name"": ""Body""$1""parent"": ""Body""$2""parent"": ""Body""", @"Level/tents.json: worker.parts: no part named ""Mesh"" on the model, which the clips move")]
     [InlineData("upgrades.json", @"""turretCostBox"": \[60, ", @"""turretCostBox"": [", "Level/upgrades.json: stations.turretCostBox: expected 11 numbers, found 10")]
     [InlineData("upgrades.json", @"""rowHeight"": 150", @"""rowHeight"": 250", "Level/upgrades.json: windows.rowHeight: two rows from 162 do not fit a window 480 high")]
     public void A_broken_value_names_the_file_and_the_field(string file, string pattern, string replacement, string expected)

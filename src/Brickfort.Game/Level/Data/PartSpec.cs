@@ -25,6 +25,8 @@ public sealed class PartSpec
     public Vector3 Turn;
     /// <summary>A limb hangs from its joint at <see cref="At"/>: its box reaches down from there, so it swings about its top end.</summary>
     public bool Limb;
+    /// <summary>Casts a blob shadow on the ground (the bulk of a figure or a building, not its trim).</summary>
+    public bool Shadow;
     /// <summary>Built only for this variant of the figure (say "boss"); always when left out.</summary>
     public string? Only;
 
