@@ -26,6 +26,10 @@ public static class PoolLevel
                 pool.Prewarm(enemy.GameObject, most);
             }
 
+        // the bosses come with every fifth wave, a few at a time among the regulars
+        foreach (var enemy in ctx.EnemyTemplates)
+            pool.Prewarm(enemy.GameObject, counts.Bosses);
+
         foreach (var enemy in ctx.EnemyTemplates)
             if (enemy.partidleDestroy != null) pool.Prewarm(enemy.partidleDestroy, counts.DeathEffects);
 
