@@ -16,7 +16,6 @@ public static class LookLevel
     public const string FactoryHintName = "Hint_Factory";
     public const string WallHintName = "Hint_Wall";
 
-    static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Vector2 BottomCentre = new(0.5f, 0);
 
     public static void Build(LevelContext ctx)
@@ -134,7 +133,7 @@ public static class LookLevel
     static void BuildCoinFlight(LevelContext ctx, LookData.FeedbackData d, ref int uiIndex)
     {
         if (ctx.CanvasRoot == null) return;
-        var root = UiObject(ctx.CanvasRoot, "CoinFlight", Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero, ref uiIndex);
+        var root = UiObject(ctx.CanvasRoot, "CoinFlight", Vector2.Zero, Vector2.One, CanvasMiddle, Vector2.Zero, Vector2.Zero, ref uiIndex);
         var coins = new Image[d.CoinPool];
         for (int i = 0; i < coins.Length; i++)
         {
@@ -174,7 +173,7 @@ public static class LookLevel
     static void BuildHitFeedback(LevelContext ctx, LookData look, CameraFit? fit, ref int uiIndex)
     {
         if (ctx.CanvasRoot == null || ctx.PlayerController == null) return;
-        var overlay = UiObject(ctx.CanvasRoot, "HitFlash", Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero, ref uiIndex);
+        var overlay = UiObject(ctx.CanvasRoot, "HitFlash", Vector2.Zero, Vector2.One, CanvasMiddle, Vector2.Zero, Vector2.Zero, ref uiIndex);
         var img = overlay.AddComponent<Image>();
         img.Sprite = "vignette";
         img.Color = look.Feedback.HitFlash.WithAlpha(look.Feedback.HitFlashAlpha);
