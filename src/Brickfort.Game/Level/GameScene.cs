@@ -31,6 +31,7 @@ public static class GameScene
         UnitsWindowLevel.Build(ctx, windows);
         LookLevel.Build(ctx); // last of the builders: it dresses what they made
         WireGameController(ctx);
+        PoolLevel.Build(ctx); // last: copies of the finished, wired templates
         return scene;
     }
 

@@ -37,9 +37,12 @@ public sealed class EnemySpawner : Component
         enemySpawnIE = default;
     }
 
+    // a stopped routine no longer reads it, so the next wave's routine takes it over
+    readonly WaitSeconds _wait = new(0);
+
     IEnumerator EnemySpawnIE(EnemyController enemyTemplate, float minCooldown, float maxCooldown, int damage, int health)
     {
-        var wait = new WaitSeconds(0);
+        var wait = _wait;
         while (true)
         {
             // no release at the start: the first enemy comes after the first wait

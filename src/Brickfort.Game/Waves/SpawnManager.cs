@@ -71,6 +71,9 @@ public sealed class SpawnManager : Component
         }
     }
 
+    // every wave waits the same few lengths: one wait object each, made once
+    readonly WaitSeconds _afterClear = new(3f), _beforeTimer = new(0.1f), _timerTick = new(1f), _comingText = new(2f);
+
     IEnumerator WaveController()
     {
         var gc = gameController!;
@@ -82,17 +85,17 @@ public sealed class SpawnManager : Component
         {
             gc.PC?.StartHeal();
             gc.LevelClearText?.SetActive(true);
-            yield return new WaitSeconds(3f);
+            yield return _afterClear;
             gc.LevelClearText?.SetActive(false);
         }
         else
         {
-            yield return new WaitSeconds(0.1f);
+            yield return _beforeTimer;
         }
 
         foreach (var wc in gc.WC_Box) wc.SaveVoid();
 
-        var second = new WaitSeconds(1f);
+        var second = _timerTick;
         gc.Timer_Object?.SetActive(true);
         int i = 10;
         SetTimer(gc, i);
@@ -134,7 +137,7 @@ public sealed class SpawnManager : Component
         }
 
         gc.Max_Mobs = w.maxCount;
-        yield return new WaitSeconds(2f);
+        yield return _comingText;
         gc.EnemyComingText_Object?.SetActive(false);
         gc.WaveSlider_Object?.SetActive(true);
     }

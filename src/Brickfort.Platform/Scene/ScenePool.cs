@@ -42,6 +42,8 @@ public sealed class ScenePool
         public GameObject Template = null!;
         /// <summary>Counts the copy's lives: each take starts a new one.</summary>
         public int Life;
+        /// <summary>Made up front and never handed out: its first take wakes it as a new copy (Awake, OnEnable, Start).</summary>
+        public bool Unborn;
     }
 
     readonly Scene _scene;
@@ -67,6 +69,14 @@ public sealed class ScenePool
                     continue;
                 }
                 var kept = _kept[copy];
+                if (kept.Unborn)
+                {
+                    // still exactly as copied: activating it is its first wake, as a copy made now would have
+                    kept.Unborn = false;
+                    copy.Transform.SetPositionAndRotation(position, rotation);
+                    copy.SetActive(true);
+                    return copy;
+                }
                 kept.Life++;
                 ResetTo(template, copy);
                 copy.Transform.SetPositionAndRotation(position, rotation);
@@ -79,6 +89,29 @@ public sealed class ScenePool
         _kept[fresh] = new Kept { Template = template };
         fresh.SetActive(true);
         return fresh;
+    }
+
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> while the scene is being built, so that a wave's peak
+    /// finds them waiting instead of copying then. They stay asleep (no Awake, no random draws) until a
+    /// take wakes them as new copies; there are at least <paramref name="count"/> idle ones afterwards.
+    /// </summary>
+    public void Prewarm(GameObject template, int count)
+    {
+        if (_scene.Begun) throw new InvalidOperationException("copies are made up front only while the scene is being built");
+        if (!_idle.TryGetValue(template, out var idle)) _idle[template] = idle = new Stack<GameObject>();
+        int missing = count - idle.Count;
+        if (missing <= 0) return;
+        var made = new GameObject[missing];
+        for (int i = 0; i < missing; i++)
+        {
+            var copy = _scene.Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
+            copy.SetActiveRaw(false);
+            _kept[copy] = new Kept { Template = template, Unborn = true };
+            made[i] = copy;
+        }
+        // handed out oldest first, so copies run their frames in the order they are taken, as new ones would
+        for (int i = missing - 1; i >= 0; i--) idle.Push(made[i]);
     }
 
     /// <summary>Puts a finished copy away; one that no pool handed out is destroyed as usual. Giving back twice does nothing.</summary>

@@ -70,32 +70,53 @@ public sealed class AnalyticsService
         }
     }
 
+    // events come once a wave during play: the line is written through one kept buffer and writer,
+    // straight to the file's handle, so an append leaves almost nothing behind
+    Utf8JsonWriter? _json;
+
     void Append(string path, AnalyticsRecord record)
     {
         _buffer.Clear();
-        using (var json = new Utf8JsonWriter(_buffer))
-        {
-            json.WriteStartObject();
-            json.WriteString("event", record.Event);
-            if (record.Wave is int wave) json.WriteNumber("wave", wave);
-            json.WriteString("time", record.TimeUtc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
-            json.WriteEndObject();
-        }
+        if (_json == null) _json = new Utf8JsonWriter(_buffer);
+        else _json.Reset(_buffer);
+        _json.WriteStartObject();
+        _json.WriteString("event", record.Event);
+        if (record.Wave is int wave) _json.WriteNumber("wave", wave);
+        Span<char> time = stackalloc char[32];
+        record.TimeUtc.TryFormat(time, out int written, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        _json.WriteString("time", time[..written]);
+        _json.WriteEndObject();
+        _json.Flush();
+        _buffer.GetSpan(1)[0] = (byte)'\n';
+        _buffer.Advance(1);
 
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        using var file = OpenForAppend(path);
+        long length = RandomAccess.GetLength(file);
         // a run that died mid-append leaves a line without its newline; start on a fresh line so
         // only that one line is spoiled, not the next one too
-        bool needsNewline = false;
-        if (file.Length > 0)
+        if (length > 0)
         {
-            file.Seek(-1, SeekOrigin.End);
-            needsNewline = file.ReadByte() != '\n';
+            Span<byte> last = stackalloc byte[1];
+            if (RandomAccess.Read(file, last, length - 1) == 1 && last[0] != (byte)'\n')
+            {
+                RandomAccess.Write(file, "\n"u8, length);
+                length++;
+            }
         }
-        file.Seek(0, SeekOrigin.End);
-        if (needsNewline) file.WriteByte((byte)'\n');
-        file.Write(_buffer.WrittenSpan);
-        file.WriteByte((byte)'\n');
-        file.Flush();
+        RandomAccess.Write(file, _buffer.WrittenSpan, length);
+    }
+
+    static Microsoft.Win32.SafeHandles.SafeFileHandle OpenForAppend(string path)
+    {
+        try
+        {
+            return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // the data folder went away while the game ran: make it again, as the first event does
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+        }
     }
 }

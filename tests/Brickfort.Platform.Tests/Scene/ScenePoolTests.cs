@@ -5,7 +5,8 @@ namespace Brickfort.Platform.Tests.SceneTests;
 
 internal sealed class PoolProbe : Component, IPooledComponent
 {
-    public int Enables, Starts, Retakes;
+    public int Awakes, Enables, Starts, Retakes;
+    protected internal override void Awake() => Awakes++;
     protected internal override void OnEnable() => Enables++;
     protected internal override void Start() => Starts++;
     public void OnTakenFromPool() => Retakes++;
@@ -95,5 +96,39 @@ public class ScenePoolTests
         Assert.Equal(template.Transform.ChildCount, next.Transform.ChildCount);
         scene.Step(0.02f);
         Assert.True(copy.IsDestroyed);
+    }
+
+    [Fact]
+    public void Copies_made_up_front_sleep_until_taken_and_then_wake_as_new_copies()
+    {
+        var scene = new Scene { RethrowExceptions = true };
+        var template = GameObject.CreateTemplate("Shell");
+        template.AddComponent<PoolProbe>();
+        template.CreateChild("Part").Transform.LocalPosition = new Vector3(0, 1, 0);
+        scene.Pool.Prewarm(template, 3);
+        scene.Pool.Prewarm(template, 2); // already enough
+        Assert.Equal(3, scene.Pool.IdleCount(template));
+        scene.Begin();
+        scene.Step(0.02f);
+
+        var a = scene.Pool.Take(template, new Vector3(4, 0, 0), Quaternion.Identity);
+        var b = scene.Pool.Take(template, new Vector3(8, 0, 0), Quaternion.Identity);
+        var pa = a.GetComponent<PoolProbe>()!;
+        // asleep until now: this take is the copy's first wake, and Start stands for it (no retake)
+        Assert.Equal((1, 1, 0, 0), (pa.Awakes, pa.Enables, pa.Starts, pa.Retakes));
+        scene.Step(0.02f);
+        Assert.Equal((1, 1, 1, 0), (pa.Awakes, pa.Enables, pa.Starts, pa.Retakes));
+        Assert.Equal(("Shell(Clone)", new Vector3(4, 0, 0), new Vector3(8, 1, 0)),
+            (a.Name, a.Transform.Position, b.Transform.GetChild(0).Position));
+        // handed out in the order they were made, so they run their frames in the order taken
+        Assert.True(pa.Order < b.GetComponent<PoolProbe>()!.Order);
+        Assert.Equal(1, scene.Pool.IdleCount(template));
+
+        // given back, the next life is a retake as for any kept copy
+        scene.Pool.Give(a);
+        Assert.Same(a, scene.Pool.Take(template, Vector3.Zero, Quaternion.Identity));
+        scene.Step(0.02f);
+        Assert.Equal((1, 2, 1, 1), (pa.Awakes, pa.Enables, pa.Starts, pa.Retakes));
+        Assert.Throws<InvalidOperationException>(() => scene.Pool.Prewarm(template, 5));
     }
 }

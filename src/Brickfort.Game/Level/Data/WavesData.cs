@@ -13,6 +13,14 @@ public sealed class WavesData : ILevelRecord
     public required EnemyBodyData Enemy;
     public required MoneyData Money;
     public required AnimationsData Animations;
+    public required PrewarmData Prewarm;
+
+    /// <summary>Copies the scene's pool makes while the scene is built, so the busiest wave copies nothing.</summary>
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+    public sealed class PrewarmData
+    {
+        public required int Bullets, DeathEffects, MoneyEffects;
+    }
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
     public sealed class SpawnData
@@ -77,6 +85,9 @@ public sealed class WavesData : ILevelRecord
         c.AtLeast("spawns.x", Spawns.X, 1, "spawn points");
         c.Positive("spawns.firstWaypointSouth", Spawns.FirstWaypointSouth);
         if (!(Spawns.SecondWaypointZ < 0)) c.Fail("spawns.secondWaypointZ", "expected a point inside the base, south of the wall line (z below 0)");
+        c.InRange("prewarm.bullets", Prewarm.Bullets, 0, 1000);
+        c.InRange("prewarm.deathEffects", Prewarm.DeathEffects, 0, 1000);
+        c.InRange("prewarm.moneyEffects", Prewarm.MoneyEffects, 0, 1000);
         c.Positive("enemy.fallbackHealth", Enemy.FallbackHealth);
         c.Positive("enemy.bodyRadius", Enemy.BodyRadius);
         c.Positive("enemy.bodyHeight", Enemy.BodyHeight);
