@@ -20,7 +20,6 @@ public static class HudLevel
     public const string CloseSettingsButtonName = "CloseSettingsButton";
     public const string SettingsMenuName = "SettingsMenu";
 
-    static readonly Vector2 Centre = new(0.5f, 0.5f);
     static readonly Vector2 LeftMiddle = new(0, 0.5f);
 
     public static void Build(LevelContext ctx)
@@ -46,7 +45,7 @@ public static class HudLevel
 
         var sliderRect = Rect(root, "WaveSlider", h.WaveSlider);
         Picture(sliderRect, p.Shade);
-        var fillArea = Rect(sliderRect.GameObject, "FillArea", Vector2.Zero, Vector2.One, Centre, Vector2.Zero, new Vector2(-Both(h.SliderInset)));
+        var fillArea = Rect(sliderRect.GameObject, "FillArea", Vector2.Zero, Vector2.One, CanvasMiddle, Vector2.Zero, new Vector2(-Both(h.SliderInset)));
         var fill = Rect(fillArea.GameObject, "Fill", Vector2.Zero, Vector2.One, LeftMiddle, Vector2.Zero, Vector2.Zero);
         Picture(fill, p.WaveFill);
         var slider = sliderRect.GameObject.AddComponent<Slider>();
@@ -137,7 +136,7 @@ public static class HudLevel
     static UIRect Rect(GameObject parent, string name, RectData d) => Rect(parent, name, d.Min, d.Max, d.Pivot, d.At, d.Size);
 
     /// <summary>A rect that covers its parent exactly.</summary>
-    static UIRect Stretched(GameObject parent, string name) => Rect(parent, name, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
+    static UIRect Stretched(GameObject parent, string name) => Rect(parent, name, Vector2.Zero, Vector2.One, CanvasMiddle, Vector2.Zero, Vector2.Zero);
 
     static UIRect Rect(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta)
     {

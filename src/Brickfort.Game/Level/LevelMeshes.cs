@@ -15,6 +15,9 @@ internal static class LevelMeshes
     /// <summary>Lays a cylinder (standing on y) along x.</summary>
     public static readonly Vector3 AlongX = new(0, 0, 90);
 
+    /// <summary>The middle of a canvas rectangle, as an anchor or a pivot.</summary>
+    public static readonly Vector2 CanvasMiddle = new(0.5f, 0.5f);
+
     /// <summary>Halfway between two coordinates.</summary>
     public static float Mid(float a, float b) => (a + b) * 0.5f;
 

@@ -16,24 +16,24 @@ public static class LookLevel
     public const string FactoryHintName = "Hint_Factory";
     public const string WallHintName = "Hint_Wall";
 
-    /// <summary>The camera's tilt (from the player's level data): labels and arrows lean to face it.</summary>
-    static float CameraPitch = 50f;
+    static readonly Vector2 BottomCentre = new(0.5f, 0);
 
     public static void Build(LevelContext ctx)
     {
-        CameraPitch = ctx.Level.Player.Camera.Pitch;
+        // labels and arrows lean to face the camera
+        float pitch = ctx.Level.Player.Camera.Pitch;
         var scene = ctx.Scene;
         var look = ctx.Level.Look;
         var fit = BuildCameraFit(scene, look.Camera);
-        BuildHints(scene, look.Hints);
+        BuildHints(scene, look.Hints, pitch);
         // the HUD pieces go just over the joystick area and under the menus
         int uiIndex = 1;
         BuildTip(ctx, look.Tip, ref uiIndex);
         BuildCoinFlight(ctx, look.Feedback, ref uiIndex);
         BuildHitFeedback(ctx, look, fit, ref uiIndex);
-        BuildBagCounter(ctx, look.Feedback);
+        BuildBagCounter(ctx, look.Feedback, pitch);
         BuildWallAlarms(ctx, look.Feedback);
-        DressZones(ctx, new PadKit(look.Pads), look.Pads, look.Feedback);
+        DressZones(ctx, new PadKit(look.Pads, pitch), look.Pads, look.Feedback);
     }
 
     static CameraFit? BuildCameraFit(Scene scene, LookData.CameraData d)
@@ -52,15 +52,15 @@ public static class LookLevel
     // ---- tutorial -----------------------------------------------------------------------------------
 
     /// <summary>A bouncing arrow with its caption, and a ring on the ground, on each hint object (the hints' own marker goes).</summary>
-    static void BuildHints(Scene scene, LookData.HintData d)
+    static void BuildHints(Scene scene, LookData.HintData d, float pitch)
     {
         var arrow = new Material("HintArrow", d.Arrow);
         var ring = new Material("HintRing", d.Ring);
-        Dress(scene.Find(FactoryHintName), d.FactoryCaption, arrow, ring, d);
-        Dress(scene.Find(WallHintName), d.WallCaption, arrow, ring, d);
+        Dress(scene.Find(FactoryHintName), d.FactoryCaption, arrow, ring, d, pitch);
+        Dress(scene.Find(WallHintName), d.WallCaption, arrow, ring, d, pitch);
     }
 
-    static void Dress(GameObject? hint, string caption, Material arrow, Material ring, LookData.HintData d)
+    static void Dress(GameObject? hint, string caption, Material arrow, Material ring, LookData.HintData d, float pitch)
     {
         float HintArrowLength = d.ArrowLength;
         if (hint == null) return;
@@ -71,20 +71,20 @@ public static class LookLevel
         // the arrow points down at the spot, turned to the camera like the labels: a shaft and a head
         // of two slanted bars meeting at the tip
         var turn = bob.CreateChild("Arrow");
-        turn.Transform.LocalEulerAngles = new Vector3(CameraPitch, 0, 0);
+        turn.Transform.LocalEulerAngles = new Vector3(pitch, 0, 0);
         var shaft = turn.CreateChild("Shaft");
-        shaft.Transform.LocalPosition = new Vector3(0, HintArrowLength * 0.5f + 0.5f, 0);
-        AddMesh(shaft, PrimitiveMesh.Cube, arrow, new Vector3(0.34f, HintArrowLength, 0.2f));
-        foreach (float side in new[] { -1f, 1f })
+        shaft.Transform.LocalPosition = new Vector3(0, Half(HintArrowLength) + d.ShaftLift, 0);
+        AddMesh(shaft, PrimitiveMesh.Cube, arrow, new Vector3(d.ShaftSize.X, HintArrowLength, d.ShaftSize.Y));
+        foreach (int side in Sides)
         {
             var bar = turn.CreateChild(side < 0 ? "HeadLeft" : "HeadRight");
-            bar.Transform.LocalPosition = new Vector3(side * 0.3f, 0.36f, 0);
-            bar.Transform.LocalEulerAngles = new Vector3(0, 0, -side * 45f);
-            AddMesh(bar, PrimitiveMesh.Cube, arrow, new Vector3(0.32f, 1.05f, 0.2f));
+            bar.Transform.LocalPosition = new Vector3(side * d.HeadBarAt.X, d.HeadBarAt.Y, d.HeadBarAt.Z);
+            bar.Transform.LocalEulerAngles = new Vector3(0, 0, -side * d.HeadBarSlant);
+            AddMesh(bar, PrimitiveMesh.Cube, arrow, d.HeadBarSize);
         }
         var label = bob.CreateChild("Caption");
-        label.Transform.LocalPosition = new Vector3(0, HintArrowLength + 1.9f, -0.6f);
-        label.Transform.EulerAngles = new Vector3(CameraPitch, 0, 0);
+        label.Transform.LocalPosition = d.CaptionAt + new Vector3(0, HintArrowLength, 0);
+        label.Transform.EulerAngles = new Vector3(pitch, 0, 0);
         var text = label.AddComponent<WorldText>();
         text.Text = caption;
         text.Color = Color.White;
@@ -92,8 +92,8 @@ public static class LookLevel
 
         // the ring lies on the ground under the hint
         var r = hint.CreateChild("Ring");
-        r.Transform.Position = new Vector3(hint.Transform.Position.X, 0.05f, hint.Transform.Position.Z);
-        AddMesh(r, PrimitiveMesh.Cylinder, ring, new Vector3(d.RingSize, 0.02f, d.RingSize));
+        r.Transform.Position = new Vector3(hint.Transform.Position.X, d.RingHeight, hint.Transform.Position.Z);
+        AddMesh(r, PrimitiveMesh.Cylinder, ring, new Vector3(d.RingSize, d.RingThickness, d.RingSize));
 
         var h = hint.AddComponent<HintArrow>();
         h.Bob = bob.Transform;
@@ -105,7 +105,7 @@ public static class LookLevel
     static void BuildTip(LevelContext ctx, LookData.TipData d, ref int uiIndex)
     {
         if (ctx.CanvasRoot == null) return;
-        var panel = UiObject(ctx.CanvasRoot, "TutorialTip", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 9), new Vector2(-60, d.Height), ref uiIndex);
+        var panel = UiObject(ctx.CanvasRoot, "TutorialTip", Vector2.Zero, Vector2.UnitX, BottomCentre, new Vector2(0, d.Bottom), new Vector2(-Both(d.SideMargin), d.Height), ref uiIndex);
         var shade = panel.AddComponent<Image>();
         shade.Sprite = "panel";
         shade.Color = d.Shade;
@@ -133,7 +133,7 @@ public static class LookLevel
     static void BuildCoinFlight(LevelContext ctx, LookData.FeedbackData d, ref int uiIndex)
     {
         if (ctx.CanvasRoot == null) return;
-        var root = UiObject(ctx.CanvasRoot, "CoinFlight", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, ref uiIndex);
+        var root = UiObject(ctx.CanvasRoot, "CoinFlight", Vector2.Zero, Vector2.One, CanvasMiddle, Vector2.Zero, Vector2.Zero, ref uiIndex);
         var coins = new Image[d.CoinPool];
         for (int i = 0; i < coins.Length; i++)
         {
@@ -173,7 +173,7 @@ public static class LookLevel
     static void BuildHitFeedback(LevelContext ctx, LookData look, CameraFit? fit, ref int uiIndex)
     {
         if (ctx.CanvasRoot == null || ctx.PlayerController == null) return;
-        var overlay = UiObject(ctx.CanvasRoot, "HitFlash", Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, ref uiIndex);
+        var overlay = UiObject(ctx.CanvasRoot, "HitFlash", Vector2.Zero, Vector2.One, CanvasMiddle, Vector2.Zero, Vector2.Zero, ref uiIndex);
         var img = overlay.AddComponent<Image>();
         img.Sprite = "vignette";
         img.Color = look.Feedback.HitFlash.WithAlpha(look.Feedback.HitFlashAlpha);
@@ -192,7 +192,7 @@ public static class LookLevel
         if (body != null) fb.Body = body.GameObject.GetComponentsInChildren<MeshRenderer>(true).ToArray();
     }
 
-    static void BuildBagCounter(LevelContext ctx, LookData.FeedbackData d)
+    static void BuildBagCounter(LevelContext ctx, LookData.FeedbackData d, float pitch)
     {
         if (ctx.PlayerBag == null || ctx.PlayerRoot == null) return;
         var label = ctx.Scene.CreateObject("BagCounter", ctx.PlayerStart);
@@ -204,7 +204,7 @@ public static class LookLevel
         counter.Follow = ctx.PlayerRoot.Transform;
         counter.Text = text;
         counter.Label = label;
-        counter.Tilt = CameraPitch;
+        counter.Tilt = pitch;
         counter.ShowSeconds = d.BagShowSeconds;
         counter.BaseHeight = d.BagBaseHeight;
         counter.Full = d.BagFull;
@@ -235,20 +235,25 @@ public static class LookLevel
     /// <summary>The looks of the pads, shared by every pad of a kind.</summary>
     public sealed class PadKit
     {
-        public readonly Material[] Edge = new Material[6];
-        public readonly Material[] Fill = new Material[6];
-        public readonly Material Brick = new("PadBrick", Color.FromRgb(214, 84, 52));
-        public readonly Material BrickLight = new("PadBrickLight", Color.FromRgb(240, 130, 90));
-        public readonly Material Gold = new("PadGold", Color.FromRgb(255, 200, 40));
-        public readonly Material GoldDark = new("PadGoldDark", Color.FromRgb(200, 140, 20));
-        public readonly Material Wood = new("PadWood", Color.FromRgb(150, 100, 60));
-        public readonly Material Steel = new("PadSteel", Color.FromRgb(95, 100, 112));
+        const int Kinds = (int)PadKind.Inert + 1;
+        public readonly Material[] Edge = new Material[Kinds];
+        public readonly Material[] Fill = new Material[Kinds];
+        public readonly Material Brick, BrickLight, Gold, GoldDark, Wood, Steel;
         public readonly Material TagBack, RingLit, RingUnlit;
         public readonly LookData.PadData Data;
+        /// <summary>The camera's tilt, degrees: the tags lean back by it to face the camera.</summary>
+        public readonly float Pitch;
 
-        public PadKit(LookData.PadData d)
+        public PadKit(LookData.PadData d, float pitch)
         {
             Data = d;
+            Pitch = pitch;
+            Brick = new("PadBrick", d.IconBrick);
+            BrickLight = new("PadBrickLight", d.IconBrickLight);
+            Gold = new("PadGold", d.IconGold);
+            GoldDark = new("PadGoldDark", d.IconGoldDark);
+            Wood = new("PadWood", d.IconWood);
+            Steel = new("PadSteel", d.IconSteel);
             Set(PadKind.Brick, d.Collect);
             Set(PadKind.Coin, d.Pay);
             Set(PadKind.Hammer, d.Build);
@@ -276,10 +281,10 @@ public static class LookLevel
         var pad = parent.CreateChild("Pad_" + kind);
         pad.Transform.LocalPosition = localCentre;
         var fill = pad.CreateChild("Fill");
-        fill.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
+        fill.Transform.LocalPosition = new Vector3(0, kit.Data.FillHeight, 0);
         AddMesh(fill, PrimitiveMesh.Plane, kit.Fill[(int)kind], new Vector3(size.X, 1f, size.Y));
 
-        float edge = kit.Data.EdgeWidth;
+        float edge = kit.Data.EdgeWidth, lift = kit.Data.EdgeHeight;
         var edgeLook = kit.Edge[(int)kind];
         bool dashed = kind == PadKind.Inert;
         for (int side = 0; side < 4; side++)
@@ -287,15 +292,16 @@ public static class LookLevel
             bool alongX = side < 2;
             float length = alongX ? size.X : size.Y;
             float sign = side % 2 == 0 ? -1f : 1f;
-            var at = alongX ? new Vector3(0, 0.05f, sign * (size.Y - edge) * 0.5f) : new Vector3(sign * (size.X - edge) * 0.5f, 0.05f, 0);
-            int pieces = dashed ? Math.Max(2, (int)(length / 0.6f)) : 1;
+            var at = alongX ? new Vector3(0, lift, sign * Half(size.Y - edge)) : new Vector3(sign * Half(size.X - edge), lift, 0);
+            // a dashed side has a dash and a gap at the least
+            int pieces = dashed ? Math.Max(2, (int)(length / kit.Data.DashLength)) : 1;
             float piece = length / pieces;
             for (int k = 0; k < pieces; k += dashed ? 2 : 1)
             {
-                float offset = -length * 0.5f + piece * (k + 0.5f);
+                float offset = -Half(length) + piece * (k + 0.5f);
                 var e = pad.CreateChild("Edge");
                 e.Transform.LocalPosition = at + (alongX ? new Vector3(offset, 0, 0) : new Vector3(0, 0, offset));
-                var scale = alongX ? new Vector3(piece, 0.05f, edge) : new Vector3(edge, 0.05f, piece);
+                var scale = alongX ? new Vector3(piece, lift, edge) : new Vector3(edge, lift, piece);
                 AddMesh(e, PrimitiveMesh.Cube, edgeLook, scale);
             }
         }
@@ -305,51 +311,25 @@ public static class LookLevel
 
     static void Icon(GameObject pad, PadKind kind, PadKit kit, float room)
     {
-        float k = Math.Clamp(room / 1.6f, 0.9f, 1.8f);
+        var d = kit.Data;
+        float k = Math.Clamp(room / d.IconRoom, d.IconMinScale, d.IconMaxScale);
         var icon = pad.CreateChild("Icon");
-        icon.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
+        icon.Transform.LocalPosition = new Vector3(0, d.IconHeight, 0);
         icon.Transform.LocalScale = new Vector3(k, 1f, k);
-        switch (kind)
-        {
-            case PadKind.Brick:
-                Flat(icon, "Brick", PrimitiveMesh.Cube, kit.Brick, new Vector3(-0.25f, 0, -0.2f), new Vector3(1.0f, 0.08f, 0.45f));
-                Flat(icon, "Brick", PrimitiveMesh.Cube, kit.BrickLight, new Vector3(0.25f, 0.05f, 0.3f), new Vector3(1.0f, 0.08f, 0.45f));
-                break;
-            case PadKind.Coin:
-                Flat(icon, "Coin", PrimitiveMesh.Cylinder, kit.GoldDark, Vector3.Zero, new Vector3(1.0f, 0.03f, 1.0f));
-                Flat(icon, "Face", PrimitiveMesh.Cylinder, kit.Gold, new Vector3(0, 0.03f, 0), new Vector3(0.78f, 0.03f, 0.78f));
-                break;
-            case PadKind.Hammer:
-            {
-                var h = icon.CreateChild("Hammer");
-                h.Transform.LocalEulerAngles = new Vector3(0, 35f, 0);
-                Flat(h, "Handle", PrimitiveMesh.Cube, kit.Wood, new Vector3(0, 0, -0.15f), new Vector3(0.16f, 0.06f, 1.1f));
-                Flat(h, "Head", PrimitiveMesh.Cube, kit.Steel, new Vector3(0, 0.03f, 0.45f), new Vector3(0.7f, 0.1f, 0.28f));
-                break;
-            }
-            case PadKind.Turret:
-                Flat(icon, "Base", PrimitiveMesh.Cylinder, kit.Steel, Vector3.Zero, new Vector3(0.75f, 0.04f, 0.75f));
-                Flat(icon, "Barrel", PrimitiveMesh.Cube, kit.Steel, new Vector3(0, 0.05f, 0.45f), new Vector3(0.2f, 0.06f, 0.7f));
-                break;
-            case PadKind.Gear:
-                for (int i = 0; i < 4; i++)
-                {
-                    var t = icon.CreateChild("Tooth");
-                    t.Transform.LocalEulerAngles = new Vector3(0, i * 45f, 0);
-                    AddMesh(t, PrimitiveMesh.Cube, kit.Steel, new Vector3(0.22f, 0.06f, 1.05f));
-                }
-                Flat(icon, "Wheel", PrimitiveMesh.Cylinder, kit.Steel, new Vector3(0, 0.01f, 0), new Vector3(0.72f, 0.04f, 0.72f));
-                Flat(icon, "Hole", PrimitiveMesh.Cylinder, kit.Edge[(int)PadKind.Gear], new Vector3(0, 0.03f, 0), new Vector3(0.28f, 0.04f, 0.28f));
-                break;
-        }
+        if (d.Icons.TryGetValue(kind, out var parts))
+            PartsBuilder.Build(parts, new Dictionary<string, GameObject> { ["icon"] = icon }, "icon", look => IconLook(kit, kind, look));
     }
 
-    static void Flat(GameObject parent, string name, PrimitiveMesh mesh, Material m, Vector3 at, Vector3 size)
+    static Material IconLook(PadKit kit, PadKind kind, string name) => name switch
     {
-        var go = parent.CreateChild(name);
-        go.Transform.LocalPosition = at;
-        AddMesh(go, mesh, m, size);
-    }
+        "brick" => kit.Brick,
+        "brickLight" => kit.BrickLight,
+        "gold" => kit.Gold,
+        "goldDark" => kit.GoldDark,
+        "wood" => kit.Wood,
+        "steel" => kit.Steel,
+        _ => kit.Edge[(int)kind], // "hole": the kind's own outline colour shows through
+    };
 
     /// <summary>
     /// A price as a tag standing over the spot, turned to the camera, high enough that the character
@@ -361,7 +341,7 @@ public static class LookLevel
     {
         var t = text.Transform;
         t.Position = worldAt;
-        t.EulerAngles = new Vector3(CameraPitch, 0, 0);
+        t.EulerAngles = new Vector3(kit.Pitch, 0, 0);
         float size = kit.Data.TagFontSize;
         text.FontSize = size;
         text.Color = Color.White;
@@ -369,31 +349,32 @@ public static class LookLevel
         text.Align = TextAlign.Left;
         var go = text.GameObject;
 
-        float radius = kit.Data.RingRadius;
-        var coinAt = new Vector3(-radius - 0.3f, 0, -0.02f);
-        float left = coinAt.X - radius - 0.3f, right = size * 1.9f;
+        var d = kit.Data;
+        float radius = d.RingRadius;
+        var coinAt = new Vector3(-radius - d.TagPadding, 0, d.TagCoinDepth);
+        float left = coinAt.X - radius - d.TagPadding, right = size * d.TagTextWidth;
         var back = go.CreateChild("TagBack");
-        back.Transform.LocalPosition = new Vector3((left + right) * 0.5f, 0, 0.06f);
-        AddMesh(back, PrimitiveMesh.Cube, kit.TagBack, new Vector3(right - left, radius * 2f + 0.5f, 0.06f));
+        back.Transform.LocalPosition = new Vector3(Mid(left, right), 0, d.TagBackOffset);
+        AddMesh(back, PrimitiveMesh.Cube, kit.TagBack, new Vector3(right - left, Both(radius) + d.TagBackMargin, d.TagBackThickness));
 
         if (coin != null)
         {
             coin.Transform.Position = Vector3.Transform(coinAt, t.Rotation) + worldAt;
-            coin.Transform.Rotation = t.Rotation * MathX.Euler(90, 0, 0);
+            coin.Transform.Rotation = t.Rotation * MathX.Euler(CoinFaceUp);
             coin.Transform.LocalScale = Vector3.One;
             var disc = coin.GetComponent<MeshRenderer>();
-            if (disc != null) disc.MeshScale = new Vector3(1.2f, 0.08f, 1.2f);
+            if (disc != null) disc.MeshScale = d.TagCoinSize;
         }
-        int count = kit.Data.RingSegments;
+        int count = d.RingSegments;
         var segments = new MeshRenderer[count];
         for (int i = 0; i < count; i++)
         {
-            float a = i * MathF.PI * 2f / count;
+            float a = i * MathF.Tau / count;
             var seg = go.CreateChild("Ring_" + i);
             // clockwise from twelve o'clock as the viewer sees it
             seg.Transform.LocalPosition = coinAt + new Vector3(MathF.Sin(a) * radius, MathF.Cos(a) * radius, 0);
-            seg.Transform.LocalEulerAngles = new Vector3(0, 0, -a * 180f / MathF.PI);
-            segments[i] = AddMesh(seg, PrimitiveMesh.Cube, kit.RingUnlit, new Vector3(0.3f, 0.16f, 0.05f));
+            seg.Transform.LocalEulerAngles = new Vector3(0, 0, -a * MathX.Rad2Deg);
+            segments[i] = AddMesh(seg, PrimitiveMesh.Cube, kit.RingUnlit, d.TagSegmentSize);
         }
         var ring = go.AddComponent<PriceRing>();
         ring.Segments = segments;
@@ -407,16 +388,16 @@ public static class LookLevel
         foreach (var pillar in ctx.Pillars)
         {
             var t = pillar.Transform;
-            var costText = t.GetChild(1).GameObject.GetComponent<WorldText>();
+            var costText = t.GetChild(StolbController.ChildIndex.Cost).GameObject.GetComponent<WorldText>();
             if (costText == null) continue;
             // the pad and the tag go with the price label, which the pillar hides once it stands
-            var spot = t.Position + new Vector3(0, 0, -2.2f);
+            var spot = t.Position + pads.PillarSpot;
             // the tag's coin is on its left: the tags of the end pillars lean into the view
-            float lean = spot.X < 0f ? 0.5f : -0.9f;
-            var ring = PriceTag(costText, t.GetChild(2).GameObject, spot + new Vector3(lean, pads.TagHeight, 0.4f), kit);
+            float lean = spot.X < 0f ? pads.PillarLean.X : pads.PillarLean.Y;
+            var ring = PriceTag(costText, t.GetChild(StolbController.ChildIndex.Coin).GameObject, spot + new Vector3(lean, pads.TagHeight, pads.PillarTagZ), kit);
             ring.Pillar = pillar;
             ring.Price = pillar.Cost;
-            var pad = Pad(costText.GameObject, Vector3.Zero, new Vector2(2.4f, 2.8f), PadKind.Coin, kit);
+            var pad = Pad(costText.GameObject, Vector3.Zero, pads.PillarPad, PadKind.Coin, kit);
             // the pad lies flat on the ground, whatever the tag's turn
             pad.Transform.Position = new Vector3(spot.X, 0f, spot.Z);
             pad.Transform.Rotation = Quaternion.Identity;
@@ -424,19 +405,17 @@ public static class LookLevel
         foreach (var wall in ctx.Walls)
         {
             if (wall.BuildText != null) wall.BuildText.FontSize = feedback.WallCounterSize;
-            var marker = wall.Transform.GetChild(1).GameObject;
+            var marker = wall.Transform.GetChild(WallController.ChildIndex.BuildMarker).GameObject;
+            // the pad takes the place and the size of the wall's flat marker
             var flat = marker.GetComponent<MeshRenderer>();
-            var size = flat != null ? new Vector2(flat.MeshScale.X, flat.MeshScale.Z) : new Vector2(8f, 2.6f);
-            if (flat != null) flat.Enabled = false;
-            Pad(marker, Vector3.Zero, size, PadKind.Hammer, kit);
+            if (flat == null) continue;
+            flat.Enabled = false;
+            Pad(marker, Vector3.Zero, new Vector2(flat.MeshScale.X, flat.MeshScale.Z), PadKind.Hammer, kit);
         }
-        if (ctx.Factory != null)
-        {
-            var zone = ctx.Factory.GetComponent<BoxCollider>();
-            var centre = zone != null ? new Vector3(zone.Center.X, 0f, zone.Center.Z) : new Vector3(2.5f, 0, 2.4f);
-            var size = zone != null ? new Vector2(zone.Size.X, zone.Size.Z) : new Vector2(5f, 3.5f);
-            Pad(ctx.Factory.GameObject, centre, size, PadKind.Brick, kit);
-        }
+        // a pad marks its zone, the size of it
+        var factoryZone = ctx.Factory?.GetComponent<BoxCollider>();
+        if (factoryZone != null)
+            Pad(factoryZone.GameObject, new Vector3(factoryZone.Center.X, 0f, factoryZone.Center.Z), new Vector2(factoryZone.Size.X, factoryZone.Size.Z), PadKind.Brick, kit);
         // artillery spots: the pad and the price go with their price display, which a purchase hides
         foreach (var art in ctx.Scene.FindComponents<ArtBuyController>(includeInactive: true))
         {
@@ -445,10 +424,11 @@ public static class LookLevel
             var flat = display.Find("Pad")?.GameObject.GetComponent<MeshRenderer>();
             if (flat != null) flat.Enabled = false;
             var at = art.Transform.Position;
-            var ring = PriceTag(art.CostText, display.Find("Coin")?.GameObject, at + new Vector3(0.6f, pads.TagHeight - 0.8f, 0.6f), kit);
+            var ring = PriceTag(art.CostText, display.Find("Coin")?.GameObject, at + pads.ArtTagAt + new Vector3(0, pads.TagHeight, 0), kit);
             ring.Art = art;
             ring.Price = art.Cost;
-            var pad = Pad(display.GameObject, Vector3.Zero, new Vector2(3f, 3f), PadKind.Coin, kit);
+            var spotPad = ctx.Level.Weapons.Artillery.Spot.Pad.Size;
+            var pad = Pad(display.GameObject, Vector3.Zero, new Vector2(spotPad.X, spotPad.Z), PadKind.Coin, kit);
             pad.Transform.Position = new Vector3(at.X, 0f, at.Z);
         }
         // tents: the price over the tent, a pay pad before its door
@@ -457,13 +437,13 @@ public static class LookLevel
             if (tent.CostText == null) continue;
             var cost = tent.CostText.Transform.Parent;
             var at = tent.Transform.Position;
-            var ring = PriceTag(tent.CostText, cost?.Find("Coin")?.GameObject, at + new Vector3(0.6f, pads.TagHeight, 0f), kit);
+            var ring = PriceTag(tent.CostText, cost?.Find("Coin")?.GameObject, at + pads.TentTagAt + new Vector3(0, pads.TagHeight, 0), kit);
             ring.Tent = tent;
             ring.Price = tent.Cost;
             var zone = tent.GetComponent<BoxCollider>();
-            var centre = zone != null ? at + new Vector3(zone.Center.X, 0f, zone.Center.Z) : at;
-            var size = zone != null ? new Vector2(zone.Size.X, zone.Size.Z) : new Vector2(3f, 3f);
-            var pad = Pad(tent.CostText.GameObject, Vector3.Zero, size, PadKind.Coin, kit);
+            if (zone == null) continue;
+            var centre = at + new Vector3(zone.Center.X, 0f, zone.Center.Z);
+            var pad = Pad(tent.CostText.GameObject, Vector3.Zero, new Vector2(zone.Size.X, zone.Size.Z), PadKind.Coin, kit);
             pad.Transform.Position = new Vector3(centre.X, 0f, centre.Z);
             pad.Transform.Rotation = Quaternion.Identity;
         }
@@ -473,7 +453,7 @@ public static class LookLevel
             var go = loading.GameObject;
             bool turret = go.Name.StartsWith("TurretStation_", StringComparison.Ordinal);
             // a pillar's station shares the wall's build pad at its end: a smaller mark there
-            float side = turret ? 1.7f : 2.4f;
+            float side = turret ? pads.TurretStationPad : pads.StationPad;
             var pad = Pad(go, Vector3.Zero, new Vector2(side, side), turret ? PadKind.Turret : PadKind.Gear, kit);
             pad.Transform.Position = new Vector3(go.Transform.Position.X, 0f, go.Transform.Position.Z);
         }
@@ -483,7 +463,8 @@ public static class LookLevel
             var plate = second.Transform.Find("Plate");
             var flat = plate?.GameObject.GetComponent<MeshRenderer>();
             if (flat != null) flat.Enabled = false;
-            Pad(second, Vector3.Zero, new Vector2(3f, 3f), PadKind.Inert, kit);
+            float plateSize = ctx.Level.Fortifications.BuildZone.PlateSize;
+            Pad(second, Vector3.Zero, new Vector2(plateSize, plateSize), PadKind.Inert, kit);
         }
     }
 

@@ -75,6 +75,7 @@ public sealed class LevelDataTests : IDisposable
     [InlineData("weapons.json", @"""ArtBuy_1""", @"""ArtBuy_0""", @"Level/weapons.json: artillery.spots[1].name: ""ArtBuy_0"" is taken by another spot")]
     [InlineData("weapons.json", @"""barrels"": \[1, 1, 2, 2, 3, 3, 4, 4, 6, 6\]", @"""barrels"": [1, 2]", "Level/weapons.json: turret.barrels: expected 10 numbers, found 2")]
     [InlineData("weapons.json", @"""impactPoints"": 8", @"""impactPoints"": 0", "Level/weapons.json: artillery.impactPoints: expected 1 or more, found 0")]
+    [InlineData("look.json", @"""material"": ""wood""", @"""material"": ""wod""", @"Level/look.json: pads.icons.Hammer[1].material: expected one of brick, brickLight, gold, goldDark, wood, steel, hole, found ""wod""")]
     [InlineData("figures.json", @"""parent"": ""LegL""", @"""parent"": ""LegX""", @"Level/figures.json: character.parts[7].parent: no root or earlier part named ""LegX""")]
     [InlineData("figures.json", @"""ArmR""([\s\S]*?)""ArmR""", @"""ArmX""$1""ArmX""", @"Level/figures.json: worker.parts: no part named ""ArmR"", which the walk cycle swings")]
     [InlineData("weapons.json", @"""bags"": 10", @"""bags"": 1", "Level/weapons.json: artillery.emplacement.bags: expected 2 or more, found 1")]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Serialization;
 using Brickfort.Platform;
 
@@ -32,6 +33,17 @@ public sealed class LookData : ILevelRecord
         public required string FactoryCaption, WallCaption;
         public required float CaptionSize, ArrowLength, BobHeight, BobRate, RingSize;
         public required Color Arrow, Ring;
+        /// <summary>The arrow, turned to the camera: its shaft (width and depth; its length is the arrow's) starts this far over the tip.</summary>
+        public required float ShaftLift;
+        public required Vector2 ShaftSize;
+        /// <summary>The head's two slanted bars: the east one's place (mirrored west), slant in degrees and size.</summary>
+        public required Vector3 HeadBarAt;
+        public required float HeadBarSlant;
+        public required Vector3 HeadBarSize;
+        /// <summary>The caption from the bob, its height counted from the arrow's top.</summary>
+        public required Vector3 CaptionAt;
+        /// <summary>The ring on the ground: height and thickness.</summary>
+        public required float RingHeight, RingThickness;
     }
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
@@ -39,6 +51,8 @@ public sealed class LookData : ILevelRecord
     {
         public required float Height, FontSize, WalkDistance, FightSeconds;
         public required Color Shade, Ink;
+        /// <summary>The strip over the bottom edge: its lift off the edge and its margin from either side.</summary>
+        public required float Bottom, SideMargin;
     }
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
@@ -63,6 +77,28 @@ public sealed class LookData : ILevelRecord
         public required float TagHeight, TagFontSize, RingRadius;
         public required int RingSegments;
         public required Color TagBack, RingLit, RingUnlit;
+        /// <summary>Over the ground: the fill, the outline (also its thickness) and the icon; the dashes of the inert outline.</summary>
+        public required float FillHeight, EdgeHeight, IconHeight, DashLength;
+        /// <summary>The icons are drawn for this much room and scaled to the pad's, within these bounds.</summary>
+        public required float IconRoom, IconMinScale, IconMaxScale;
+        /// <summary>The icons of the kinds, each a list of flat parts on the icon (looks: those named in <see cref="IconLooks"/>).</summary>
+        public required Dictionary<LookLevel.PadKind, List<PartSpec>> Icons;
+        public required Color IconBrick, IconBrickLight, IconGold, IconGoldDark, IconWood, IconSteel;
+        /// <summary>The price tag: room round the coin, the coin's depth and disc, the text's width in letter heights, the back's offset, thickness and margin, a ring segment.</summary>
+        public required float TagPadding, TagCoinDepth, TagTextWidth, TagBackOffset, TagBackThickness, TagBackMargin;
+        public required Vector3 TagCoinSize, TagSegmentSize;
+        /// <summary>Where the pay spots' tags and pads stand, from the piece (tags' heights from <see cref="TagHeight"/>).</summary>
+        public required Vector3 PillarSpot;
+        /// <summary>The pillars' tags lean into the view: west of the middle by the first, east by the second.</summary>
+        public required Vector2 PillarLean;
+        public required float PillarTagZ;
+        public required Vector2 PillarPad;
+        public required Vector3 ArtTagAt, TentTagAt;
+        /// <summary>The gear pad of a station, and the smaller turret mark of a pillar's station.</summary>
+        public required float StationPad, TurretStationPad;
+
+        public static readonly string[] IconRoots = ["icon"];
+        public static readonly string[] IconLooks = ["brick", "brickLight", "gold", "goldDark", "wood", "steel", "hole"];
     }
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
@@ -89,5 +125,10 @@ public sealed class LookData : ILevelRecord
         c.Positive("feedback.alarmSeconds", Feedback.AlarmSeconds);
         c.Positive("pads.tagFontSize", Pads.TagFontSize);
         c.InRange("pads.ringSegments", Pads.RingSegments, 1, 64);
+        c.Positive("pads.iconRoom", Pads.IconRoom);
+        // the dashed outline divides each side by the dash length
+        c.Positive("pads.dashLength", Pads.DashLength);
+        foreach (var (kind, parts) in Pads.Icons)
+            PartSpec.CheckList(c, $"pads.icons.{kind}", parts, PadData.IconRoots, PadData.IconLooks);
     }
 }
