@@ -21,6 +21,7 @@ public interface IPooledComponent
 ///   Give: the copy goes back inactive (a copy no pool handed out is destroyed as usual).
 ///   GiveAfter: the same after a number of scene seconds, unless the copy has been given back and
 ///         handed out again meanwhile (a stale timer never takes back a copy in its next life).
+///   Prewarm: copies made while the scene is built, asleep until their first take wakes them as new.
 ///
 /// A kept copy is reset as a fresh copy would be: every object below its root gets the template's local
 /// placement and active flag again, every component the template's enabled flag, then OnEnable runs and
