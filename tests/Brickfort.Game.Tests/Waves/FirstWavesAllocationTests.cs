@@ -28,9 +28,10 @@ public class FirstWavesAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(sm.GetCurrentLevel >= 4, $"the waves went on (wave {sm.GetCurrentLevel})");
-        // Let through for now, some 55 KB: each kill's new money label (some 32 bytes), a little over
-        // 100 bytes a kill or release elsewhere, and about a kilobyte at each wave's start. The pool
-        // copying enemies as each wave sets a new peak was some 400 KB here, a boss's copies tens of KB.
-        Assert.True(allocated < 80_000, $"{allocated} bytes in 14400 frames of play");
+        // Let through for now, some 55 KB alone and up to some 85 KB beside the other tests: each kill's
+        // new money label (some 32 bytes), a little over 100 bytes a kill or release elsewhere, and about
+        // a kilobyte at each wave's start. The pool copying enemies as each wave set a new peak was some
+        // 400 KB here, copying the fifth wave's bosses some 200 KB.
+        Assert.True(allocated < 150_000, $"{allocated} bytes in 14400 frames of play");
     }
 }
