@@ -64,6 +64,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void TidyLayout(bool now = false)
     {
+        // a small world is stepped in the order its bodies went live, and its slots, handed out in that
+        // order too, already lie the way the step walks them
+        if (!now && _bodies.Count < SpatialOrderFrom) return;
         int made = _grid.CellsMadeSinceCompaction + _idsTakenSinceRenumber;
         if (!now && made < Math.Max(256, _liveColliders / 4)) return;
         _grid.Compact();

@@ -6,16 +6,22 @@ using System.Runtime.Intrinsics.X86;
 namespace Brickfort.Platform;
 
 /// <summary>
-/// Bodies are stepped in the order of where they stand, not of when they went live: a body's cells
-/// and neighbours are then mostly the ones the body before it just touched, still in the cache. In a
-/// big world stepped in creation order every body fetches its cells from memory anew, which made the
-/// step cost grow faster than the number of bodies. The order is a Z-curve over grid cells, rebuilt
-/// every few steps (walkers cross a cell in a few dozen) and whenever bodies joined or left; the sort
-/// is the same for the same list, so the same world always steps in the same order.
+/// In a big world bodies are stepped in the order of where they stand, not of when they went live:
+/// stepped in creation order every body fetched its cells and neighbours from memory anew, which made
+/// the step cost grow faster than the number of bodies. The order is a Z-curve over grid cells (the
+/// curve the grid lays its cells and slots out along), rebuilt every few steps (walkers cross a cell
+/// in a few dozen) and whenever bodies joined or left; the sort is the same for the same list, so the
+/// same world always steps in the same order. The bodies a few places down the order have their
+/// objects and cells asked for early, since their addresses cannot be guessed by the processor.
+///
+/// A world of fewer bodies than <see cref="SpatialOrderFrom"/> keeps the order they went live in and
+/// asks for nothing early: its bodies and cells stay in the cache from one step to the next, and the
+/// sorting and the early asks only cost there (a fifth of a 1,000-capsule step, measured).
 /// </summary>
 public sealed partial class PhysicsWorld
 {
     const int ReorderInterval = 16;
+    internal const int SpatialOrderFrom = 2048;
 
     ulong[] _orderKeys = new ulong[64];
     Rigidbody[] _orderItems = new Rigidbody[64];
@@ -25,7 +31,12 @@ public sealed partial class PhysicsWorld
     void OrderBodies()
     {
         int n = _bodies.Count;
-        if (n < 2) return;
+        if (n < SpatialOrderFrom)
+        {
+            if (_aheadCount > 0) Array.Clear(_ahead, 0, _aheadCount);
+            _aheadCount = 0;
+            return;
+        }
         if (n == _orderedCount && _stepSerial - _orderedAt < ReorderInterval) return;
         _orderedAt = _stepSerial;
         _orderedCount = n;

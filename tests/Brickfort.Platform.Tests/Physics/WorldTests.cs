@@ -244,6 +244,50 @@ public class WorldTests
         Assert.True(near1.Count > 3, "the query reached a crowd");
     }
 
+    [Fact]
+    public void A_world_big_enough_to_step_in_the_order_of_place_reports_every_zone_entry_once()
+    {
+        // more walkers than the world steps in creation order, made in an order unrelated to where they stand
+        var s = NewScene();
+        var zones = new List<(BoxCollider box, TriggerLog log)>();
+        for (int z = 0; z < 24; z++)
+        {
+            var box = Box(s, "zone" + z, new Vector3(-20 + 7.3f * (z % 6), 0, -20 + 9.1f * (z / 6)), new Vector3(3, 2, 3), trigger: true);
+            zones.Add((box, box.GameObject.Add<TriggerLog>()));
+        }
+        int n = PhysicsWorld.SpatialOrderFrom + 100;
+        var rng = new Random(3);
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < n; i++)
+            balls.Add(KinematicBall(s, "b" + i, new Vector3((float)rng.NextDouble() * 50 - 25 + 0.013f, 0, (float)rng.NextDouble() * 50 - 25 + 0.029f), 0.2f));
+        var inside = new HashSet<(int, int)>();
+        var entries = new int[zones.Count];
+        for (int step = 0; step < 40; step++)
+        {
+            for (int i = 0; i < n; i++) balls[i].Position += new Vector3(i % 2 == 0 ? 0.17f : -0.17f, 0, 0);
+            s.Step(Step);
+            for (int z = 0; z < zones.Count; z++)
+            {
+                var b = zones[z].box.Bounds;
+                for (int i = 0; i < n; i++)
+                {
+                    var p = balls[i].Position;
+                    var closest = Vector3.Clamp(p, b.Min, b.Max);
+                    bool overlaps = Vector3.DistanceSquared(closest, p) < 0.2f * 0.2f;
+                    if (overlaps && inside.Add((z, i))) entries[z]++;
+                    if (!overlaps) inside.Remove((z, i));
+                }
+            }
+        }
+        Assert.Equal(inside.Count, s.Physics.TriggerPairCount);
+        for (int z = 0; z < zones.Count; z++)
+        {
+            Assert.Equal(entries[z], zones[z].log.Count("enter"));
+            Assert.Equal(entries[z] - zones[z].log.Count("exit"), inside.Count(p => p.Item1 == z));
+        }
+        Assert.True(entries.Sum() > 200, "walkers went through zones");
+    }
+
     sealed class TriggerCounter : Component
     {
         public int Calls;
