@@ -6,10 +6,13 @@ namespace Brickfort.Platform;
 /// Uniform hash grid over the ground plane (x, z): each cell lists the colliders whose bounds reach it.
 /// The game's world is flat, so columns are enough; heights are sorted out by the bounds test.
 /// Colliders spanning more than <see cref="LargeCellLimit"/> cells (the ground, huge zones) live in a
-/// short list that every query checks instead. A cell that empties leaves the index and is reused for
-/// the next cell something enters, and a cell's overflow goes back to a shared spare list when the
-/// crowd leaves: walkers crossing open ground (a lost wave's enemies walking off for good) reuse the
-/// cells they leave, so a world allocates nothing once it has held its most colliders and crowds.
+/// short list that every query checks instead. A cell that empties keeps its place (a walker that
+/// comes back finds it where it was) until the array is full, when a compaction drops the empty cells
+/// before the array may grow, and a cell's overflow goes back to a shared spare list when the crowd
+/// leaves: walkers crossing open ground (a lost wave's enemies walking off for good) leave room for
+/// the cells they walk into, so a world allocates nothing once it has held its most colliders and crowds.
+/// A compaction also lays the cells out along a Z-curve over the ground, so neighbouring cells sit
+/// side by side in memory.
 ///
 /// The step is bound by memory, not arithmetic: a cell keeps its first few colliders inside itself
 /// and a collider its first few cells, so a lookup touches one cache line where a list would touch two.
