@@ -142,6 +142,7 @@ public sealed class StolbController : Component
 
     void WriteCost()
     {
-        if (CostText != null) CostText.Text = Cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // a coin at a time while the character stands here: the label keeps the digits, no new string
+        CostText?.SetNumber(Cost);
     }
 }

@@ -27,6 +27,25 @@ public static class SaveKeys
     public static string GunArtSpeedLvl(int id) => "GunArtSpeedLvl_" + Num(id) + "_";
     public static string GunArtDamageLvl(int id) => "GunArtDamageLvl_" + Num(id) + "_";
 
+    /// <summary>
+    /// The remaining-price key of a purchase spot, kept while the spot's name stays the same: the spot
+    /// stores its price at every coin paid, and a key made anew each time would be a string per coin.
+    /// </summary>
+    public struct CostKeyOf
+    {
+        string? _name, _key;
+
+        public string For(string objectName)
+        {
+            if (!ReferenceEquals(_name, objectName))
+            {
+                _name = objectName;
+                _key = Cost(objectName);
+            }
+            return _key!;
+        }
+    }
+
     // a key is the same on every device locale: plain decimal, minus sign if negative
     static string Num(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -52,6 +52,9 @@ public sealed class PalatkaController : Component
         }
     }
 
+    // the remaining price is stored at every coin
+    [NotCopied] SaveKeys.CostKeyOf _costKey;
+
     /// <summary>Buys this tent at its full price if the money covers it; otherwise nothing happens.</summary>
     public void NewBuy()
     {
@@ -66,7 +69,7 @@ public sealed class PalatkaController : Component
     {
         Cost -= New_Cost;
         // stored before the refund, so the remaining price can be stored negative
-        Settings.SetInt(SaveKeys.Cost(Name), Cost);
+        Settings.SetInt(_costKey.For(Name), Cost);
         if (Cost < 0)
         {
             Gc()?.MoneyPlus(-Cost);
@@ -103,7 +106,8 @@ public sealed class PalatkaController : Component
 
     void ShowCost()
     {
-        if (CostText != null) CostText.Text = Cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // a coin at a time while the character stands here: the label keeps the digits, no new string
+        CostText?.SetNumber(Cost);
     }
 
     GameController? Gc() => GC ?? Singletons.InScene(GameController.Instance, Scene);

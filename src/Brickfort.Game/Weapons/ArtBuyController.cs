@@ -65,11 +65,14 @@ public sealed class ArtBuyController : Component
         return _pc != null && _pc.isMovement;
     }
 
+    // the remaining price is stored at every coin
+    [NotCopied] SaveKeys.CostKeyOf _costKey;
+
     /// <summary>The game controller has taken <paramref name="New_Cost"/> coins for this spot.</summary>
     public void ArtSuccsefullBuy(int New_Cost)
     {
         Cost -= New_Cost;
-        Settings.SetInt(SaveKeys.Cost(Name), Cost);
+        Settings.SetInt(_costKey.For(Name), Cost);
         if (Cost < 0)
         {
             (GC ?? Singletons.InScene(GameController.Instance, Scene))?.MoneyPlus(Math.Abs(Cost));
@@ -102,6 +105,7 @@ public sealed class ArtBuyController : Component
 
     void WriteCost()
     {
-        if (CostText != null) CostText.Text = Cost.ToString(CultureInfo.InvariantCulture);
+        // a coin at a time while the character stands here: the label keeps the digits, no new string
+        CostText?.SetNumber(Cost);
     }
 }

@@ -226,6 +226,13 @@ public sealed class Animator : Component
 
     internal override void OnBecameLive() => EnterDefault();
 
+    internal override void PrepareAsleep()
+    {
+        if (_controller == null) return;
+        EnsureValues();
+        PrepareBindings(_controller);
+    }
+
     internal override void OnStoppedLive()
     {
         _state = null;

@@ -94,7 +94,32 @@ public sealed class RoutineScheduler
             _scene.Services.Log.Error($"{owner}: no routine named {methodName}");
             return default;
         }
-        return Start(owner, e, methodName);
+        // the method may hand out a kept routine object
+        return StartKept(owner, e, methodName);
+    }
+
+    /// <summary>True while <paramref name="routine"/> runs, on its own or nested in another routine.</summary>
+    public bool IsRunning(IEnumerator routine)
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var r = _active[i];
+            if (r.Running && r.Stack.Contains(routine)) return true;
+        }
+        return false;
+    }
+
+    internal RoutineHandle StartKept(Component owner, IEnumerator routine, string name)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        ArgumentNullException.ThrowIfNull(name);
+        // one object runs once at a time: a run of it still going ends here
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var r = _active[i];
+            if (r.Running && r.Stack.Contains(routine)) Finish(r);
+        }
+        return Start(owner, routine, name);
     }
 
     internal void Stop(RoutineHandle h)
