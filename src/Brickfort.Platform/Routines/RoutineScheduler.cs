@@ -57,6 +57,17 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Scene scene) { _scene = scene; }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> routines running at once, so the busiest moment of a
+    /// wave (every zone, gun, flash and timer at the same time) finds its routine records waiting.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        _active.EnsureCapacity(count);
+        _pool.EnsureCapacity(count);
+        while (_pool.Count < count) _pool.Push(new Routine());
+    }
+
     /// <summary>Routines currently running.</summary>
     public int Count
     {

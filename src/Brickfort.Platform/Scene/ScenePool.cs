@@ -52,6 +52,7 @@ public sealed class ScenePool
     readonly Dictionary<GameObject, Stack<GameObject>> _idle = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<GameObject, Kept> _kept = new(ReferenceEqualityComparer.Instance);
     readonly List<Pending> _pending = new();
+    int _madeUpFront;
 
     internal ScenePool(Scene scene) { _scene = scene; }
 
@@ -104,6 +105,9 @@ public sealed class ScenePool
         if (!_idle.TryGetValue(template, out var idle)) _idle[template] = idle = new Stack<GameObject>();
         int missing = count - idle.Count;
         if (missing <= 0) return;
+        // every copy made up front may wait on a timed give-back at once
+        _madeUpFront += missing;
+        _pending.EnsureCapacity(_madeUpFront);
         var made = new GameObject[missing];
         for (int i = 0; i < missing; i++)
         {

@@ -48,6 +48,8 @@ public sealed class LogService
         Targets = targets;
         _sink = sink;
         _maxKept = Math.Max(1, maxKeptLines);
+        // the console's writer is made at its first use: here, not at the first line of a wave
+        if ((targets & LogTargets.Console) != 0) _ = System.Console.Out;
     }
 
     public LogTargets Targets { get; }
