@@ -28,10 +28,11 @@ public static class SaveKeys
     public static string GunArtDamageLvl(int id) => "GunArtDamageLvl_" + Num(id) + "_";
 
     /// <summary>
-    /// The remaining-price key of a purchase spot, kept while the spot's name stays the same: the spot
-    /// stores its price at every coin paid, and a key made anew each time would be a string per coin.
+    /// A key made from an object's name (<see cref="Open"/>, <see cref="Cost"/>), kept while the name
+    /// stays the same: a purchase spot stores its remaining price at every coin paid, and a key made
+    /// anew each time would be a string per coin.
     /// </summary>
-    public struct CostKeyOf
+    public struct NamedKey(Func<string, string> make)
     {
         string? _name, _key;
 
@@ -40,7 +41,7 @@ public static class SaveKeys
             if (!ReferenceEquals(_name, objectName))
             {
                 _name = objectName;
-                _key = Cost(objectName);
+                _key = make(objectName);
             }
             return _key!;
         }

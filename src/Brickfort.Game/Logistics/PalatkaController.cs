@@ -53,7 +53,7 @@ public sealed class PalatkaController : Component
     }
 
     // the remaining price is stored at every coin
-    [NotCopied] SaveKeys.CostKeyOf _costKey;
+    [NotCopied] SaveKeys.NamedKey _costKey = new(SaveKeys.Cost);
 
     /// <summary>Buys this tent at its full price if the money covers it; otherwise nothing happens.</summary>
     public void NewBuy()

@@ -31,14 +31,24 @@ public sealed class ArtBuyController : Component
     /// <summary>True once the spot has been paid for (now or in an earlier game).</summary>
     public bool Bought { get; private set; }
 
+    // the remaining price is stored at every coin
+    [NotCopied] SaveKeys.NamedKey _costKey = new(SaveKeys.Cost), _openKey = new(SaveKeys.Open);
+
+    /// <summary>Makes the spot's keys now (while the level is built): a spot wakes with a later wave, in the middle of play.</summary>
+    internal void MakeKeys()
+    {
+        _costKey.For(Name);
+        _openKey.For(Name);
+    }
+
     protected override void Start()
     {
         MyController = this;
         MyCollider = GetComponent<BoxCollider>();
-        if (Settings.HasKey(SaveKeys.Open(Name))) Reveal(store: false);
-        if (Settings.HasKey(SaveKeys.Cost(Name)))
+        if (Settings.HasKey(_openKey.For(Name))) Reveal(store: false);
+        if (Settings.HasKey(_costKey.For(Name)))
         {
-            Cost = Settings.GetInt(SaveKeys.Cost(Name));
+            Cost = Settings.GetInt(_costKey.For(Name));
             WriteCost();
         }
     }
@@ -65,8 +75,6 @@ public sealed class ArtBuyController : Component
         return _pc != null && _pc.isMovement;
     }
 
-    // the remaining price is stored at every coin
-    [NotCopied] SaveKeys.CostKeyOf _costKey;
 
     /// <summary>The game controller has taken <paramref name="New_Cost"/> coins for this spot.</summary>
     public void ArtSuccsefullBuy(int New_Cost)
@@ -97,7 +105,7 @@ public sealed class ArtBuyController : Component
         var zone = MyCollider ?? GetComponent<BoxCollider>();
         if (zone != null) zone.Enabled = false;
         CostText?.Transform.Parent?.GameObject.SetActive(false);
-        if (store) Settings.SetInt(SaveKeys.Open(Name), 1);
+        if (store) Settings.SetInt(_openKey.For(Name), 1);
         OpenObject?.SetActive(true);
         OpenObject_Trigger?.SetActive(true);
         OpenObject2?.SetActive(true);

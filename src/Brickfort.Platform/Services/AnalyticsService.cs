@@ -19,7 +19,8 @@ public sealed class AnalyticsService
     public const string LevelFailedEvent = "level_failed";
     public const string LevelCompletedEvent = "level_completed";
 
-    readonly List<AnalyticsRecord> _records = new();
+    // room for a few dozen waves' records before the list grows
+    readonly List<AnalyticsRecord> _records = new(64);
     readonly LogService? _log;
     readonly ArrayBufferWriter<byte> _buffer = new(128);
     bool _failureLogged;

@@ -32,7 +32,8 @@ public sealed class LogService
     /// <summary>Memory keeps at most this many lines; past it the oldest quarter is dropped in one go.</summary>
     public const int DefaultMaxKeptLines = 100_000;
 
-    readonly List<LogLine> _lines = new();
+    // room for a run's first few hundred kept lines (a test's waves) before the list grows
+    readonly List<LogLine> _lines = new(256);
     readonly TextWriter? _sink;
     readonly int _maxKept;
     char[] _line = new char[256];
