@@ -262,14 +262,16 @@ public sealed class WallController : Component
 
     protected override void OnTriggerExit(Collider other) => PlayerZone.Leave(this, other, nameof(BuildingIE));
 
-    IEnumerator BuildingIE()
+    IEnumerator BuildingIE() => _building.Rewind();
+
+    // a brick every step of the wait while the character stands here, the first after one wait
+    [NotCopied] readonly RepeatRoutine _building;
+
+    public WallController() => _building = new RepeatRoutine(BuildStep, _buildWait, lead: _buildWait);
+
+    void BuildStep()
     {
-        yield return _buildWait;
-        while (true)
-        {
-            if (Build_Count < BuildBox_Object.Length) BuildVoid();
-            yield return _buildWait;
-        }
+        if (Build_Count < BuildBox_Object.Length) BuildVoid();
     }
 
     /// <summary>One build request to the character's bag, for the lowest free slot.</summary>

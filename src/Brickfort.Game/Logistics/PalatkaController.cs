@@ -85,14 +85,16 @@ public sealed class PalatkaController : Component
     }
 
     /// <summary>Pays the tent coin by coin through the game controller, at once and then every 0.05 s.</summary>
-    IEnumerator BuildingIE()
+    IEnumerator BuildingIE() => _building.Rewind();
+
+    [NotCopied] readonly RepeatRoutine _building;
+
+    public PalatkaController() => _building = new RepeatRoutine(PayStep, _payWait);
+
+    void PayStep()
     {
-        while (true)
-        {
-            var gc = Gc();
-            if (gc != null && MyController != null) gc.PalatkaBuyZapros(MyController);
-            yield return _payWait;
-        }
+        var gc = Gc();
+        if (gc != null && MyController != null) gc.PalatkaBuyZapros(MyController);
     }
 
     void Finish()

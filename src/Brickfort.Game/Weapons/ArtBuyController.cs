@@ -25,7 +25,6 @@ public sealed class ArtBuyController : Component
     ArtBuyController? MyController;
 
     readonly WaitSeconds _stepWait = new(0.05f);
-    [NotCopied] WaitWhile? _whileSteering;
     [NotCopied] PlayerController? _pc;
 
     /// <summary>True once the spot has been paid for (now or in an earlier game).</summary>
@@ -57,17 +56,18 @@ public sealed class ArtBuyController : Component
 
     protected override void OnTriggerExit(Collider other) => PlayerZone.Leave(this, other, nameof(BuildingIE));
 
-    IEnumerator BuildingIE()
+    IEnumerator BuildingIE() => _building.Rewind();
+
+    // a payment step every 0.05 s while the character stands still here
+    [NotCopied] readonly RepeatRoutine _building;
+
+    public ArtBuyController()
     {
-        _whileSteering ??= new WaitWhile(Steering);
-        yield return _whileSteering;
-        while (true)
-        {
-            yield return _whileSteering;
-            (GC ?? Singletons.InScene(GameController.Instance, Scene))?.ArtBuyZapros(MyController ?? this);
-            yield return _stepWait;
-        }
+        var whileSteering = new WaitWhile(Steering);
+        _building = new RepeatRoutine(PayStep, _stepWait, lead: whileSteering, gate: whileSteering);
     }
+
+    void PayStep() => (GC ?? Singletons.InScene(GameController.Instance, Scene))?.ArtBuyZapros(MyController ?? this);
 
     bool Steering()
     {
