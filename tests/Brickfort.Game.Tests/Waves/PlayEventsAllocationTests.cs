@@ -7,7 +7,8 @@ namespace Brickfort.Game.Tests.Waves;
 /// The events of normal play make no garbage, each on its own: a kill (the money label, the flash and
 /// death routines, the character's next target and its firing), a wave's start (the spawn points'
 /// routines and their log line), a blow on the character and its healing (the health label), and
-/// the coins of a purchase (the money label, the spot's price label and stored price). Each is
+/// the coins of a purchase (the money label, the spot's price label and stored price), and walking
+/// into a zone and out again (its routine started and stopped by name). Each is
 /// measured in a scene past its first minute, over three rounds (fewest bytes), so what the physics
 /// makes as a crowd sets a new peak, and the runtime's first call of a method, stay out of it.
 /// </summary>
@@ -15,7 +16,7 @@ public class PlayEventsAllocationTests
 {
     const float Frame = SceneDriver.Frame;
 
-    public static TheoryData<string> Events => new() { "kill", "wave start", "blow and healing", "pillar coins", "artillery coins" };
+    public static TheoryData<string> Events => new() { "kill", "wave start", "blow and healing", "pillar coins", "artillery coins", "zone entries" };
 
     [Theory]
     [MemberData(nameof(Events))]
@@ -41,6 +42,10 @@ public class PlayEventsAllocationTests
         var pillar = gc.StolbControllers.Where(p => !p.Built).MaxBy(p => p.Cost)!;
         var spot = scene.FindComponents<ArtBuyController>(includeInactive: true).First(s => !s.Bought);
         int pillarCost = pillar.Cost, spotCost = spot.Cost;
+        var wall = gc.WallControllers[0];
+        var factory = scene.FindComponent<FactoryController>()!;
+        var playerCollider = scene.FindWithTag(LevelContext.TagPlayer)!.GetComponent<Collider>()!;
+        (Component zone, string routine)[] zones = [(pillar, "BuildingIE"), (wall, "BuildingIE"), (factory, "CollectIE")];
 
         Action round = what switch
         {
@@ -63,6 +68,14 @@ public class PlayEventsAllocationTests
             },
             "pillar coins" => () => { for (int i = 0; i < 5; i++) gc.StolbBuyZapros(pillar); },
             "artillery coins" => () => { for (int i = 0; i < 5; i++) gc.ArtBuyZapros(spot); },
+            "zone entries" => () =>
+            {
+                // as the zones' trigger hooks do when the character walks in and out
+                for (int i = 0; i < zones.Length; i++) PlayerZone.Enter(zones[i].zone, playerCollider, zones[i].routine);
+                SceneDriver.Step(scene, 3);
+                for (int i = 0; i < zones.Length; i++) PlayerZone.Leave(zones[i].zone, playerCollider, zones[i].routine);
+                SceneDriver.Step(scene, 1);
+            },
             _ => throw new ArgumentException(what),
         };
 
@@ -97,6 +110,7 @@ public class PlayEventsAllocationTests
             case "blow and healing": Assert.True(pc.Hp < 100, "the blows landed"); break;
             case "pillar coins": Assert.Equal(pillarCost - 15, pillar.Cost); break;
             case "artillery coins": Assert.Equal(spotCost - 45, spot.Cost); break;
+            case "zone entries": Assert.True(pillar.Cost < pillarCost, "the pillar took coins"); break;
         }
         Assert.Equal(0, fewest);
     }
