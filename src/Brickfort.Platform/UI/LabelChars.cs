@@ -34,8 +34,39 @@ internal struct LabelChars
         return _length == 0 ? "" : new string(_buffer!, 0, _length);
     }
 
+    // ---- what both kinds of label do with their string and these characters ----
+
+    /// <summary>The label's text: <paramref name="text"/>, remade from the characters once after a change.</summary>
+    public string Read(ref string text)
+    {
+        if (Stale) text = MakeString();
+        return text;
+    }
+
+    /// <summary>A whole new string for the label: it wins over any characters written before.</summary>
+    public void Assign(ref string text, string? value)
+    {
+        text = value ?? "";
+        Stale = false;
+    }
+
+    /// <summary>The characters the label shows, without making a string.</summary>
+    public readonly ReadOnlySpan<char> View(string text) => Stale ? Span : text.AsSpan();
+
+    /// <summary>Shows <paramref name="value"/>; the same characters again change nothing.</summary>
+    public void Set(ReadOnlySpan<char> value, string text)
+    {
+        if (!value.SequenceEqual(View(text))) Write(value);
+    }
+
+    public void SetNumber(int value, ReadOnlySpan<char> prefix, ReadOnlySpan<char> suffix, string text)
+    {
+        Span<char> s = stackalloc char[Room(prefix.Length, suffix.Length)];
+        Set(s[..Compose(s, prefix, value, suffix)], text);
+    }
+
     /// <summary>Writes <paramref name="prefix"/>, the plain decimal <paramref name="value"/> and <paramref name="suffix"/> into <paramref name="into"/>; the length written.</summary>
-    public static int Compose(Span<char> into, ReadOnlySpan<char> prefix, int value, ReadOnlySpan<char> suffix)
+    static int Compose(Span<char> into, ReadOnlySpan<char> prefix, int value, ReadOnlySpan<char> suffix)
     {
         prefix.CopyTo(into);
         int n = prefix.Length;
@@ -45,6 +76,6 @@ internal struct LabelChars
         return n + suffix.Length;
     }
 
-    /// <summary>Room for a prefix, an int and a suffix of these lengths.</summary>
-    public static int Room(int prefix, int suffix) => prefix + 11 + suffix;
+    // room for a prefix, an int and a suffix of these lengths
+    static int Room(int prefix, int suffix) => prefix + 11 + suffix;
 }

@@ -14,38 +14,24 @@ public sealed class TextLabel : UIElement
 
     public string Text
     {
-        get
-        {
-            if (_chars.Stale) _text = _chars.MakeString();
-            return _text;
-        }
-        set
-        {
-            _text = value ?? "";
-            _chars.Stale = false;
-        }
+        get => _chars.Read(ref _text);
+        set => _chars.Assign(ref _text, value);
     }
 
     /// <summary>The characters shown, without making a string.</summary>
-    public ReadOnlySpan<char> Chars => _chars.Stale ? _chars.Span : _text.AsSpan();
+    public ReadOnlySpan<char> Chars => _chars.View(_text);
 
     /// <summary>Shows <paramref name="text"/>; the same characters again change nothing.</summary>
-    public void SetText(ReadOnlySpan<char> text)
-    {
-        if (!text.SequenceEqual(Chars)) _chars.Write(text);
-    }
+    public void SetText(ReadOnlySpan<char> text) => _chars.Set(text, _text);
 
     /// <summary>Shows <paramref name="prefix"/>, then <paramref name="value"/> in plain decimal, then <paramref name="suffix"/>.</summary>
-    public void SetNumber(int value, ReadOnlySpan<char> prefix = default, ReadOnlySpan<char> suffix = default)
-    {
-        Span<char> s = stackalloc char[LabelChars.Room(prefix.Length, suffix.Length)];
-        SetText(s[..LabelChars.Compose(s, prefix, value, suffix)]);
-    }
+    public void SetNumber(int value, ReadOnlySpan<char> prefix = default, ReadOnlySpan<char> suffix = default) =>
+        _chars.SetNumber(value, prefix, suffix, _text);
 
     // a template's newest characters travel with its copies
     protected internal override void OnCopied(Component original, IReadOnlyDictionary<object, object> map)
     {
-        if (original is TextLabel o && o._chars.Stale) _text = o.Text;
+        if (original is TextLabel o) _text = o.Text;
     }
 
     public Color Color { get; set; } = Color.White;
