@@ -69,17 +69,30 @@ internal static class MethodCache
         return true;
     }
 
-    public static IEnumerator? CreateRoutine(Component c, string name)
+    public static IEnumerator? CreateRoutine(Component c, string name) => RoutineFactory(c.GetType(), name)?.Invoke(c);
+
+    static Func<Component, IEnumerator>? RoutineFactory(Type t, string name) => Routines.GetOrAdd((t, name), static key =>
     {
-        var make = Routines.GetOrAdd((c.GetType(), name), static key =>
-        {
-            var m = Find(key.Item1, key.Item2);
-            if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) return null;
-            var p = Expression.Parameter(typeof(Component), "c");
-            var call = Expression.Convert(Expression.Call(Expression.Convert(p, m.DeclaringType!), m), typeof(IEnumerator));
-            return Expression.Lambda<Func<Component, IEnumerator>>(call, p).Compile();
-        });
-        return make?.Invoke(c);
+        var m = Find(key.Item1, key.Item2);
+        if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) return null;
+        var p = Expression.Parameter(typeof(Component), "c");
+        var call = Expression.Convert(Expression.Call(Expression.Convert(p, m.DeclaringType!), m), typeof(IEnumerator));
+        return Expression.Lambda<Func<Component, IEnumerator>>(call, p).Compile();
+    });
+
+    static readonly ConcurrentDictionary<Type, bool> RoutinesPrepared = new();
+
+    /// <summary>
+    /// Compiles every routine type <paramref name="t"/> can start by name, once per type: a zone's
+    /// routine first started when the character first walks in would otherwise compile then.
+    /// </summary>
+    public static void PrepareRoutines(Type t)
+    {
+        if (!RoutinesPrepared.TryAdd(t, true)) return;
+        for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
+            foreach (var m in type.GetMethods(Instance | BindingFlags.DeclaredOnly))
+                if (m.GetParameters().Length == 0 && !m.IsGenericMethodDefinition && m.ReturnType == typeof(IEnumerator))
+                    RoutineFactory(t, m.Name);
     }
 
     /// <summary>Fields copied by a deep copy: every instance field below <see cref="Component"/>, except [NotCopied] ones.</summary>

@@ -129,8 +129,9 @@ public sealed class Scene
 
     /// <summary>
     /// Sizes the lists that components join as they come alive (the window's render lists, the canvas,
-    /// the queue of pending Starts) for every component built so far, awake or asleep. A copy the pool
-    /// made up front then wakes in the middle of a wave without a list growing under it.
+    /// the queue of pending Starts) for every component built so far, awake or asleep, and compiles
+    /// the routines their types start by name and the operations their buttons call. A copy the pool made up front then wakes, and a zone
+    /// first entered starts its routine, in the middle of a wave without anything made under it.
     /// </summary>
     void ReserveLists()
     {
@@ -147,9 +148,13 @@ public sealed class Scene
                     case ParticleEffect: particles++; break;
                     case WorldText: texts++; break;
                     case UIRect: rects++; break;
-                    case Button: buttons++; break;
+                    case Button b:
+                        buttons++;
+                        if (b.Target != null && !string.IsNullOrEmpty(b.Method)) MethodCache.Operation(b.Target.GetType(), b.Method);
+                        break;
                 }
                 if ((c.Hooks & ComponentHooks.Start) != 0) starts++;
+                MethodCache.PrepareRoutines(c.GetType());
             }
         }
         RenderList.Of(this).Reserve(meshes, particles, texts);
