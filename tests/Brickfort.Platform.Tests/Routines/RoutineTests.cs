@@ -63,6 +63,21 @@ internal sealed class Runner : Component
     }
 }
 
+// started by name in one test only, so nothing else in the run has prepared its routines
+internal sealed class ZoneLike : Component
+{
+    public int Paid;
+    IEnumerator PayIE()
+    {
+        var wait = new WaitSeconds(0.1f);
+        while (true)
+        {
+            Paid++;
+            yield return wait;
+        }
+    }
+}
+
 public class RoutineTests
 {
     static (Scene, Runner) Make()
@@ -160,6 +175,23 @@ public class RoutineTests
             scene.Step(1f / 60);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Routines_started_by_name_are_ready_when_the_scene_begins()
+    {
+        var scene = new Scene { RethrowExceptions = true };
+        var zone = scene.CreateObject("zone").AddComponent<ZoneLike>();
+        scene.Routines.Reserve(4);
+        scene.Begin();
+        scene.Step(1f / 60);
+        // the first start by name in the middle of play makes the routine's own objects (its state and
+        // its wait), nothing more; compiling the start there was some 7 KB
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        zone.StartRoutine("PayIE");
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1, zone.Paid);
+        Assert.True(bytes < 256, $"{bytes} bytes for the first start by name");
     }
 
     [Fact]
