@@ -8,7 +8,8 @@ namespace Brickfort.Game.Tests.Waves;
 /// death routines, the character's next target and its firing), a wave's start (the spawn points'
 /// routines and their log line), a blow on the character and its healing (the health label), and
 /// the coins of a purchase (the money label, the spot's price label and stored price), and walking
-/// into a zone and out again (its routine started and stopped by name). Each is
+/// into a zone and out again (its routine started and stopped by name), and bricks still flying in
+/// to a wall filled meanwhile (its counter past the slots). Each is
 /// measured in a scene past its first minute, over three rounds (fewest bytes), so what the physics
 /// makes as a crowd sets a new peak, and the runtime's first call of a method, stay out of it.
 /// </summary>
@@ -16,7 +17,7 @@ public class PlayEventsAllocationTests
 {
     const float Frame = SceneDriver.Frame;
 
-    public static TheoryData<string> Events => new() { "kill", "wave start", "blow and healing", "pillar coins", "artillery coins", "zone entries" };
+    public static TheoryData<string> Events => new() { "kill", "wave start", "blow and healing", "pillar coins", "artillery coins", "zone entries", "bricks landing on a full wall" };
 
     [Theory]
     [MemberData(nameof(Events))]
@@ -76,6 +77,7 @@ public class PlayEventsAllocationTests
                 for (int i = 0; i < zones.Length; i++) PlayerZone.Leave(zones[i].zone, playerCollider, zones[i].routine);
                 SceneDriver.Step(scene, 1);
             },
+            "bricks landing on a full wall" => () => { for (int i = 0; i < 5; i++) wall.BuildingProverka(); },
             _ => throw new ArgumentException(what),
         };
 
@@ -98,6 +100,9 @@ public class PlayEventsAllocationTests
                 SceneDriver.RunUntil(scene, () => gc.Timer_Object!.ActiveSelf && gc.Timer_Text!.Text == "00 : 01", 60);
             }
             if (what == "blow and healing") pc.ResetVoid();
+            // the wall fills up first (and completes), then the late bricks land
+            if (what == "bricks landing on a full wall")
+                while (wall.Text_Wall_Count < wall.SlotCount) wall.BuildingProverka();
             long before = GC.GetAllocatedBytesForCurrentThread();
             round();
             fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -111,6 +116,10 @@ public class PlayEventsAllocationTests
             case "pillar coins": Assert.Equal(pillarCost - 15, pillar.Cost); break;
             case "artillery coins": Assert.Equal(spotCost - 45, spot.Cost); break;
             case "zone entries": Assert.True(pillar.Cost < pillarCost, "the pillar took coins"); break;
+            case "bricks landing on a full wall":
+                Assert.True(wall.Text_Wall_Count > wall.SlotCount, $"{wall.Text_Wall_Count} counted");
+                Assert.Equal($"{wall.Text_Wall_Count} / {wall.SlotCount}", wall.BuildText!.Text);
+                break;
         }
         Assert.Equal(0, fewest);
     }
