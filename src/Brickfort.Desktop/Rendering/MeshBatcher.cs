@@ -86,8 +86,14 @@ internal sealed unsafe class MeshBatcher : IDisposable
         public BatchLook Look;
         public ulong Key;
         public int LastFrame;
-        public readonly InstanceList Seen = new();
-        public readonly InstanceList Casters = new();
+        public readonly InstanceList Seen;
+        public readonly InstanceList Casters;
+
+        public Batch(int room)
+        {
+            Seen = new InstanceList(room);
+            Casters = new InstanceList(room);
+        }
     }
 
     /// <summary>One shape on the card: its placement (row-vector convention, as the card reads it) and its colour.</summary>
@@ -100,8 +106,10 @@ internal sealed unsafe class MeshBatcher : IDisposable
     /// <summary>Instances and the buffer they go up in.</summary>
     internal sealed class InstanceList
     {
-        public Instance[] Transforms = new Instance[16];
+        public Instance[] Transforms;
         public int Count;
+
+        public InstanceList(int room = 16) { Transforms = new Instance[Math.Max(16, room)]; }
         public uint Vbo;
         public int Capacity;
 
@@ -148,9 +156,28 @@ internal sealed unsafe class MeshBatcher : IDisposable
     readonly List<Batch> _used = new();
     readonly List<Batch> _planes = new();
     readonly Detail _detail;
+    int _room = 16;
 
     /// <param name="detail">The finest cut of round shapes to draw (Full on a graphics card).</param>
     public MeshBatcher(Detail detail) { _detail = detail; }
+
+    /// <summary>
+    /// Gives every group, old and new, room for <paramref name="shapes"/> instances in each list (a
+    /// group holds at most one per renderer, blob shadows one per caster), so the frame's lists never
+    /// grow while a wave's crowd builds up.
+    /// </summary>
+    public void Reserve(int shapes)
+    {
+        _room = Math.Max(_room, shapes);
+        foreach (var b in _batches.Values) Grow(b);
+        foreach (var b in _spare) Grow(b);
+
+        void Grow(Batch b)
+        {
+            if (b.Seen.Transforms.Length < _room) Array.Resize(ref b.Seen.Transforms, _room);
+            if (b.Casters.Transforms.Length < _room) Array.Resize(ref b.Casters.Transforms, _room);
+        }
+    }
 
     public int InstanceCount { get; private set; }
     public int CulledCount { get; private set; }
@@ -210,7 +237,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         ulong key = look.Key(shape, detail, color);
         if (!_batches.TryGetValue(key, out var b))
         {
-            if (!_spare.TryPop(out b)) b = new Batch();
+            if (!_spare.TryPop(out b)) b = new Batch(_room);
             b.Shape = shape;
             b.Detail = detail;
             b.Transparent = color.A != 255;
@@ -300,6 +327,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         {
             if (b.Casters.Count == 0) continue;
             Draw(meshes[b.Shape, b.Detail], b.Casters);
+            FrameProfile.Tally("tris-shadow", (long)meshes[b.Shape, b.Detail].TriangleCount * b.Casters.Count);
             DrawCalls++;
         }
         Rlgl.DisableShader();
@@ -310,6 +338,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         if (b.Seen.Count == 0) return;
         shader.SetBatch(b.Look);
         Draw(meshes[b.Shape, b.Detail], b.Seen);
+        FrameProfile.Tally("tris-view", (long)meshes[b.Shape, b.Detail].TriangleCount * b.Seen.Count);
         DrawCalls++;
     }
 

@@ -199,6 +199,7 @@ internal sealed unsafe class StaticMeshes : IDisposable
         Rlgl.EnableVertexArray(cm.Mesh.VaoId);
         MeshBatcher.BindInstances(_identity);
         Rlgl.DrawVertexArrayElementsInstanced(first, count, null, 1);
+        FrameProfile.Tally("tris-cells", count / 3);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         DrawCalls++;

@@ -41,10 +41,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>How far towards the sun a caster outside the view may stand and still shade it.</summary>
     const float CasterReach = 40f;
 
-    /// <summary>Height of the ground that blob shadows lie on.</summary>
-    const float GroundY = 0f;
-    const float ShadowLift = 0.015f;
-    const float ShadowFadeHeight = 8f;
+    const float GroundY = SceneCollector.GroundY;
     const int SkyBands = 12;
 
     readonly ShadowMap _shadowMap;
@@ -53,6 +50,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly MeshBatcher _batcher;
     readonly StaticSet _still;
     readonly StaticMeshes _scenery;
+    readonly SceneCollector _collector;
     readonly List<ParticleDot> _sprites = new();
     readonly List<ParticleDot> _allSprites = new();
     readonly WorldTextDrawer _texts;
@@ -68,6 +66,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _still = new StaticSet(_scenery.VertexCount);
         _shadowMap = new ShadowMap(quality.ShadowMapSize);
         _shader = new LitShader(WideShadowFilter, _shadowMap.DepthCompare);
+        _collector = new SceneCollector(_batcher, _still, _shadowMap.Valid);
         _texts = new WorldTextDrawer(fonts);
         _glow = SpriteTexture(64, static (x, y, r) =>
         {
@@ -122,8 +121,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         ViewProjection = viewMatrix * proj;
 
         FrameProfile.Mark("before3d");
-        var lists = scene.Renderables();
-        _batcher.Clear();
 
         float far = MathF.Max(cam.FarClip, 1f);
         Matrix4x4 lightVP = Matrix4x4.Identity;
@@ -134,28 +131,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var view = Frustum.FromViewProjection(ViewProjection);
         var casters = shadows ? Frustum.FromViewProjection(lightVP) : view;
         Vector3 camRight = camT.Right, camUp = camT.Up, camForward = camT.Forward;
-
-        var meshes = lists.MeshRenderers;
-        _still.BeginFrame();
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            var look = LookOf(r.Material);
-            var color = ToRl(r.Color);
-            var shape = ShapeOf(r.Mesh);
-            bool badge = r.Mesh == PrimitiveMesh.Billboard;
-            if (badge) look.Mode = LitShader.ModeBadge;
-            // still, solid, plain pieces go into the merged scenery, drawn by the cell
-            bool mergeable = !badge && color.A == 255 && !look.Outline;
-            if (!_still.Track(r, look.Key(shape, Detail.Full, color, exactColour: true), mergeable, out var world))
-            {
-                if (badge) world = FacingCamera(world, camRight, camUp, camForward);
-                _batcher.Add(shape, world, color, look, view, shadows ? casters : Frustum.Everything, shadows);
-            }
-            if (r.CastsBlobShadow) AddBlobShadow(world, r.Mesh, view);
-        }
+        _collector.Collect(scene, view, casters, shadows, camRight, camUp, camForward);
         FrameProfile.Mark("track");
-        _still.EndFrame();
         _scenery.Sync(_still, view, casters, shadows);
         FrameProfile.Mark("cells");
         _batcher.Upload();
@@ -182,23 +159,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shader.End();
         FrameProfile.Mark("transparent");
 
+        var lists = scene.Renderables();
         DrawParticles(lists.ParticleEffects, camRight, camUp, camForward);
         FrameProfile.Mark("particles");
         _texts.Draw(lists.WorldTexts);
         FrameProfile.Mark("texts");
 
         Raylib.EndMode3D();
-    }
-
-    static BatchLook LookOf(Platform.Material? m)
-    {
-        var look = BatchLook.Lit;
-        if (m == null) return look;
-        look.Outline = m.Outline;
-        look.Noise = Byte(m.Noise);
-        look.Ring = Byte(m.Ring);
-        look.Fill = Byte(m.Fill);
-        return look;
     }
 
     /// <summary>A billboard's placement: its own position and x/y size, turned square to the camera.</summary>
@@ -265,26 +232,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Vector3 ray = Vector3.Normalize(forward + up * (ndcY * tanY));
         Vector3 c = SkyAt(ray.Y) * 255f;
         return new RColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)255);
-    }
-
-    void AddBlobShadow(in Matrix4x4 world, PrimitiveMesh mesh, in Frustum view)
-    {
-        Vector3 pos = world.Translation;
-        float height = pos.Y - GroundY;
-        // a shape's half-height: a standing capsule's feet are one unit below its centre
-        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        float halfHeight = mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder ? sy : sy * 0.5f;
-        float lift = MathF.Max(0, height - halfHeight);
-        if (height < -0.5f || lift > ShadowFadeHeight) return;
-        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        // with the sun's shadow cast beside it, the blob is the dark contact right under the feet
-        float diameter = MathF.Max(sx, sz) * 1.25f * (1f + lift * 0.08f);
-        float alpha = (_shadowMap.Valid ? 0.42f : 0.5f) * (1f - lift / ShadowFadeHeight);
-        var m = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(pos.X, GroundY + ShadowLift, pos.Z);
-        var look = BatchLook.Lit;
-        look.Mode = LitShader.ModeBlob;
-        _batcher.Add(Shape.Quad, m, new RColor((byte)24, (byte)26, (byte)38, (byte)(alpha * 255)), look, view, Frustum.Everything, castsShadow: false);
     }
 
     /// <summary>
