@@ -65,7 +65,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _scenery = new StaticMeshes(detail);
         _still = new StaticSet(_scenery.VertexCount);
         _shadowMap = new ShadowMap(quality.ShadowMapSize);
-        _shader = new LitShader(WideShadowFilter, _shadowMap.DepthCompare);
+        _shader = new LitShader(WideShadowFilter, _shadowMap.DepthCompare, lean: quality.Software);
         _collector = new SceneCollector(_batcher, _still, _shadowMap.Valid);
         _texts = new WorldTextDrawer(fonts);
         _glow = SpriteTexture(64, static (x, y, r) =>
