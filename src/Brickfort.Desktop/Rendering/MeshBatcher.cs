@@ -219,15 +219,47 @@ internal sealed unsafe class MeshBatcher : IDisposable
             CulledCount++;
             return false;
         }
-        var detail = _detail == Detail.Full || !IsRound(shape) ? Detail.Full : scale < TinySize ? Detail.Tiny : _detail;
-        var b = BatchFor(shape, detail, color, look);
         // a row-vector matrix laid out row by row reads as its transpose, the column-vector matrix
         // the shader wants, when the card reads it column by column
         var c = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
-        if (seen) b.Seen.Add(world, c);
-        if (casts) b.Casters.Add(world, c);
+        if (_detail == Detail.Full || !IsRound(shape))
+        {
+            var b = BatchFor(shape, Detail.Full, color, look);
+            if (seen) b.Seen.Add(world, c);
+            if (casts) b.Casters.Add(world, c);
+        }
+        else
+        {
+            // below full detail a round shape is cut by what shows of it: small on screen, or only
+            // its outline in the sun's map, where a few corners more would not show
+            if (seen) BatchFor(shape, scale < TinySize || SmallOnScreen(centre, scale) ? Detail.Tiny : _detail, color, look).Seen.Add(world, c);
+            if (casts) BatchFor(shape, Detail.Tiny, color, look).Casters.Add(world, c);
+        }
         InstanceCount++;
         return true;
+    }
+
+    /// <summary>Shapes narrower than this on screen are cut as Tiny below Full detail.</summary>
+    internal const float TinyPixels = 24f;
+    Vector3 _eye;
+    float _focalPixels;
+
+    /// <summary>
+    /// Where the camera stands and how many pixels a metre one metre away covers (half the view's
+    /// height over the tangent of half its angle), so round shapes far off get fewer corners. Until
+    /// it is set, only their size in the world counts.
+    /// </summary>
+    public void SetEye(Vector3 eye, float focalPixels)
+    {
+        _eye = eye;
+        _focalPixels = focalPixels;
+    }
+
+    bool SmallOnScreen(Vector3 centre, float width)
+    {
+        if (!(_focalPixels > 0)) return false;
+        float dist = Vector3.Distance(centre, _eye);
+        return width * _focalPixels < TinyPixels * dist;
     }
 
     static bool IsRound(Shape s) => s is Shape.Sphere or Shape.Capsule or Shape.Cylinder;
@@ -261,6 +293,15 @@ internal sealed unsafe class MeshBatcher : IDisposable
             _spare.Push(b);
         }
         _stale.Clear();
+    }
+
+    /// <summary>This frame's shapes of one cut, in the camera's lists or the sun's (for tests).</summary>
+    internal int CountOf(Shape shape, Detail detail, bool casters)
+    {
+        int n = 0;
+        foreach (var b in _used)
+            if (b.Shape == shape && b.Detail == detail) n += casters ? b.Casters.Count : b.Seen.Count;
+        return n;
     }
 
     /// <summary>Groups kept between frames (for tests: it must not grow with every colour ever drawn).</summary>

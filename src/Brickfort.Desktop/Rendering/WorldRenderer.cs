@@ -131,6 +131,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var view = Frustum.FromViewProjection(ViewProjection);
         var casters = shadows ? Frustum.FromViewProjection(lightVP) : view;
         Vector3 camRight = camT.Right, camUp = camT.Up, camForward = camT.Forward;
+        _batcher.SetEye(camPos, height * 0.5f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f));
         _collector.Collect(scene, view, casters, shadows, camRight, camUp, camForward);
         FrameProfile.Mark("track");
         _scenery.Sync(_still, view, casters, shadows);

@@ -172,3 +172,34 @@ public class BatchingTests
         Assert.Equal(1, batcher.CulledCount);
     }
 }
+
+public class DetailTests
+{
+    static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
+
+    /// <summary>A capsule 0.5 m across and 2 m tall <paramref name="distance"/> metres ahead of a camera whose metre at one metre covers 1000 pixels.</summary>
+    static MeshBatcher OneCapsule(Detail finest, float distance)
+    {
+        var batcher = new MeshBatcher(finest);
+        batcher.SetEye(Vector3.Zero, 1000f);
+        batcher.Clear();
+        var world = Matrix4x4.CreateScale(0.5f, 1f, 0.5f) * Matrix4x4.CreateTranslation(0, 0, distance);
+        Assert.True(batcher.Add(Shape.Capsule, world, White, BatchLook.Lit, Frustum.Everything, Frustum.Everything));
+        return batcher;
+    }
+
+    [Theory]
+    // its longest side, 1 m of the unit shape, at 10 m is 100 pixels, at 50 m 20: fewer corners only where they cannot show
+    [InlineData("Lean", 10f, "Lean", "Tiny")]
+    [InlineData("Lean", 50f, "Tiny", "Tiny")]
+    // a card keeps its finest cut near and far, in the sun's map as well
+    [InlineData("Full", 10f, "Full", "Full")]
+    [InlineData("Full", 50f, "Full", "Full")]
+    public void Round_shapes_are_cut_by_their_size_on_screen_and_cast_their_shadow_coarsely_below_full_detail(
+        string finest, float distance, string seen, string cast)
+    {
+        var batcher = OneCapsule(Enum.Parse<Detail>(finest), distance);
+        Assert.Equal(1, batcher.CountOf(Shape.Capsule, Enum.Parse<Detail>(seen), casters: false));
+        Assert.Equal(1, batcher.CountOf(Shape.Capsule, Enum.Parse<Detail>(cast), casters: true));
+    }
+}
