@@ -29,6 +29,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float normalOffset;
         #ifdef LEAN
         uniform int mode;
+        uniform int vertexColors;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 fillDir;
@@ -99,6 +100,11 @@ internal sealed unsafe class LitShader : IDisposable
                 }
                 fragRim = vec4(add, keep);
             }
+          #ifdef SOLID
+            // the colour and speckle are chosen here, so the pixels need not ask where they came from
+            fragTint = vertexColors == 1 ? vec4(vertexColor.rgb, 1.0) : instanceColor;
+            fragColor = vec4(vertexColors == 1 ? vertexColor.a : look.y);
+          #endif
         #endif
         }
         """;
@@ -193,6 +199,31 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
         }
 
+        #ifdef SOLID
+        // solid shapes and the ground, lit at their corners: the same few steps for every pixel,
+        // nothing decided per pixel and nothing thrown away, so the depth test may run first
+        void main()
+        {
+            vec3 c = fragTint.rgb;
+            float n = texture(noiseMap, fragPos.xz * 0.2).r;
+            c *= 1.0 + fragColor.a * (n - 0.5) * 0.3;
+            vec3 p = fragLight;
+          #ifdef DEPTH_COMPARE
+            // outside the sun's box counts as sunlit
+            float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
+            float shade = texture(shadowMap, vec3(clamp(p.xy, 0.0, 1.0), min(p.z, 1.0) - shadowParams.y));
+            float sun = 1.0 - fragSun.a * inside * (1.0 - shade);
+          #else
+            float sun = mix(1.0, sunlight(p), fragSun.a);
+          #endif
+            c = (c * (fragSky + fragSun.rgb * sun) + fragRim.rgb) * fragRim.a;
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            float haze = smoothstep(fogParams.x, fogParams.y, dist) * fogParams.z;
+            vec3 fog = skyAt(-toEye.y / max(dist, 1e-4));
+            finalColor = vec4(mix(c, fog, haze), 1.0);
+        }
+        #else
         void main()
         {
             if (mode == 1) {
@@ -270,6 +301,7 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 fog = skyAt(-toEye.y / max(dist, 1e-4));
             finalColor = vec4(mix(c, fog, haze), base.a);
         }
+        #endif
         """;
 
     public const int ModeLit = 0, ModeBlob = 1, ModeUnlit = 2, ModeBadge = 3;
@@ -286,9 +318,11 @@ internal sealed unsafe class LitShader : IDisposable
     /// <param name="widePcf">Softer shadow edges for more shadow-map reads per pixel.</param>
     /// <param name="depthCompare">The shadow map compares in the texture unit (see <see cref="DepthCompare"/>).</param>
     /// <param name="lean">Lighting at the corners of shapes rather than at every pixel, for drivers that shade on the processor.</param>
-    public LitShader(bool widePcf, bool depthCompare, bool lean = false)
+    /// <param name="solidOnly">With <paramref name="lean"/>: only lit or flat solid shapes (no blobs, badges or see-through ones), one path for every pixel.</param>
+    public LitShader(bool widePcf, bool depthCompare, bool lean = false, bool solidOnly = false)
     {
-        string defines = (widePcf ? "#define PCF_WIDE\n" : "") + (depthCompare ? "#define DEPTH_COMPARE\n" : "") + (lean ? "#define LEAN\n" : "");
+        string defines = (widePcf ? "#define PCF_WIDE\n" : "") + (depthCompare ? "#define DEPTH_COMPARE\n" : "") + (lean ? "#define LEAN\n" : "")
+            + (lean && solidOnly ? "#define SOLID\n" : "");
         string vs = VertexSource.Replace("#version 330\n", "#version 330\n" + defines);
         string fs = FragmentSource.Replace("#version 330\n", "#version 330\n" + defines);
         Shader = Raylib.LoadShaderFromMemory(vs, fs);

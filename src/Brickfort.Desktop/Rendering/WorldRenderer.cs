@@ -46,6 +46,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     readonly ShadowMap _shadowMap;
     readonly LitShader _shader;
+    readonly LitShader _solid;
     readonly MeshLibrary _meshes = new();
     readonly MeshBatcher _batcher;
     readonly StaticSet _still;
@@ -66,6 +67,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _still = new StaticSet(_scenery.VertexCount);
         _shadowMap = new ShadowMap(quality.ShadowMapSize);
         _shader = new LitShader(WideShadowFilter, _shadowMap.DepthCompare, lean: quality.Software);
+        // on the processor the solid pass, most of the frame's pixels, gets a shader of its own
+        _solid = quality.Software ? new LitShader(WideShadowFilter, _shadowMap.DepthCompare, lean: true, solidOnly: true) : _shader;
         _collector = new SceneCollector(_batcher, _still, _shadowMap.Valid);
         _texts = new WorldTextDrawer(fonts);
         _glow = SpriteTexture(64, static (x, y, r) =>
@@ -146,12 +149,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
 
-        _shader.SetLight(LightDirection, LightColor, FillDirection, FillColor, AmbientSky, AmbientGround);
-        _shader.SetView(camPos, SkyHorizon, SkyZenith, MathF.Min(45f, far * 0.3f), MathF.Min(170f, far), 0.75f);
-        _shader.SetShadow(shadows ? _shadowMap : null, lightVP, texel, depthRange, ShadowStrength);
-        _shader.Begin(ViewProjection);
-        _batcher.DrawOpaque(_shader, _meshes, _scenery);
-        _shader.End();
+        Prepare(_shader, camPos, far, shadows, lightVP, texel, depthRange);
+        if (_solid != _shader) Prepare(_solid, camPos, far, shadows, lightVP, texel, depthRange);
+        _solid.Begin(ViewProjection);
+        _batcher.DrawOpaque(_solid, _meshes, _scenery);
+        _solid.End();
         FrameProfile.Mark("opaque");
         DrawSky(camRot, cam.FieldOfView);
         FrameProfile.Mark("sky");
@@ -167,6 +169,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         FrameProfile.Mark("texts");
 
         Raylib.EndMode3D();
+    }
+
+    void Prepare(LitShader shader, Vector3 camPos, float far, bool shadows, in Matrix4x4 lightVP, float texel, float depthRange)
+    {
+        shader.SetLight(LightDirection, LightColor, FillDirection, FillColor, AmbientSky, AmbientGround);
+        shader.SetView(camPos, SkyHorizon, SkyZenith, MathF.Min(45f, far * 0.3f), MathF.Min(170f, far), 0.75f);
+        shader.SetShadow(shadows ? _shadowMap : null, lightVP, texel, depthRange, ShadowStrength);
     }
 
     /// <summary>A billboard's placement: its own position and x/y size, turned square to the camera.</summary>
@@ -394,6 +403,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _scenery.Dispose();
         _meshes.Dispose();
         _shadowMap.Dispose();
+        if (_solid != _shader) _solid.Dispose();
         _shader.Dispose();
     }
 }
