@@ -52,8 +52,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly StaticSet _still;
     readonly StaticMeshes _scenery;
     readonly SceneCollector _collector;
-    readonly List<ParticleDot> _sprites = new();
-    readonly List<ParticleDot> _allSprites = new();
+    // room for a busy moment's particles up front, so a wave's blasts do not grow the lists in play
+    readonly List<ParticleDot> _sprites = new(ParticleLook.MaxPerEffect);
+    readonly List<ParticleDot> _allSprites = new(ParticleLook.MaxPerEffect * 32);
     readonly WorldTextDrawer _texts;
 
     readonly Texture2D _glow, _puff, _coin;
@@ -70,7 +71,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // on the processor the solid pass, most of the frame's pixels, gets a shader of its own
         _solid = quality.Software ? new LitShader(WideShadowFilter, _shadowMap.DepthCompare, lean: true, solidOnly: true) : _shader;
         _collector = new SceneCollector(_batcher, _still, _shadowMap.Valid);
-        _texts = new WorldTextDrawer(fonts);
+        _texts = new WorldTextDrawer(fonts, lean: quality.Software);
         _glow = SpriteTexture(64, static (x, y, r) =>
         {
             float a = MathF.Exp(-r * r * 4.5f) * (1f - Smooth(0.8f, 1f, r));
