@@ -38,8 +38,14 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientGround;
         uniform vec3 viewPos;
         uniform vec3 skyHorizon;
+        uniform vec3 skyZenith;
+        uniform vec3 fogParams;
         uniform vec4 shadowParams;
         uniform vec4 look;
+        #ifdef SOLID
+        // the haze at the corners: its colour and how much of it
+        out vec4 fragFog;
+        #endif
         // the light at the corners, blended over the face: what the sun adds (rgb) and how much of it a
         // shadow may take (a), what the sky and fill give, and a rim added and a dark edge kept (a)
         out vec4 fragSun;
@@ -101,6 +107,14 @@ internal sealed unsafe class LitShader : IDisposable
                 fragRim = vec4(add, keep);
             }
           #ifdef SOLID
+            {
+                // the ground is cut into squares below full detail, so the haze blends well between corners
+                vec3 toEye = viewPos - world.xyz;
+                float dist = length(toEye);
+                float t = clamp((-toEye.y / max(dist, 1e-4) + 0.55) / 1.1, 0.0, 1.0);
+                fragFog = vec4(mix(skyHorizon, skyZenith, t * t * (3.0 - 2.0 * t)),
+                    smoothstep(fogParams.x, fogParams.y, dist) * fogParams.z);
+            }
             // the colour and speckle are chosen here, so the pixels need not ask where they came from
             fragTint = vertexColors == 1 ? vec4(vertexColor.rgb, 1.0) : instanceColor;
             fragColor = vec4(vertexColors == 1 ? vertexColor.a : look.y);
@@ -121,6 +135,9 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 fragSun;
         in vec3 fragSky;
         in vec4 fragRim;
+        #endif
+        #ifdef SOLID
+        in vec4 fragFog;
         #endif
         uniform int vertexColors;  // merged scenery: colour in rgb, speckle in alpha
         uniform vec3 lightDir;
@@ -200,7 +217,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
 
         #ifdef SOLID
-        // solid shapes and the ground, lit at their corners: the same few steps for every pixel,
+        // solid shapes and the ground, lit and hazed at their corners: the same few steps for every pixel,
         // nothing decided per pixel and nothing thrown away, so the depth test may run first
         void main()
         {
@@ -217,11 +234,7 @@ internal sealed unsafe class LitShader : IDisposable
             float sun = mix(1.0, sunlight(p), fragSun.a);
           #endif
             c = (c * (fragSky + fragSun.rgb * sun) + fragRim.rgb) * fragRim.a;
-            vec3 toEye = viewPos - fragPos;
-            float dist = length(toEye);
-            float haze = smoothstep(fogParams.x, fogParams.y, dist) * fogParams.z;
-            vec3 fog = skyAt(-toEye.y / max(dist, 1e-4));
-            finalColor = vec4(mix(c, fog, haze), 1.0);
+            finalColor = vec4(mix(c, fragFog.rgb, fragFog.a), 1.0);
         }
         #else
         void main()

@@ -224,7 +224,8 @@ internal sealed unsafe class MeshBatcher : IDisposable
         var c = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
         if (_detail == Detail.Full || !IsRound(shape))
         {
-            var b = BatchFor(shape, Detail.Full, color, look);
+            // a plane keeps the cut of the drawing's detail: below full it has corners inside it
+            var b = BatchFor(shape, shape == Shape.Plane ? _detail : Detail.Full, color, look);
             if (seen) b.Seen.Add(world, c);
             if (casts) b.Casters.Add(world, c);
         }
