@@ -183,6 +183,13 @@ internal sealed unsafe class MeshBatcher : IDisposable
     public int CulledCount { get; private set; }
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Below full detail, anything smaller than this (metres, its longest side) throws no sun shadow:
+    /// eyes, bullets and crumbs are a few texels of the map, most of them inside a bigger shadow,
+    /// and they were half of the map's corners in a late wave. Their blob shadows stay.
+    /// </summary>
+    internal const float MinCasterSize = 0.25f;
+
     /// <summary>Anything smaller than this across (metres) is cut as Tiny below Full detail.</summary>
     const float TinySize = 0.45f;
 
@@ -213,7 +220,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         float radius = PrimitiveGeometry.BoundingRadius(shape) * scale;
         bool seen = view.Intersects(centre, radius);
         bool casts = castsShadow && color.A == 255 && look.Mode == LitShader.ModeLit && shape is not (Shape.Plane or Shape.Quad or Shape.Billboard)
-            && casters.Intersects(centre, radius);
+            && (_detail == Detail.Full || scale >= MinCasterSize) && casters.Intersects(centre, radius);
         if (!seen && !casts)
         {
             CulledCount++;
@@ -228,6 +235,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
             var b = BatchFor(shape, shape == Shape.Plane ? _detail : Detail.Full, color, look);
             if (seen) b.Seen.Add(world, c);
             if (casts) b.Casters.Add(world, c);
+            if (casts) FrameProfile.Tally(scale < 0.25f ? "castsmall" : scale < 0.5f ? "castmid" : "castbig", 1);
         }
         else
         {
@@ -235,6 +243,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
             // its outline in the sun's map, where a few corners more would not show
             if (seen) BatchFor(shape, scale < TinySize || SmallOnScreen(centre, scale) ? Detail.Tiny : _detail, color, look).Seen.Add(world, c);
             if (casts) BatchFor(shape, Detail.Tiny, color, look).Casters.Add(world, c);
+            if (casts) FrameProfile.Tally(scale < 0.25f ? "castsmall-round" : scale < 0.5f ? "castmid-round" : "castbig-round", 1);
         }
         InstanceCount++;
         return true;

@@ -202,4 +202,23 @@ public class DetailTests
         Assert.Equal(1, batcher.CountOf(Shape.Capsule, Enum.Parse<Detail>(seen), casters: false));
         Assert.Equal(1, batcher.CountOf(Shape.Capsule, Enum.Parse<Detail>(cast), casters: true));
     }
+
+    [Theory]
+    [InlineData("Lean", 0.2f, false)]
+    [InlineData("Lean", 0.3f, true)]
+    [InlineData("Full", 0.2f, true)]
+    public void Below_full_detail_crumbs_throw_no_sun_shadow_but_are_still_seen(string finest, float size, bool casts)
+    {
+        var batcher = new MeshBatcher(Enum.Parse<Detail>(finest));
+        batcher.Clear();
+        Assert.True(batcher.Add(Shape.Sphere, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(0, 1, 5), White, BatchLook.Lit, Frustum.Everything, Frustum.Everything));
+        int seen = 0, cast = 0;
+        foreach (var d in Enum.GetValues<Detail>())
+        {
+            seen += batcher.CountOf(Shape.Sphere, d, casters: false);
+            cast += batcher.CountOf(Shape.Sphere, d, casters: true);
+        }
+        Assert.Equal(1, seen);
+        Assert.Equal(casts ? 1 : 0, cast);
+    }
 }
