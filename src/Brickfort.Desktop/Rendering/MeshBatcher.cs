@@ -235,7 +235,6 @@ internal sealed unsafe class MeshBatcher : IDisposable
             var b = BatchFor(shape, shape == Shape.Plane ? _detail : Detail.Full, color, look);
             if (seen) b.Seen.Add(world, c);
             if (casts) b.Casters.Add(world, c);
-            if (casts) FrameProfile.Tally(scale < 0.25f ? "castsmall" : scale < 0.5f ? "castmid" : "castbig", 1);
         }
         else
         {
@@ -243,7 +242,6 @@ internal sealed unsafe class MeshBatcher : IDisposable
             // its outline in the sun's map, where a few corners more would not show
             if (seen) BatchFor(shape, scale < TinySize || SmallOnScreen(centre, scale) ? Detail.Tiny : _detail, color, look).Seen.Add(world, c);
             if (casts) BatchFor(shape, Detail.Tiny, color, look).Casters.Add(world, c);
-            if (casts) FrameProfile.Tally(scale < 0.25f ? "castsmall-round" : scale < 0.5f ? "castmid-round" : "castbig-round", 1);
         }
         InstanceCount++;
         return true;
@@ -369,11 +367,12 @@ internal sealed unsafe class MeshBatcher : IDisposable
     }
 
     /// <summary>The casters once more through <paramref name="depthShader"/>, for the shadow map.</summary>
-    public void DrawCasters(uint depthShader, int mvpLocation, in Matrix4x4 viewProjection, MeshLibrary meshes, StaticMeshes scenery)
+    /// <param name="scenery">The merged scenery's casters as well; null when the map already holds them.</param>
+    public void DrawCasters(uint depthShader, int mvpLocation, in Matrix4x4 viewProjection, MeshLibrary meshes, StaticMeshes? scenery)
     {
         Rlgl.EnableShader(depthShader);
         Rlgl.SetUniformMatrix(mvpLocation, Matrix4x4.Transpose(viewProjection));
-        scenery.DrawCasters();
+        scenery?.DrawCasters();
         foreach (var b in _used)
         {
             if (b.Casters.Count == 0) continue;

@@ -206,10 +206,22 @@ internal sealed unsafe class StaticMeshes : IDisposable
     }
 
     /// <summary>Every piece of the cells in the sun's box, into the shadow map (its culling drops the ground's upturned faces).</summary>
+    public void DrawCasters(uint depthShader, int mvpLocation, in Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(depthShader);
+        Rlgl.SetUniformMatrix(mvpLocation, Matrix4x4.Transpose(viewProjection));
+        DrawCasters();
+        Rlgl.DisableShader();
+    }
+
     public void DrawCasters()
     {
         foreach (var cm in _meshes)
-            if (cm.Casts && cm.SolidIndices > 0) Draw(cm, 0, cm.SolidIndices);
+            if (cm.Casts && cm.SolidIndices > 0)
+            {
+                Draw(cm, 0, cm.SolidIndices);
+                FrameProfile.Tally("tris-cellsun", cm.SolidIndices / 3);
+            }
     }
 
     void Draw(CellMesh cm, int first, int count)

@@ -38,6 +38,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     const bool WideShadowFilter = false;
     /// <summary>Shadows are drawn this far from the camera along its view; the haze hides the rest.</summary>
     const float ShadowDistance = 110f;
+    /// <summary>Metres the sun's box moves by when the still scenery's shadow is kept: it is drawn again once per step walked.</summary>
+    const float StillSnap = 1f;
     /// <summary>How far towards the sun a caster outside the view may stand and still shade it.</summary>
     const float CasterReach = 40f;
 
@@ -66,7 +68,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batcher = new MeshBatcher(detail);
         _scenery = new StaticMeshes(detail);
         _still = new StaticSet(_scenery.VertexCount);
-        _shadowMap = new ShadowMap(quality.ShadowMapSize);
+        // on the processor the still scenery's shadow is drawn once and copied in each frame
+        _shadowMap = new ShadowMap(quality.ShadowMapSize, keepStill: quality.Software);
         _shader = new LitShader(WideShadowFilter, _shadowMap.DepthCompare, lean: quality.Software);
         // on the processor the solid pass, most of the frame's pixels, gets a shader of its own
         _solid = quality.Software ? new LitShader(WideShadowFilter, _shadowMap.DepthCompare, lean: true, solidOnly: true) : _shader;
@@ -131,7 +134,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float texel = 0, depthRange = 1;
         bool shadows = _shadowMap.Valid && ShadowFit.Fit(camPos, camRot, cam.FieldOfView, aspect, cam.NearClip,
             LightDirection, GroundY, MathF.Min(ShadowDistance, far), CasterReach, _shadowMap.Size,
-            out lightVP, out texel, out depthRange);
+            out lightVP, out texel, out depthRange, snap: _shadowMap.KeepsStill ? StillSnap : 0f);
         var view = Frustum.FromViewProjection(ViewProjection);
         var casters = shadows ? Frustum.FromViewProjection(lightVP) : view;
         Vector3 camRight = camT.Right, camUp = camT.Up, camForward = camT.Forward;

@@ -102,6 +102,29 @@ public class CullingTests
         Assert.False(f.Intersects(new Vector3(0, 1, 5) + new Vector3(300, 0, 0), 1));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_coarse_step_keeps_the_suns_box_still_while_the_camera_walks_and_the_view_stays_in_it(float snap)
+    {
+        var light = Vector3.Normalize(new Vector3(-0.65f, -1f, 0.5f));
+        var rot = MathX.LookRotation(new Vector3(0, -20, 20));
+        var boxes = new HashSet<Matrix4x4>();
+        // three metres' walk in 2 cm steps, sideways and forwards at once
+        for (int i = 0; i < 150; i++)
+        {
+            var cam = new Vector3(i * 0.02f, 20, -20 + i * 0.01f);
+            Assert.True(ShadowFit.Fit(cam, rot, 60, 16f / 9, 0.3f, light, 0, 110, 40, 1024, out var lightVp, out _, out _, snap));
+            boxes.Add(lightVp);
+            var f = Frustum.FromViewProjection(lightVp);
+            // where the view's middle and its near corners meet the ground
+            foreach (var ground in new[] { cam + new Vector3(0, -20, 20), cam + new Vector3(-9, -20, 9), cam + new Vector3(9, -20, 9) })
+                Assert.True(f.Intersects(ground, 0.01f), $"step {i}: {ground} is outside the sun's box");
+        }
+        if (snap > 0) Assert.True(boxes.Count <= 12, $"{boxes.Count} boxes");
+        else Assert.True(boxes.Count > 50, $"texel steps: {boxes.Count} boxes");
+    }
+
     [Fact]
     public void A_frustum_made_from_nothing_holds_everything() =>
         Assert.True(Frustum.Everything.Intersects(new Vector3(1e6f), 0));
