@@ -30,6 +30,9 @@ public class PhysicsBenchmarks
 
     int Capsules => Size.Capsules;
 
+    /// <summary>Patrol rounds stepped before measuring.</summary>
+    public int WarmRounds { get; set; } = 4;
+
     Scene _scene = null!;
     public Scene Scene => _scene;
     PhysicsWorld _physics = null!;
@@ -86,7 +89,7 @@ public class PhysicsBenchmarks
         }
         _physics = _scene.Physics;
         // a few patrol rounds, so every cell the walkers visit exists before measuring
-        for (int i = 0; i < 4 * Cycle; i++) Step();
+        for (int i = 0; i < WarmRounds * Cycle; i++) Step();
     }
 
     const int Cycle = 400;

@@ -9,7 +9,7 @@ if (args.Length > 0 && args[0] == "hash")
 if (args.Length > 0 && args[0] == "quick")
 {
     int[] sizes = args.Length > 1 ? args[1].Split(',').Select(int.Parse).ToArray() : [1000, 3000, 10_000, 30_000];
-    Tools.Quick(sizes, args.Length > 2 ? int.Parse(args[2]) : 200);
+    Tools.Quick(sizes, args.Length > 2 ? int.Parse(args[2]) : 200, args.Length > 3 ? int.Parse(args[3]) : 4, args.Length > 4 ? int.Parse(args[4]) : 6);
     return;
 }
 if (args.Length > 0 && args[0] == "side")

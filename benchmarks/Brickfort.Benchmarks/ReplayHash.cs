@@ -68,9 +68,9 @@ public static class Tools
     }
 
     /// <summary>Every world set up first, then stepped in turns of <paramref name="steps"/>, keeping each world's best turn: a busy machine slows turns, not the best of them.</summary>
-    public static void Quick(int[] sizes, int steps, int rounds = 6)
+    public static void Quick(int[] sizes, int steps, int warmRounds = 4, int rounds = 6)
     {
-        var worlds = sizes.Select(n => { var b = new PhysicsBenchmarks { Size = new PhysicsBenchmarks.World(n, true) }; b.Setup(); return b; }).ToArray();
+        var worlds = sizes.Select(n => { var b = new PhysicsBenchmarks { Size = new PhysicsBenchmarks.World(n, true), WarmRounds = warmRounds }; b.Setup(); return b; }).ToArray();
         var best = sizes.Select(_ => double.MaxValue).ToArray();
         for (int r = 0; r < rounds; r++)
             for (int w = 0; w < worlds.Length; w++)

@@ -45,6 +45,7 @@ public abstract class Collider : Component
     [NotCopied] internal SlotBuffer Slots;
     [NotCopied] internal int[]? MoreSlots;
     [NotCopied] internal int CellSlotCount;
+    [NotCopied] internal int GridStamp; // the grid's last pass over every filed collider that saw this one
     // the slot of its hot data in the world's flat arrays while it is in the world (see PhysicsWorld.Hot)
     [NotCopied] internal int Id = -1;
     [NotCopied] internal PhysicsWorld? World;

@@ -30,10 +30,20 @@ public sealed partial class PhysicsWorld
     static byte FlagsOf(Collider c) =>
         (byte)((c.Trigger ? HotTrigger : 0) | (c.Category == ColliderCategory.Dynamic ? HotDynamic : 0));
 
+    Hot[] _spareHot = new Hot[256];
+    // slots handed out since the last renumbering: each went where a hole was, not next to its neighbours
+    int _idsTakenSinceRenumber;
+    int _renumberStamp = -1;
+
     void TakeId(Collider c)
     {
         int id = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
-        if (id >= _hot.Length) Array.Resize(ref _hot, _hot.Length * 2);
+        _idsTakenSinceRenumber++;
+        if (id >= _hot.Length)
+        {
+            Array.Resize(ref _hot, _hot.Length * 2);
+            _spareHot = new Hot[_hot.Length];
+        }
         c.Id = id;
         c.World = this;
         _hot[id] = new Hot { Aabb = c.Aabb, Body = c.Body, LayerBit = c.LayerBit, Flags = FlagsOf(c) };
@@ -45,6 +55,53 @@ public sealed partial class PhysicsWorld
         _hot[c.Id] = default;
         _freeIds.Push(c.Id);
         c.Id = -1;
+    }
+
+    /// <summary>
+    /// Once enough cells or slots were made out of place, lays the grid's cells out along the ground
+    /// again and hands out the slots anew in the order of the cells, so the records of neighbours sit
+    /// side by side. The new order follows from where things are, so it is the same in every run.
+    /// </summary>
+    internal void TidyLayout(bool now = false)
+    {
+        // a small world is stepped in the order its bodies went live, and its slots, handed out in that
+        // order too, already lie the way the step walks them
+        if (!now && _bodies.Count < SpatialOrderFrom) return;
+        int made = _grid.CellsMadeSinceCompaction + _idsTakenSinceRenumber;
+        if (!now && made < Math.Max(256, _liveColliders / 4)) return;
+        _grid.Compact();
+        _idsTakenSinceRenumber = 0;
+        int stamp = _renumberStamp--; // apart from the grid's own stamps, which count up
+        int next = 0;
+        int cells = _grid.CellCount;
+        for (int ci = 0; ci < cells; ci++)
+        {
+            ref var cell = ref _grid.CellAt(ci);
+            for (int i = 0; i < cell.Count; i++)
+            {
+                ref var e = ref cell.At(i);
+                var c = e.Collider!;
+                if (c.GridStamp != stamp)
+                {
+                    c.GridStamp = stamp;
+                    _spareHot[next] = _hot[c.Id];
+                    c.Id = next++;
+                }
+                e.Id = c.Id;
+            }
+        }
+        var large = _grid.LargeList;
+        for (int i = 0; i < large.Count; i++)
+        {
+            var c = large[i];
+            _spareHot[next] = _hot[c.Id];
+            c.Id = next++;
+        }
+        System.Diagnostics.Debug.Assert(next == _liveColliders, "every live collider is filed in the grid");
+        Array.Clear(_hot, 0, _nextId);
+        (_hot, _spareHot) = (_spareHot, _hot);
+        _nextId = next;
+        _freeIds.Clear();
     }
 
     internal void FlagsChanged(Collider c)

@@ -60,8 +60,7 @@ public sealed partial class PhysicsWorld
         if ((hc.Flags & HotDynamic) != 0 && hc.TriggerSerial != _stepSerial) return;
         if (d.Body != null && d.Body == hc.Body) return;
         if (!d.Aabb.Intersects(hc.Aabb) || !Geometry.Overlap(d.Shape, c.Shape) || (_collide[d.LayerIndex] & hc.LayerBit) == 0) return;
-        // keyed newer collider first: moving colliders look in about the order they were made, so the
-        // list comes out nearly sorted
+        // keyed newer collider first, so the older side hears first
         var (a, b) = d.Order > c.Order ? (d, c) : (c, d);
         _pairsNext.Add(new TriggerPair
         {
@@ -69,7 +68,7 @@ public sealed partial class PhysicsWorld
         });
     }
 
-    /// <summary>Insertion-sorts the pairs one collider just added, so the whole list usually needs no sort at the end.</summary>
+    /// <summary>Insertion-sorts the pairs one collider just added: a world with one moving body needs no sort at the end.</summary>
     void SortPairsFrom(int start)
     {
         var span = CollectionsMarshal.AsSpan(_pairsNext);
@@ -93,7 +92,7 @@ public sealed partial class PhysicsWorld
         for (int i = 1; i < next.Length; i++)
         {
             if (next[i - 1].CompareTo(next[i]) <= 0) continue;
-            next.Sort();
+            SortPairs(next);
             break;
         }
 
@@ -131,6 +130,42 @@ public sealed partial class PhysicsWorld
         }
         (_pairs, _pairsNext) = (_pairsNext, _pairs);
         _pairsNext.Clear();
+    }
+
+    ulong[] _pairKeys = new ulong[64];
+    int[] _pairIndex = new int[64];
+    TriggerPair[] _pairCopy = new TriggerPair[64];
+
+    /// <summary>
+    /// Bodies step in the order of where they stand, so their pairs come out of key order. Sorting the
+    /// keys alone, packed into one number while the creation counters fit in 32 bits (always, short of
+    /// four billion objects made), and then moving each pair once, costs a fraction of sorting the pairs.
+    /// </summary>
+    void SortPairs(Span<TriggerPair> pairs)
+    {
+        int n = pairs.Length;
+        if (_pairKeys.Length < n)
+        {
+            int size = Math.Max(n, 2 * _pairKeys.Length);
+            _pairKeys = new ulong[size];
+            _pairIndex = new int[size];
+            _pairCopy = new TriggerPair[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var p = ref pairs[i];
+            if ((ulong)p.KeyA > uint.MaxValue || (ulong)p.KeyB > uint.MaxValue)
+            {
+                pairs.Sort();
+                return;
+            }
+            _pairKeys[i] = ((ulong)p.KeyA << 32) | (ulong)p.KeyB;
+            _pairIndex[i] = i;
+        }
+        Array.Sort(_pairKeys, _pairIndex, 0, n);
+        pairs.CopyTo(_pairCopy);
+        for (int i = 0; i < n; i++) pairs[i] = _pairCopy[_pairIndex[i]];
+        Array.Clear(_pairCopy, 0, n);
     }
 
     static bool StillThere(in TriggerPair p) =>

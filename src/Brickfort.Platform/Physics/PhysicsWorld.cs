@@ -8,8 +8,8 @@ namespace Brickfort.Platform;
 ///
 /// One physics step, <see cref="Step"/> (run by the scene after every FixedUpdate pass):
 ///   1. colliders without a rigid body that game code moved since the last step are moved in the grid;
-///   2. body by body, in the order they went live: an awake non-kinematic body integrates forces,
-///      gravity, drag and constraints, moves (in a few sub-steps when fast), and is pushed out of the
+///   2. body by body, in the order of where they stand (PhysicsWorld.Order.cs): an awake non-kinematic
+///      body integrates forces, gravity, drag and constraints, moves (in a few sub-steps when fast), and is pushed out of the
 ///      solid colliders it entered, losing the inward part of its velocity with a small bounce,
 ///      friction and spin taken at the contact corners; then, with the same neighbours at hand, every
 ///      body (kinematic and sleeping ones too) looks for the trigger pairs of its colliders;
@@ -306,6 +306,7 @@ public sealed partial class PhysicsWorld
         if (!(dt > 0)) return;
         _stepSerial++;
         Compact();
+        TidyLayout();
 
         var watch = CollectionsMarshal.AsSpan(_static);
         for (int i = 0; i < watch.Length; i++)
@@ -327,8 +328,10 @@ public sealed partial class PhysicsWorld
 
         // each body moves, meets the solids around it and, while those cells are still warm, the triggers
         _pairsNext.Clear();
+        OrderBodies();
         for (int i = 0; i < _bodies.Count; i++)
         {
+            LookAhead(i);
             var rb = _bodies[i];
             if (rb.InWorld) SimulateBody(rb, dt);
         }

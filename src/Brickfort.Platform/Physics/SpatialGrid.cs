@@ -57,6 +57,7 @@ internal sealed class SpatialGrid
                     More = bigger;
                 }
             }
+            if (i == 0) grid.CellFilled();
             ref var e = ref At(i);
             e.Collider = c;
             e.Box = c.FiledBox;
@@ -74,6 +75,7 @@ internal sealed class SpatialGrid
                 At(i) = At(last);
                 At(last) = default;
                 Count = last;
+                if (last == 0) grid.CellEmptied();
                 // back inside the cell: the overflow goes to the next crowded cell
                 if (last <= InlineItems && More != null)
                 {
@@ -156,7 +158,7 @@ internal sealed class SpatialGrid
     /// <summary>Cells made so far, emptied ones included (indexes below this may be looked at).</summary>
     public int CellCount => _cellCount;
     /// <summary>Cells that hold something now.</summary>
-    public int LiveCellCount => _cellCount - _freeCells.Count;
+    public int LiveCellCount => _cellCount - _emptyCells;
     public bool HasCells => _cellCount > 0;
     // the cell range ever used, so an unlimited ray knows where the world ends
     public int MinX = int.MaxValue, MinZ = int.MaxValue, MaxX = int.MinValue, MaxZ = int.MinValue;
@@ -174,17 +176,14 @@ internal sealed class SpatialGrid
 
     public ref Cell CellAt(int index) => ref _cells[index];
 
-    // emptied cells, out of the index, waiting to be reused
-    readonly Stack<int> _freeCells = new();
+    // cells that hold nothing now; they keep their place (a walker coming back finds its cell where it
+    // left it) until a compaction drops them
+    int _emptyCells;
+    // cells made since the last compaction: they sit at the end of the array, away from their neighbours
+    public int CellsMadeSinceCompaction { get; private set; }
 
-    void FreeIfEmpty(int ci)
-    {
-        ref var cell = ref _cells[ci];
-        if (cell.Count != 0) return;
-        _index.Remove(cell.Key);
-        cell = default;
-        _freeCells.Push(ci);
-    }
+    internal void CellEmptied() => _emptyCells++;
+    internal void CellFilled() => _emptyCells--;
 
     public bool TryGetCell(int x, int z, out int index) => _index.TryGetValue(Key(x, z), out index);
 
@@ -192,19 +191,104 @@ internal sealed class SpatialGrid
     {
         long k = Key(x, z);
         if (_index.TryGetValue(k, out int i)) return i;
-        if (_freeCells.Count > 0) i = _freeCells.Pop();
-        else
-        {
-            if (_cellCount == _cells.Length) Array.Resize(ref _cells, _cells.Length * 2);
-            i = _cellCount++;
-        }
+        if (_cellCount == _cells.Length) Grow();
+        i = _cellCount++;
         _index[k] = i;
         _cells[i].Key = k;
+        _emptyCells++; // until the caller files something in it
+        CellsMadeSinceCompaction++;
         if (x < MinX) MinX = x;
         if (x > MaxX) MaxX = x;
         if (z < MinZ) MinZ = z;
         if (z > MaxZ) MaxZ = z;
         return i;
+    }
+
+    void Grow()
+    {
+        int size = _cells.Length * 2;
+        Array.Resize(ref _cells, size);
+        _spareCells = new Cell[size];
+        _sortKeys = new ulong[size];
+        _sortCells = new int[size];
+        _remap = new int[size];
+        _index.EnsureCapacity(size);
+    }
+
+    /// <summary>Makes room for <paramref name="n"/> more cells, by dropping the empty ones when they are a good share, else by growing.</summary>
+    void EnsureRoom(int n)
+    {
+        if (_cellCount + n <= _cells.Length) return;
+        if (_emptyCells >= Math.Max(n, _cells.Length / 8)) Compact();
+        while (_cellCount + n > _cells.Length) Grow();
+    }
+
+    Cell[] _spareCells = new Cell[256];
+    ulong[] _sortKeys = new ulong[256];
+    int[] _sortCells = new int[256];
+    int[] _remap = new int[256];
+    int _compactions;
+
+    /// <summary>
+    /// Drops the empty cells and lays the rest out along a Z-curve over (x, z), so cells near each other
+    /// on the ground sit near each other in memory, and tells every filed collider where its cells went.
+    /// The curve is fixed by the cells' places alone, so the same world always gets the same layout.
+    /// </summary>
+    public void Compact()
+    {
+        int n = 0;
+        for (int i = 0; i < _cellCount; i++)
+        {
+            ref var cell = ref _cells[i];
+            if (cell.Count == 0)
+            {
+                _index.Remove(cell.Key);
+                continue;
+            }
+            int x = (int)(cell.Key >> 32), z = (int)cell.Key;
+            _sortKeys[n] = CurveKey(x, z);
+            _sortCells[n] = i;
+            n++;
+        }
+        Array.Sort(_sortKeys, _sortCells, 0, n);
+        for (int j = 0; j < n; j++)
+        {
+            int old = _sortCells[j];
+            _remap[old] = j;
+            _spareCells[j] = _cells[old];
+            _index[_cells[old].Key] = j;
+        }
+        int stamp = ++_compactions;
+        for (int j = 0; j < n; j++)
+        {
+            ref var cell = ref _spareCells[j];
+            for (int e = 0; e < cell.Count; e++)
+            {
+                var c = cell.At(e).Collider!;
+                if (c.GridStamp == stamp) continue;
+                c.GridStamp = stamp;
+                for (int s = 0; s < c.CellSlotCount; s++) c.SetSlot(s, _remap[c.GetSlot(s)]);
+            }
+        }
+        Array.Clear(_cells, 0, _cellCount);
+        (_cells, _spareCells) = (_spareCells, _cells);
+        _cellCount = n;
+        _emptyCells = 0;
+        CellsMadeSinceCompaction = 0;
+    }
+
+    /// <summary>Position along a Z-curve of the cell (x, z): the bits of both coordinates taken in turn.</summary>
+    internal static ulong CurveKey(int x, int z) => Spread((uint)(x ^ int.MinValue)) | (Spread((uint)(z ^ int.MinValue)) << 1);
+
+    static ulong Spread(uint v)
+    {
+        ulong r = v;
+        r = (r | (r << 16)) & 0x0000FFFF0000FFFFUL;
+        r = (r | (r << 8)) & 0x00FF00FF00FF00FFUL;
+        r = (r | (r << 4)) & 0x0F0F0F0F0F0F0F0FUL;
+        r = (r | (r << 2)) & 0x3333333333333333UL;
+        r = (r | (r << 1)) & 0x5555555555555555UL;
+        return r;
     }
 
     /// <summary>How far a moving collider's filed bounds reach past its real ones, so a walker is re-filed every few steps, not every step.</summary>
@@ -242,6 +326,7 @@ internal sealed class SpatialGrid
         }
         c.Large = false;
         int n = (int)span;
+        EnsureRoom(n);
         // room for a few more cells than now: a zone that walks about spans a few cells more now and then,
         // and each new widest reach would otherwise cost an allocation in the middle of a wave
         if (n > InlineSlots && (c.MoreSlots == null || c.MoreSlots.Length < n - InlineSlots))
@@ -271,7 +356,6 @@ internal sealed class SpatialGrid
         {
             int ci = c.GetSlot(s);
             _cells[ci].Remove(c, this);
-            FreeIfEmpty(ci);
         }
         c.CellSlotCount = 0;
     }

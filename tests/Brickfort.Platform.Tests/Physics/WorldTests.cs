@@ -188,6 +188,106 @@ public class WorldTests
         Assert.True(grid.Raycast(walkers[0].Position + new Vector3(-5, 0, 0), Vector3.UnitX, out var hit) && hit.Collider.Transform == walkers[0].Transform);
     }
 
+    [Fact]
+    public void Laying_the_cells_and_slots_out_anew_changes_nothing_the_world_reports()
+    {
+        // the same scattered world twice; one has its layout redone every few steps, walkers come and go
+        (Scene scene, List<Rigidbody> bodies, List<TriggerLog> logs) Build()
+        {
+            var s = NewScene();
+            var rng = new Random(7);
+            float R(float half) => (float)(rng.NextDouble() * 2 - 1) * half;
+            Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
+            for (int i = 0; i < 60; i++) Box(s, "brick" + i, new Vector3(R(15), 0.5f, R(15)), Vector3.One);
+            var logs = new List<TriggerLog>();
+            for (int i = 0; i < 12; i++) logs.Add(Box(s, "zone" + i, new Vector3(R(15), 1, R(15)), new Vector3(4, 3, 4), trigger: true).GameObject.Add<TriggerLog>());
+            var bodies = new List<Rigidbody>();
+            for (int i = 0; i < 40; i++)
+            {
+                var go = s.CreateObject("walker" + i, new Vector3(R(15), 1, R(15)));
+                go.Add<CapsuleCollider>();
+                bodies.Add(Body(go, gravity: false, constraints: RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY));
+            }
+            return (s, bodies, logs);
+        }
+        var plain = Build();
+        var tidied = Build();
+        for (int step = 0; step < 300; step++)
+        {
+            foreach (var w in new[] { plain, tidied })
+            {
+                for (int i = 0; i < w.bodies.Count; i++)
+                {
+                    float a = i * 0.7f + step * 0.01f;
+                    w.bodies[i].Velocity = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 3f;
+                }
+                // walkers leave and come back, so slots are freed and handed out again
+                if (step % 50 == 25) w.bodies[step % w.bodies.Count].GameObject.SetActive(false);
+                if (step % 50 == 40) w.bodies[(step - 15) % w.bodies.Count].GameObject.SetActive(true);
+                if (w.scene == tidied.scene && step % 7 == 0) w.scene.Physics.TidyLayout(now: true);
+                w.scene.Step(Step);
+            }
+        }
+        for (int i = 0; i < plain.bodies.Count; i++)
+            Assert.Equal(plain.bodies[i].Position, tidied.bodies[i].Position);
+        for (int i = 0; i < plain.logs.Count; i++)
+            Assert.Equal(plain.logs[i].Events, tidied.logs[i].Events);
+        Assert.True(plain.logs.Sum(l => l.Count("enter")) > 20, "walkers went through zones");
+        Assert.True(plain.scene.Physics.Raycast(new Vector3(-30, 1, 0.3f), Vector3.UnitX, out var a1));
+        Assert.True(tidied.scene.Physics.Raycast(new Vector3(-30, 1, 0.3f), Vector3.UnitX, out var a2));
+        Assert.Equal(a1.Collider.Name, a2.Collider.Name);
+        var near1 = new List<Collider>();
+        var near2 = new List<Collider>();
+        plain.scene.Physics.OverlapSphere(new Vector3(2, 1, -3), 6f, near1, hitTriggers: true);
+        tidied.scene.Physics.OverlapSphere(new Vector3(2, 1, -3), 6f, near2, hitTriggers: true);
+        Assert.Equal(near1.Select(c => c.Name), near2.Select(c => c.Name));
+        Assert.True(near1.Count > 3, "the query reached a crowd");
+    }
+
+    [Fact]
+    public void A_world_big_enough_to_step_in_the_order_of_place_reports_every_zone_entry_once()
+    {
+        // more walkers than the world steps in creation order, made in an order unrelated to where they stand
+        var s = NewScene();
+        var zones = new List<(BoxCollider box, TriggerLog log)>();
+        for (int z = 0; z < 24; z++)
+        {
+            var box = Box(s, "zone" + z, new Vector3(-20 + 7.3f * (z % 6), 0, -20 + 9.1f * (z / 6)), new Vector3(3, 2, 3), trigger: true);
+            zones.Add((box, box.GameObject.Add<TriggerLog>()));
+        }
+        int n = PhysicsWorld.SpatialOrderFrom + 100;
+        var rng = new Random(3);
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < n; i++)
+            balls.Add(KinematicBall(s, "b" + i, new Vector3((float)rng.NextDouble() * 50 - 25 + 0.013f, 0, (float)rng.NextDouble() * 50 - 25 + 0.029f), 0.2f));
+        var inside = new HashSet<(int, int)>();
+        var entries = new int[zones.Count];
+        for (int step = 0; step < 40; step++)
+        {
+            for (int i = 0; i < n; i++) balls[i].Position += new Vector3(i % 2 == 0 ? 0.17f : -0.17f, 0, 0);
+            s.Step(Step);
+            for (int z = 0; z < zones.Count; z++)
+            {
+                var b = zones[z].box.Bounds;
+                for (int i = 0; i < n; i++)
+                {
+                    var p = balls[i].Position;
+                    var closest = Vector3.Clamp(p, b.Min, b.Max);
+                    bool overlaps = Vector3.DistanceSquared(closest, p) < 0.2f * 0.2f;
+                    if (overlaps && inside.Add((z, i))) entries[z]++;
+                    if (!overlaps) inside.Remove((z, i));
+                }
+            }
+        }
+        Assert.Equal(inside.Count, s.Physics.TriggerPairCount);
+        for (int z = 0; z < zones.Count; z++)
+        {
+            Assert.Equal(entries[z], zones[z].log.Count("enter"));
+            Assert.Equal(entries[z] - zones[z].log.Count("exit"), inside.Count(p => p.Item1 == z));
+        }
+        Assert.True(entries.Sum() > 200, "walkers went through zones");
+    }
+
     sealed class TriggerCounter : Component
     {
         public int Calls;

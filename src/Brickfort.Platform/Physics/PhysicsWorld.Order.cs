@@ -1,0 +1,138 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace Brickfort.Platform;
+
+/// <summary>
+/// In a big world bodies are stepped in the order of where they stand, not of when they went live:
+/// stepped in creation order every body fetched its cells and neighbours from memory anew, which made
+/// the step cost grow faster than the number of bodies. The order is a Z-curve over grid cells (the
+/// curve the grid lays its cells and slots out along), rebuilt every few steps (walkers cross a cell
+/// in a few dozen) and whenever bodies joined or left; the sort is the same for the same list, so the
+/// same world always steps in the same order. The bodies a few places down the order have their
+/// objects and cells asked for early, since their addresses cannot be guessed by the processor.
+///
+/// A world of fewer bodies than <see cref="SpatialOrderFrom"/> keeps the order they went live in and
+/// asks for nothing early: its bodies and cells stay in the cache from one step to the next, and the
+/// sorting and the early asks only cost there (a fifth of a 1,000-capsule step, measured).
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    const int ReorderInterval = 16;
+    internal const int SpatialOrderFrom = 2048;
+
+    ulong[] _orderKeys = new ulong[64];
+    Rigidbody[] _orderItems = new Rigidbody[64];
+    int _orderedAt = int.MinValue;
+    int _orderedCount = -1;
+
+    void OrderBodies()
+    {
+        int n = _bodies.Count;
+        if (n < SpatialOrderFrom)
+        {
+            if (_aheadCount > 0) Array.Clear(_ahead, 0, _aheadCount);
+            _aheadCount = 0;
+            return;
+        }
+        if (n == _orderedCount && _stepSerial - _orderedAt < ReorderInterval) return;
+        _orderedAt = _stepSerial;
+        _orderedCount = n;
+        if (_orderKeys.Length < n)
+        {
+            int size = Math.Max(n, _orderKeys.Length * 2);
+            _orderKeys = new ulong[size];
+            _orderItems = new Rigidbody[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var rb = _bodies[i];
+            Vector3 p = rb.Transform.Position;
+            _orderKeys[i] = SpatialGrid.CurveKey(_grid.CellCoord(p.X), _grid.CellCoord(p.Z));
+            _orderItems[i] = rb;
+        }
+        Array.Sort(_orderKeys, _orderItems, 0, n);
+        for (int i = 0; i < n; i++) _bodies[i] = _orderItems[i];
+        Array.Clear(_orderItems, 0, n);
+        if (_ahead.Length < n) _ahead = new Ahead[Math.Max(n, 2 * _ahead.Length)];
+        else Array.Clear(_ahead, n, _ahead.Length - n);
+        for (int i = 0; i < n; i++)
+        {
+            var rb = _bodies[i];
+            _ahead[i] = new Ahead
+            {
+                Body = rb, Transform = rb.Transform, Object = rb.GameObject, Colliders = rb.Colliders,
+                Collider = rb.Colliders.Count > 0 ? rb.Colliders[0] : null,
+            };
+        }
+        _aheadCount = n;
+    }
+
+    // what the step will touch of the bodies a few turns ahead, so it can ask for it early; a stale
+    // entry (a body that lost its collider since) only wastes a hint
+    struct Ahead
+    {
+        public Rigidbody Body;
+        public Transform Transform;
+        public GameObject Object;
+        public List<Collider> Colliders;
+        public Collider? Collider;
+    }
+
+    Ahead[] _ahead = new Ahead[64];
+    int _aheadCount;
+
+    /// <summary>
+    /// Asks the memory for what bodies further down the order will need: far ahead the objects of the
+    /// body, nearer the grid cells their collider is filed in (which the early ask brought to hand).
+    /// The step's cost in a big world is waiting for memory, not arithmetic, and a body's neighbours
+    /// cannot be known before its collider is at hand.
+    /// </summary>
+    void LookAhead(int i)
+    {
+        if (!Sse.IsSupported) return;
+        int far = i + 8, near = i + 3;
+        if (far < _aheadCount)
+        {
+            ref readonly var a = ref _ahead[far];
+            Touch(a.Body, 5);
+            Touch(a.Transform, 5);
+            Touch(a.Object, 3);
+            Touch(a.Colliders, 1);
+            if (a.Collider != null) Touch(a.Collider, 8);
+        }
+        if (near < _aheadCount)
+        {
+            ref readonly var a = ref _ahead[near];
+            var own = CollectionsMarshal.AsSpan(a.Colliders);
+            if (own.Length > 0) TouchRef(ref own[0]);
+            var c = a.Collider;
+            if (c != null && c.InGrid && !c.Large)
+            {
+                int count = Math.Min(c.CellSlotCount, SpatialGrid.InlineSlots);
+                for (int s = 0; s < count; s++) TouchCell(ref _grid.CellAt(c.Slots[s]));
+                if ((uint)c.Id < (uint)_hot.Length) TouchHot(ref _hot[c.Id]);
+            }
+        }
+    }
+
+    static unsafe void Touch(object o, int lines)
+    {
+        byte* p = (byte*)Unsafe.As<object, nint>(ref o);
+        for (int k = 0; k < lines; k++) Sse.Prefetch0(p + 64 * k);
+    }
+
+    static unsafe void TouchRef<T>(ref T first) => Sse.Prefetch0(Unsafe.AsPointer(ref first));
+
+    static unsafe void TouchCell(ref SpatialGrid.Cell cell)
+    {
+        byte* p = (byte*)Unsafe.AsPointer(ref cell);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
+        Sse.Prefetch0(p + 128);
+    }
+
+    static unsafe void TouchHot(ref Hot h) => Sse.Prefetch0(Unsafe.AsPointer(ref h));
+}
