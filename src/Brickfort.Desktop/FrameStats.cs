@@ -10,11 +10,13 @@ namespace Brickfort.Desktop;
 /// list of its frames; the live figures (the F3 overlay) cover the last <see cref="RecentFrames"/>
 /// frames. Recording and formatting allocate nothing, so watching the figures does not change them.
 ///
-/// The bytes per frame leave out the frames that built a new scene (loading a scene is not a frame of
-/// play, and its objects are made once) and the first <see cref="WarmUpSeconds"/> of game time of each
-/// scene, while its pools, lists and physics grid grow to the size the game needs (a late wave's
-/// crowd reaching its peak), as the late-wave benchmark warms up for a minute before it measures. A
-/// run that never gets past that minute counts all its frames of play instead.
+/// The bytes per frame leave out the frames that built a new scene (the frame that loads it and the
+/// scene's first frame, in which everything built runs its Start: not frames of play, and what they
+/// make is made once) and the first <see cref="WarmUpSeconds"/> of game time of each scene. The game's
+/// own copies, lists and routine records are made while the scene is built; what still grows in that
+/// minute is the physics (its grid's cells and crowded-cell arrays, its contact lists reaching the
+/// first crowds' size), as the late-wave benchmark warms up for a minute before it measures. A run
+/// that never gets past that minute counts all its frames of play instead.
 /// </summary>
 internal sealed class FrameStats
 {
@@ -47,7 +49,7 @@ internal sealed class FrameStats
 
     public long Frames => _frames;
 
-    /// <summary>One simulation frame: its step time and the bytes it allocated; <paramref name="loadedScene"/> leaves the bytes out.</summary>
+    /// <summary>One simulation frame: its step time and the bytes it allocated; <paramref name="loadedScene"/> (a frame that built a scene) leaves the bytes out.</summary>
     public void RecordSimulation(long elapsedTicks, long allocatedBytes, bool loadedScene, bool warmingUp = false)
     {
         double ms = elapsedTicks * 1000.0 / Stopwatch.Frequency;

@@ -81,7 +81,10 @@ internal sealed class GameSession
                 Host.Step(frameSeconds);
                 long ticks = Stopwatch.GetTimestamp() - start;
                 bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                stats.RecordSimulation(ticks, bytes, loadedScene: !ReferenceEquals(stepped, Host.Current),
+                // building a scene takes two frames: the one that loads it, and its first, in which
+                // everything built runs its Start (the factory's first bricks, the walls put back)
+                bool building = stepped == null || !ReferenceEquals(stepped, Host.Current) || stepped.Clock.FrameCount == 1;
+                stats.RecordSimulation(ticks, bytes, loadedScene: building,
                     warmingUp: stepped == null || stepped.Clock.Time < FrameStats.WarmUpSeconds);
             }
             else Host.Step(frameSeconds);

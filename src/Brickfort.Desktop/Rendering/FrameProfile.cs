@@ -50,6 +50,25 @@ internal static class FrameProfile
         _markBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
+    static readonly string[] TallyNames = new string[MaxPhases];
+    static readonly long[] Tallies = new long[MaxPhases];
+    static int _tallies;
+
+    /// <summary>Adds <paramref name="value"/> to a per-frame count named <paramref name="name"/> (a constant), such as triangles sent.</summary>
+    [Conditional("RENDER_PROFILE")]
+    public static void Tally(string name, long value)
+    {
+        if (_frames < 240) return;
+        int i = 0;
+        while (i < _tallies && !ReferenceEquals(TallyNames[i], name)) i++;
+        if (i == _tallies)
+        {
+            if (_tallies == MaxPhases) return;
+            TallyNames[_tallies++] = name;
+        }
+        Tallies[i] += value;
+    }
+
     [Conditional("RENDER_PROFILE")]
     public static void EndFrame()
     {
@@ -69,5 +88,8 @@ internal static class FrameProfile
             to.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"profile: {Names[i],-12} p50 {s[s.Length / 2]:0.00} ms  p95 {s[s.Length * 95 / 100]:0.00} ms  {Bytes[i] / (double)Math.Max(1, _frames - 240):0.0} B/frame"));
         }
+        for (int i = 0; i < _tallies; i++)
+            to.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"profile: {TallyNames[i],-12} {Tallies[i] / (double)Math.Max(1, _frames - 240):0} per frame"));
     }
 }

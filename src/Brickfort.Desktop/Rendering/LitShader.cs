@@ -27,6 +27,31 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 lightVP;
         uniform float normalOffset;
+        #ifdef LEAN
+        uniform int mode;
+        uniform int vertexColors;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 fillDir;
+        uniform vec3 fillColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyZenith;
+        uniform vec3 fogParams;
+        uniform vec4 shadowParams;
+        uniform vec4 look;
+        #ifdef SOLID
+        // the haze at the corners: its colour and how much of it
+        out vec4 fragFog;
+        #endif
+        // the light at the corners, blended over the face: what the sun adds (rgb) and how much of it a
+        // shadow may take (a), what the sky and fill give, and a rim added and a dark edge kept (a)
+        out vec4 fragSun;
+        out vec3 fragSky;
+        out vec4 fragRim;
+        #endif
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
@@ -50,6 +75,51 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 ls = lightVP * vec4(world.xyz + n * normalOffset, 1.0);
             fragLight = ls.xyz * 0.5 + 0.5;
             gl_Position = mvp * world;
+        #ifdef LEAN
+            // the fragment shader's lighting, once per corner: the shapes are flat or gently round,
+            // so blending it over a face looks the same, and the processor shades far fewer corners
+            fragSun = vec4(0.0);
+            fragSky = vec3(1.0);
+            fragRim = vec4(0.0, 0.0, 0.0, 1.0);
+            if (mode == 0) {
+                vec3 l = -lightDir;
+                float ndl = dot(n, l);
+                const float wrap = 0.3;
+                float diffuse = clamp((ndl + wrap) / (1.0 + wrap), 0.0, 1.0);
+                float up = max(n.y, 0.0);
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                float foot = mix(0.74, 1.0, smoothstep(0.0, 1.6, world.y));
+                ambient *= mix(foot, 1.0, up);
+                float fill = max(dot(n, -fillDir), 0.0);
+                vec3 toEye = viewPos - world.xyz;
+                vec3 v = toEye / max(length(toEye), 1e-4);
+                float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+                float rim = edge * edge * edge * (1.0 - up) * 0.22;
+                fragSun = vec4(lightColor * diffuse, ndl > 0.0 ? smoothstep(0.0, 0.2, ndl) * shadowParams.z : 0.0);
+                fragSky = ambient + fillColor * fill + vec3(rim * 0.5);
+                vec3 add = rim * 0.5 * skyHorizon;
+                float keep = 1.0;
+                if (look.x > 0.0) {
+                    float glow = smoothstep(0.45, 0.8, edge) * (0.35 + 0.4 * max(ndl, 0.0));
+                    add += look.x * glow * vec3(1.0, 0.95, 0.85) * 0.45;
+                    keep = 1.0 - look.x * 0.7 * smoothstep(0.8, 0.95, edge);
+                }
+                fragRim = vec4(add, keep);
+            }
+          #ifdef SOLID
+            {
+                // the ground is cut into squares below full detail, so the haze blends well between corners
+                vec3 toEye = viewPos - world.xyz;
+                float dist = length(toEye);
+                float t = clamp((-toEye.y / max(dist, 1e-4) + 0.55) / 1.1, 0.0, 1.0);
+                fragFog = vec4(mix(skyHorizon, skyZenith, t * t * (3.0 - 2.0 * t)),
+                    smoothstep(fogParams.x, fogParams.y, dist) * fogParams.z);
+            }
+            // the colour and speckle are chosen here, so the pixels need not ask where they came from
+            fragTint = vertexColors == 1 ? vec4(vertexColor.rgb, 1.0) : instanceColor;
+            fragColor = vec4(vertexColors == 1 ? vertexColor.a : look.y);
+          #endif
+        #endif
         }
         """;
 
@@ -61,6 +131,14 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragLight;
         in vec4 fragColor;
         in vec4 fragTint;
+        #ifdef LEAN
+        in vec4 fragSun;
+        in vec3 fragSky;
+        in vec4 fragRim;
+        #endif
+        #ifdef SOLID
+        in vec4 fragFog;
+        #endif
         uniform int vertexColors;  // merged scenery: colour in rgb, speckle in alpha
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -138,6 +216,27 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
         }
 
+        #ifdef SOLID
+        // solid shapes and the ground, lit and hazed at their corners: the same few steps for every pixel,
+        // nothing decided per pixel and nothing thrown away, so the depth test may run first
+        void main()
+        {
+            vec3 c = fragTint.rgb;
+            float n = texture(noiseMap, fragPos.xz * 0.2).r;
+            c *= 1.0 + fragColor.a * (n - 0.5) * 0.3;
+            vec3 p = fragLight;
+          #ifdef DEPTH_COMPARE
+            // outside the sun's box counts as sunlit
+            float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
+            float shade = texture(shadowMap, vec3(clamp(p.xy, 0.0, 1.0), min(p.z, 1.0) - shadowParams.y));
+            float sun = 1.0 - fragSun.a * inside * (1.0 - shade);
+          #else
+            float sun = mix(1.0, sunlight(p), fragSun.a);
+          #endif
+            c = (c * (fragSky + fragSun.rgb * sun) + fragRim.rgb) * fragRim.a;
+            finalColor = vec4(mix(c, fragFog.rgb, fragFog.a), 1.0);
+        }
+        #else
         void main()
         {
             if (mode == 1) {
@@ -177,6 +276,12 @@ internal sealed unsafe class LitShader : IDisposable
                 float n = texture(noiseMap, fragPos.xz * 0.2).r;
                 c *= 1.0 + speckle * (n - 0.5) * 0.3;
             }
+        #ifdef LEAN
+            if (mode == 0) {
+                float sun = fragSun.a > 0.0 ? mix(1.0, sunlight(fragLight), fragSun.a) : 1.0;
+                c = (c * (fragSky + fragSun.rgb * sun) + fragRim.rgb) * fragRim.a;
+            }
+        #else
             if (mode == 0) {
                 vec3 n = normalize(fragNormal);
                 vec3 l = -lightDir;
@@ -204,10 +309,12 @@ internal sealed unsafe class LitShader : IDisposable
                     c *= 1.0 - look.x * 0.7 * smoothstep(0.8, 0.95, edge);
                 }
             }
+        #endif
             float haze = smoothstep(fogParams.x, fogParams.y, dist) * fogParams.z;
             vec3 fog = skyAt(-toEye.y / max(dist, 1e-4));
             finalColor = vec4(mix(c, fog, haze), base.a);
         }
+        #endif
         """;
 
     public const int ModeLit = 0, ModeBlob = 1, ModeUnlit = 2, ModeBadge = 3;
@@ -223,11 +330,15 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <param name="widePcf">Softer shadow edges for more shadow-map reads per pixel.</param>
     /// <param name="depthCompare">The shadow map compares in the texture unit (see <see cref="DepthCompare"/>).</param>
-    public LitShader(bool widePcf, bool depthCompare)
+    /// <param name="lean">Lighting at the corners of shapes rather than at every pixel, for drivers that shade on the processor.</param>
+    /// <param name="solidOnly">With <paramref name="lean"/>: only lit or flat solid shapes (no blobs, badges or see-through ones), one path for every pixel.</param>
+    public LitShader(bool widePcf, bool depthCompare, bool lean = false, bool solidOnly = false)
     {
-        string defines = (widePcf ? "#define PCF_WIDE\n" : "") + (depthCompare ? "#define DEPTH_COMPARE\n" : "");
+        string defines = (widePcf ? "#define PCF_WIDE\n" : "") + (depthCompare ? "#define DEPTH_COMPARE\n" : "") + (lean ? "#define LEAN\n" : "")
+            + (lean && solidOnly ? "#define SOLID\n" : "");
+        string vs = VertexSource.Replace("#version 330\n", "#version 330\n" + defines);
         string fs = FragmentSource.Replace("#version 330\n", "#version 330\n" + defines);
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, fs);
+        Shader = Raylib.LoadShaderFromMemory(vs, fs);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("the lighting shader did not compile (OpenGL 3.3 is needed)");
         _locMode = Loc("mode");

@@ -86,8 +86,14 @@ internal sealed unsafe class MeshBatcher : IDisposable
         public BatchLook Look;
         public ulong Key;
         public int LastFrame;
-        public readonly InstanceList Seen = new();
-        public readonly InstanceList Casters = new();
+        public readonly InstanceList Seen;
+        public readonly InstanceList Casters;
+
+        public Batch(int room)
+        {
+            Seen = new InstanceList(room);
+            Casters = new InstanceList(room);
+        }
     }
 
     /// <summary>One shape on the card: its placement (row-vector convention, as the card reads it) and its colour.</summary>
@@ -100,8 +106,10 @@ internal sealed unsafe class MeshBatcher : IDisposable
     /// <summary>Instances and the buffer they go up in.</summary>
     internal sealed class InstanceList
     {
-        public Instance[] Transforms = new Instance[16];
+        public Instance[] Transforms;
         public int Count;
+
+        public InstanceList(int room = 16) { Transforms = new Instance[Math.Max(16, room)]; }
         public uint Vbo;
         public int Capacity;
 
@@ -148,13 +156,39 @@ internal sealed unsafe class MeshBatcher : IDisposable
     readonly List<Batch> _used = new();
     readonly List<Batch> _planes = new();
     readonly Detail _detail;
+    int _room = 16;
 
     /// <param name="detail">The finest cut of round shapes to draw (Full on a graphics card).</param>
     public MeshBatcher(Detail detail) { _detail = detail; }
 
+    /// <summary>
+    /// Gives every group, old and new, room for <paramref name="shapes"/> instances in each list (a
+    /// group holds at most one per renderer, blob shadows one per caster), so the frame's lists never
+    /// grow while a wave's crowd builds up.
+    /// </summary>
+    public void Reserve(int shapes)
+    {
+        _room = Math.Max(_room, shapes);
+        foreach (var b in _batches.Values) Grow(b);
+        foreach (var b in _spare) Grow(b);
+
+        void Grow(Batch b)
+        {
+            if (b.Seen.Transforms.Length < _room) Array.Resize(ref b.Seen.Transforms, _room);
+            if (b.Casters.Transforms.Length < _room) Array.Resize(ref b.Casters.Transforms, _room);
+        }
+    }
+
     public int InstanceCount { get; private set; }
     public int CulledCount { get; private set; }
     public int DrawCalls { get; private set; }
+
+    /// <summary>
+    /// Below full detail, anything smaller than this (metres, its longest side) throws no sun shadow:
+    /// eyes, bullets and crumbs are a few texels of the map, most of them inside a bigger shadow,
+    /// and they were half of the map's corners in a late wave. Their blob shadows stay.
+    /// </summary>
+    internal const float MinCasterSize = 0.25f;
 
     /// <summary>Anything smaller than this across (metres) is cut as Tiny below Full detail.</summary>
     const float TinySize = 0.45f;
@@ -186,21 +220,54 @@ internal sealed unsafe class MeshBatcher : IDisposable
         float radius = PrimitiveGeometry.BoundingRadius(shape) * scale;
         bool seen = view.Intersects(centre, radius);
         bool casts = castsShadow && color.A == 255 && look.Mode == LitShader.ModeLit && shape is not (Shape.Plane or Shape.Quad or Shape.Billboard)
-            && casters.Intersects(centre, radius);
+            && (_detail == Detail.Full || scale >= MinCasterSize) && casters.Intersects(centre, radius);
         if (!seen && !casts)
         {
             CulledCount++;
             return false;
         }
-        var detail = _detail == Detail.Full || !IsRound(shape) ? Detail.Full : scale < TinySize ? Detail.Tiny : _detail;
-        var b = BatchFor(shape, detail, color, look);
         // a row-vector matrix laid out row by row reads as its transpose, the column-vector matrix
         // the shader wants, when the card reads it column by column
         var c = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
-        if (seen) b.Seen.Add(world, c);
-        if (casts) b.Casters.Add(world, c);
+        if (_detail == Detail.Full || !IsRound(shape))
+        {
+            // a plane keeps the cut of the drawing's detail: below full it has corners inside it
+            var b = BatchFor(shape, shape == Shape.Plane ? _detail : Detail.Full, color, look);
+            if (seen) b.Seen.Add(world, c);
+            if (casts) b.Casters.Add(world, c);
+        }
+        else
+        {
+            // below full detail a round shape is cut by what shows of it: small on screen, or only
+            // its outline in the sun's map, where a few corners more would not show
+            if (seen) BatchFor(shape, scale < TinySize || SmallOnScreen(centre, scale) ? Detail.Tiny : _detail, color, look).Seen.Add(world, c);
+            if (casts) BatchFor(shape, Detail.Tiny, color, look).Casters.Add(world, c);
+        }
         InstanceCount++;
         return true;
+    }
+
+    /// <summary>Shapes narrower than this on screen are cut as Tiny below Full detail.</summary>
+    internal const float TinyPixels = 24f;
+    Vector3 _eye;
+    float _focalPixels;
+
+    /// <summary>
+    /// Where the camera stands and how many pixels a metre one metre away covers (half the view's
+    /// height over the tangent of half its angle), so round shapes far off get fewer corners. Until
+    /// it is set, only their size in the world counts.
+    /// </summary>
+    public void SetEye(Vector3 eye, float focalPixels)
+    {
+        _eye = eye;
+        _focalPixels = focalPixels;
+    }
+
+    bool SmallOnScreen(Vector3 centre, float width)
+    {
+        if (!(_focalPixels > 0)) return false;
+        float dist = Vector3.Distance(centre, _eye);
+        return width * _focalPixels < TinyPixels * dist;
     }
 
     static bool IsRound(Shape s) => s is Shape.Sphere or Shape.Capsule or Shape.Cylinder;
@@ -210,7 +277,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         ulong key = look.Key(shape, detail, color);
         if (!_batches.TryGetValue(key, out var b))
         {
-            if (!_spare.TryPop(out b)) b = new Batch();
+            if (!_spare.TryPop(out b)) b = new Batch(_room);
             b.Shape = shape;
             b.Detail = detail;
             b.Transparent = color.A != 255;
@@ -234,6 +301,15 @@ internal sealed unsafe class MeshBatcher : IDisposable
             _spare.Push(b);
         }
         _stale.Clear();
+    }
+
+    /// <summary>This frame's shapes of one cut, in the camera's lists or the sun's (for tests).</summary>
+    internal int CountOf(Shape shape, Detail detail, bool casters)
+    {
+        int n = 0;
+        foreach (var b in _used)
+            if (b.Shape == shape && b.Detail == detail) n += casters ? b.Casters.Count : b.Seen.Count;
+        return n;
     }
 
     /// <summary>Groups kept between frames (for tests: it must not grow with every colour ever drawn).</summary>
@@ -291,15 +367,17 @@ internal sealed unsafe class MeshBatcher : IDisposable
     }
 
     /// <summary>The casters once more through <paramref name="depthShader"/>, for the shadow map.</summary>
-    public void DrawCasters(uint depthShader, int mvpLocation, in Matrix4x4 viewProjection, MeshLibrary meshes, StaticMeshes scenery)
+    /// <param name="scenery">The merged scenery's casters as well; null when the map already holds them.</param>
+    public void DrawCasters(uint depthShader, int mvpLocation, in Matrix4x4 viewProjection, MeshLibrary meshes, StaticMeshes? scenery)
     {
         Rlgl.EnableShader(depthShader);
         Rlgl.SetUniformMatrix(mvpLocation, Matrix4x4.Transpose(viewProjection));
-        scenery.DrawCasters();
+        scenery?.DrawCasters();
         foreach (var b in _used)
         {
             if (b.Casters.Count == 0) continue;
             Draw(meshes[b.Shape, b.Detail], b.Casters);
+            FrameProfile.Tally("tris-shadow", (long)meshes[b.Shape, b.Detail].TriangleCount * b.Casters.Count);
             DrawCalls++;
         }
         Rlgl.DisableShader();
@@ -310,6 +388,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         if (b.Seen.Count == 0) return;
         shader.SetBatch(b.Look);
         Draw(meshes[b.Shape, b.Detail], b.Seen);
+        FrameProfile.Tally("tris-view", (long)meshes[b.Shape, b.Detail].TriangleCount * b.Seen.Count);
         DrawCalls++;
     }
 

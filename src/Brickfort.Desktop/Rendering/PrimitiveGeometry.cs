@@ -41,7 +41,8 @@ internal static class PrimitiveGeometry
         Shape.Sphere => detail switch { Detail.Full => Sphere(0.5f, 12, 20), Detail.Lean => Sphere(0.5f, 8, 14), _ => Sphere(0.5f, 5, 8) },
         Shape.Cylinder => Cylinder(0.5f, 2f, detail switch { Detail.Full => 24, Detail.Lean => 14, _ => 8 }),
         Shape.Capsule => detail switch { Detail.Full => Capsule(0.5f, 2f, 20, 6), Detail.Lean => Capsule(0.5f, 2f, 14, 3), _ => Capsule(0.5f, 2f, 8, 2) },
-        Shape.Plane => Quad(1f),
+        // below full detail the ground is lit and hazed at its corners, so it needs corners between
+        Shape.Plane => detail == Detail.Full ? Quad(1f) : Grid(LeanPlaneCells),
         Shape.Quad => Quad(1f),
         Shape.Billboard => Card(),
         _ => throw new ArgumentOutOfRangeException(nameof(shape)),
@@ -127,6 +128,29 @@ internal static class PrimitiveGeometry
             int i3 = b.Add(c - u * 0.5f + v * 0.5f, n, new(0, 1));
             b.Quad(i0, i1, i2, i3);
         }
+        return b.Finish();
+    }
+
+    /// <summary>Squares per side of a plane below full detail.</summary>
+    public const int LeanPlaneCells = 4;
+
+    /// <summary>The unit plane (1 x 1 in x-z, facing up) cut into <paramref name="cells"/> x <paramref name="cells"/> squares.</summary>
+    public static Geometry Grid(int cells)
+    {
+        var b = new Builder();
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+            {
+                float u = (float)x / cells, v = (float)z / cells;
+                b.Add(new(u - 0.5f, 0, v - 0.5f), Vector3.UnitY, new(u, v));
+            }
+        int row = cells + 1;
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * row + x;
+                b.Quad(a, a + 1, a + 1 + row, a + row);
+            }
         return b.Finish();
     }
 

@@ -20,9 +20,14 @@ internal static class ShadowFit
     /// while the camera follows the character. <paramref name="texelWorld"/> is a texel's side and
     /// <paramref name="depthRange"/> the box's depth, both in metres. False when the camera is unusable.
     /// </summary>
+    /// <param name="snap">
+    /// When above zero, metres the box moves by (and its side and depth grow by, so the view stays
+    /// inside it): the box then stands still while the camera moves within a step, so what the map
+    /// holds of the still scenery can be kept from frame to frame.
+    /// </param>
     public static bool Fit(Vector3 camPos, Quaternion camRot, float fovY, float aspect, float near,
         Vector3 lightDir, float groundY, float maxDistance, float casterReach, int mapSize,
-        out Matrix4x4 viewProjection, out float texelWorld, out float depthRange)
+        out Matrix4x4 viewProjection, out float texelWorld, out float depthRange, float snap = 0f)
     {
         viewProjection = Matrix4x4.Identity;
         texelWorld = 0;
@@ -56,11 +61,18 @@ internal static class ShadowFit
         if (!float.IsFinite(minX + maxX + minY + maxY + minD + maxD)) return false;
 
         float size = MathF.Max(maxX - minX, maxY - minY);
-        size = MathF.Ceiling((size + 1f) / SizeStep) * SizeStep;
+        bool coarse = snap > 0;
+        size = MathF.Ceiling((size + 1f + (coarse ? 2f * snap : 0f)) / SizeStep) * SizeStep;
         texelWorld = size / mapSize;
-        float cx = Snap((minX + maxX) * 0.5f, texelWorld);
-        float cy = Snap((minY + maxY) * 0.5f, texelWorld);
+        float step = coarse ? snap : texelWorld;
+        float cx = Snap((minX + maxX) * 0.5f, step);
+        float cy = Snap((minY + maxY) * 0.5f, step);
         float d0 = minD - casterReach, d1 = maxD + 1f;
+        if (coarse)
+        {
+            d0 = MathF.Floor(d0 / snap) * snap;
+            d1 = MathF.Ceiling(d1 / snap) * snap;
+        }
         depthRange = d1 - d0;
         float s = 2f / size, k = 2f / (d1 - d0);
         viewProjection = new Matrix4x4(
@@ -122,11 +134,17 @@ internal sealed unsafe class ShadowMap : IDisposable
 
     readonly uint _fbo;
     readonly uint _depth;
+    // the still scenery's casters alone, kept while the sun's box and the scenery stay as they were
+    readonly uint _stillFbo;
+    readonly uint _stillDepth;
+    Matrix4x4 _stillView;
+    int _stillRevision = -1;
     readonly uint _color;
     readonly Shader _shader;
     readonly int _mvpLoc = -1;
 
-    public ShadowMap(int size)
+    /// <param name="keepStill">Keep the still scenery's part of the map in a second one and copy it in each frame.</param>
+    public ShadowMap(int size, bool keepStill = false)
     {
         Size = size;
         _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
@@ -147,7 +165,25 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
         Valid = true;
         DepthCompare = Rendering.DepthCompare.TryEnable(_depth);
+        if (keepStill && _color == 0)
+        {
+            _stillFbo = Rlgl.LoadFramebuffer();
+            if (_stillFbo != 0) _stillDepth = Rlgl.LoadTextureDepth(size, size, false);
+            if (_stillDepth != 0) Rlgl.FramebufferAttach(_stillFbo, _stillDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (_stillDepth == 0 || !Rlgl.FramebufferComplete(_stillFbo))
+            {
+                if (_stillFbo != 0) Rlgl.UnloadFramebuffer(_stillFbo);
+                if (_stillDepth != 0) Rlgl.UnloadTexture(_stillDepth);
+                _stillFbo = _stillDepth = 0;
+            }
+        }
     }
+
+    /// <summary>The still scenery's part is kept between frames (see the constructor).</summary>
+    public bool KeepsStill => _stillFbo != 0;
+
+    /// <summary>Times the still part was drawn again (a steady view draws it once).</summary>
+    public int StillRedraws { get; private set; }
 
     /// <summary>The map is sampled with the card's own depth comparison and filtering.</summary>
     public bool DepthCompare { get; }
@@ -174,21 +210,71 @@ internal sealed unsafe class ShadowMap : IDisposable
             Texture = new Texture2D { Id = _color, Width = Size, Height = Size, Mipmaps = 1 },
             Depth = Texture,
         };
-        Raylib.BeginTextureMode(target);
+        if (KeepsStill)
+        {
+            if (viewProjection != _stillView || scenery.Rebuilds != _stillRevision)
+            {
+                var still = target;
+                still.Id = _stillFbo;
+                still.Depth.Id = _stillDepth;
+                Raylib.BeginTextureMode(still);
+                BeginCasters();
+                scenery.DrawCasters(_shader.Id, _mvpLoc, viewProjection);
+                EndCasters();
+                _stillView = viewProjection;
+                _stillRevision = scenery.Rebuilds;
+                StillRedraws++;
+            }
+            // a copy of the kept depth is far cheaper on the processor than drawing the scenery again
+            Rlgl.BindFramebuffer(ReadFramebuffer, _stillFbo);
+            Rlgl.BindFramebuffer(DrawFramebuffer, _fbo);
+            BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
+            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+            Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            Raylib.BeginTextureMode(target);
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.SetCullFace(0);
+            batcher.DrawCasters(_shader.Id, _mvpLoc, viewProjection, meshes, null);
+            EndCasters();
+        }
+        else
+        {
+            Raylib.BeginTextureMode(target);
+            BeginCasters();
+            batcher.DrawCasters(_shader.Id, _mvpLoc, viewProjection, meshes, scenery);
+            EndCasters();
+        }
+        // what follows in the frame is 2D until the camera's pass turns depth on again
+        Rlgl.DisableDepthTest();
+    }
+
+    static void BeginCasters()
+    {
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.ClearScreenBuffers();
         // the faces turned away from the sun: a lit face then never shadows itself
         Rlgl.SetCullFace(0);
-        batcher.DrawCasters(_shader.Id, _mvpLoc, viewProjection, meshes, scenery);
+    }
+
+    static void EndCasters()
+    {
         Rlgl.SetCullFace(1);
         Raylib.EndTextureMode();
-        // what follows in the frame is 2D until the camera's pass turns depth on again
-        Rlgl.DisableDepthTest();
     }
+
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    const int DepthBufferBit = 0x100;
+
+    // raylib's own; the binding in the package takes no arguments, so it is declared here as raylib has it
+    [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     public void Dispose()
     {
+        if (_stillFbo != 0) Rlgl.UnloadFramebuffer(_stillFbo);
+        if (_stillDepth != 0) Rlgl.UnloadTexture(_stillDepth);
         if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
         if (_depth != 0) Rlgl.UnloadTexture(_depth);
         if (_color != 0) Rlgl.UnloadTexture(_color);

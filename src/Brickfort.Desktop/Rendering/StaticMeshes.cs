@@ -27,6 +27,11 @@ internal sealed unsafe class StaticMeshes : IDisposable
     }
 
     readonly Geometry[] _shapes;
+    /// <summary>Below full detail, ground pieces by how many squares a side is cut into (index = squares).</summary>
+    readonly Geometry?[] _grids;
+    /// <summary>Side of a ground square below full detail, metres: the haze and light blend across it.</summary>
+    const float GroundStep = 6f;
+    const int MaxGroundCells = 32;
     readonly List<CellMesh> _meshes = new();
     readonly List<StaticSet.Record> _order = new();
     readonly MeshBatcher.InstanceList _identity = new();
@@ -39,11 +44,24 @@ internal sealed unsafe class StaticMeshes : IDisposable
         _shapes = new Geometry[Enum.GetValues<Shape>().Length];
         foreach (var s in Enum.GetValues<Shape>())
             _shapes[(int)s] = PrimitiveGeometry.Build(s, s is Shape.Sphere or Shape.Capsule or Shape.Cylinder ? detail : Detail.Full);
+        _grids = new Geometry?[detail == Detail.Full ? 0 : MaxGroundCells + 1];
         _identity.Add(Matrix4x4.Identity, Vector4.One);
     }
 
     /// <summary>Vertices one piece of <paramref name="mesh"/> adds to a cell.</summary>
-    public int VertexCount(PrimitiveMesh mesh) => _shapes[(int)WorldRenderer.ShapeOf(mesh)].VertexCount;
+    public int VertexCount(PrimitiveMesh mesh) => mesh == PrimitiveMesh.Plane && _grids.Length > 0
+        ? (MaxGroundCells + 1) * (MaxGroundCells + 1)
+        : _shapes[(int)WorldRenderer.ShapeOf(mesh)].VertexCount;
+
+    /// <summary>The vertices of one piece: below full detail a ground piece is cut into squares of about <see cref="GroundStep"/>.</summary>
+    Geometry ShapeFor(StaticSet.Record rec)
+    {
+        if (rec.Mesh != PrimitiveMesh.Plane || _grids.Length == 0) return _shapes[(int)WorldRenderer.ShapeOf(rec.Mesh)];
+        ref readonly var w = ref rec.World;
+        float side = MathF.Max(new Vector3(w.M11, w.M12, w.M13).Length(), new Vector3(w.M31, w.M32, w.M33).Length());
+        int cells = Math.Clamp((int)MathF.Ceiling(side / GroundStep), 1, MaxGroundCells);
+        return _grids[cells] ??= PrimitiveGeometry.Grid(cells);
+    }
 
     public int DrawCalls { get; private set; }
     public int Rebuilds { get; private set; }
@@ -90,7 +108,7 @@ internal sealed unsafe class StaticMeshes : IDisposable
         {
             if (k == solids) solidIdx = idx;
             var rec = _order[k];
-            var g = _shapes[(int)WorldRenderer.ShapeOf(rec.Mesh)];
+            var g = ShapeFor(rec);
             Grow(verts + g.VertexCount, idx + g.Indices.Length);
             ref readonly var w = ref rec.World;
             // normals turn with the cofactors of the placement (its inverse transpose, up to scale)
@@ -188,10 +206,22 @@ internal sealed unsafe class StaticMeshes : IDisposable
     }
 
     /// <summary>Every piece of the cells in the sun's box, into the shadow map (its culling drops the ground's upturned faces).</summary>
+    public void DrawCasters(uint depthShader, int mvpLocation, in Matrix4x4 viewProjection)
+    {
+        Rlgl.EnableShader(depthShader);
+        Rlgl.SetUniformMatrix(mvpLocation, Matrix4x4.Transpose(viewProjection));
+        DrawCasters();
+        Rlgl.DisableShader();
+    }
+
     public void DrawCasters()
     {
         foreach (var cm in _meshes)
-            if (cm.Casts && cm.SolidIndices > 0) Draw(cm, 0, cm.SolidIndices);
+            if (cm.Casts && cm.SolidIndices > 0)
+            {
+                Draw(cm, 0, cm.SolidIndices);
+                FrameProfile.Tally("tris-cellsun", cm.SolidIndices / 3);
+            }
     }
 
     void Draw(CellMesh cm, int first, int count)
@@ -199,6 +229,7 @@ internal sealed unsafe class StaticMeshes : IDisposable
         Rlgl.EnableVertexArray(cm.Mesh.VaoId);
         MeshBatcher.BindInstances(_identity);
         Rlgl.DrawVertexArrayElementsInstanced(first, count, null, 1);
+        FrameProfile.Tally("tris-cells", count / 3);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         DrawCalls++;

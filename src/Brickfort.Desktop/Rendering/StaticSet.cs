@@ -143,9 +143,25 @@ internal sealed class StaticSet
     }
 
     const int ForgetFrames = 120;
+    /// <summary>Pieces a cell holds before its list grows: a cell of the base with its walls, pillars and rocks.</summary>
+    const int CellRoom = 512;
 
     /// <summary>Renderers watched right now (slots in use).</summary>
     public int Tracked => _slots.Count - _free.Count;
+
+    /// <summary>
+    /// Makes room for <paramref name="renderers"/> watched at once, so a scene whose pools were filled
+    /// when it was built (enemies, bullets, effects) costs no garbage here as its crowd grows in play.
+    /// </summary>
+    public void Reserve(int renderers)
+    {
+        while (_slots.Count < renderers)
+        {
+            var rec = new Record { Slot = _slots.Count };
+            _slots.Add(rec);
+            _free.Push(rec);
+        }
+    }
 
     Record Claim(MeshRenderer r)
     {
@@ -169,6 +185,7 @@ internal sealed class StaticSet
         if (!_cellsByKey.TryGetValue(key, out var cell))
         {
             cell = new Cell { Index = _cells.Count };
+            cell.Members.Capacity = CellRoom;
             _cellsByKey[key] = cell;
             _cells.Add(cell);
         }

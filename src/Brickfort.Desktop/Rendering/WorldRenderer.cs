@@ -38,23 +38,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
     const bool WideShadowFilter = false;
     /// <summary>Shadows are drawn this far from the camera along its view; the haze hides the rest.</summary>
     const float ShadowDistance = 110f;
+    /// <summary>Metres the sun's box moves by when the still scenery's shadow is kept: it is drawn again once per step walked.</summary>
+    const float StillSnap = 1f;
     /// <summary>How far towards the sun a caster outside the view may stand and still shade it.</summary>
     const float CasterReach = 40f;
 
-    /// <summary>Height of the ground that blob shadows lie on.</summary>
-    const float GroundY = 0f;
-    const float ShadowLift = 0.015f;
-    const float ShadowFadeHeight = 8f;
+    const float GroundY = SceneCollector.GroundY;
     const int SkyBands = 12;
 
     readonly ShadowMap _shadowMap;
     readonly LitShader _shader;
+    readonly LitShader _solid;
     readonly MeshLibrary _meshes = new();
     readonly MeshBatcher _batcher;
     readonly StaticSet _still;
     readonly StaticMeshes _scenery;
-    readonly List<ParticleDot> _sprites = new();
-    readonly List<ParticleDot> _allSprites = new();
+    readonly SceneCollector _collector;
+    // room for a busy moment's particles up front, so a wave's blasts do not grow the lists in play
+    readonly List<ParticleDot> _sprites = new(ParticleLook.MaxPerEffect);
+    readonly List<ParticleDot> _allSprites = new(ParticleLook.MaxPerEffect * 32);
     readonly WorldTextDrawer _texts;
 
     readonly Texture2D _glow, _puff, _coin;
@@ -66,9 +68,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _batcher = new MeshBatcher(detail);
         _scenery = new StaticMeshes(detail);
         _still = new StaticSet(_scenery.VertexCount);
-        _shadowMap = new ShadowMap(quality.ShadowMapSize);
-        _shader = new LitShader(WideShadowFilter, _shadowMap.DepthCompare);
-        _texts = new WorldTextDrawer(fonts);
+        // on the processor the still scenery's shadow is drawn once and copied in each frame
+        _shadowMap = new ShadowMap(quality.ShadowMapSize, keepStill: quality.Software);
+        _shader = new LitShader(WideShadowFilter, _shadowMap.DepthCompare, lean: quality.Software);
+        // on the processor the solid pass, most of the frame's pixels, gets a shader of its own
+        _solid = quality.Software ? new LitShader(WideShadowFilter, _shadowMap.DepthCompare, lean: true, solidOnly: true) : _shader;
+        _collector = new SceneCollector(_batcher, _still, _shadowMap.Valid);
+        _texts = new WorldTextDrawer(fonts, lean: quality.Software);
         _glow = SpriteTexture(64, static (x, y, r) =>
         {
             float a = MathF.Exp(-r * r * 4.5f) * (1f - Smooth(0.8f, 1f, r));
@@ -122,40 +128,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         ViewProjection = viewMatrix * proj;
 
         FrameProfile.Mark("before3d");
-        var lists = scene.Renderables();
-        _batcher.Clear();
 
         float far = MathF.Max(cam.FarClip, 1f);
         Matrix4x4 lightVP = Matrix4x4.Identity;
         float texel = 0, depthRange = 1;
         bool shadows = _shadowMap.Valid && ShadowFit.Fit(camPos, camRot, cam.FieldOfView, aspect, cam.NearClip,
             LightDirection, GroundY, MathF.Min(ShadowDistance, far), CasterReach, _shadowMap.Size,
-            out lightVP, out texel, out depthRange);
+            out lightVP, out texel, out depthRange, snap: _shadowMap.KeepsStill ? StillSnap : 0f);
         var view = Frustum.FromViewProjection(ViewProjection);
         var casters = shadows ? Frustum.FromViewProjection(lightVP) : view;
         Vector3 camRight = camT.Right, camUp = camT.Up, camForward = camT.Forward;
-
-        var meshes = lists.MeshRenderers;
-        _still.BeginFrame();
-        for (int i = 0; i < meshes.Count; i++)
-        {
-            var r = meshes[i];
-            var look = LookOf(r.Material);
-            var color = ToRl(r.Color);
-            var shape = ShapeOf(r.Mesh);
-            bool badge = r.Mesh == PrimitiveMesh.Billboard;
-            if (badge) look.Mode = LitShader.ModeBadge;
-            // still, solid, plain pieces go into the merged scenery, drawn by the cell
-            bool mergeable = !badge && color.A == 255 && !look.Outline;
-            if (!_still.Track(r, look.Key(shape, Detail.Full, color, exactColour: true), mergeable, out var world))
-            {
-                if (badge) world = FacingCamera(world, camRight, camUp, camForward);
-                _batcher.Add(shape, world, color, look, view, shadows ? casters : Frustum.Everything, shadows);
-            }
-            if (r.CastsBlobShadow) AddBlobShadow(world, r.Mesh, view);
-        }
+        _batcher.SetEye(camPos, height * 0.5f / MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * MathX.Deg2Rad * 0.5f));
+        _collector.Collect(scene, view, casters, shadows, camRight, camUp, camForward);
         FrameProfile.Mark("track");
-        _still.EndFrame();
         _scenery.Sync(_still, view, casters, shadows);
         FrameProfile.Mark("cells");
         _batcher.Upload();
@@ -168,12 +153,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
 
-        _shader.SetLight(LightDirection, LightColor, FillDirection, FillColor, AmbientSky, AmbientGround);
-        _shader.SetView(camPos, SkyHorizon, SkyZenith, MathF.Min(45f, far * 0.3f), MathF.Min(170f, far), 0.75f);
-        _shader.SetShadow(shadows ? _shadowMap : null, lightVP, texel, depthRange, ShadowStrength);
-        _shader.Begin(ViewProjection);
-        _batcher.DrawOpaque(_shader, _meshes, _scenery);
-        _shader.End();
+        Prepare(_shader, camPos, far, shadows, lightVP, texel, depthRange);
+        if (_solid != _shader) Prepare(_solid, camPos, far, shadows, lightVP, texel, depthRange);
+        _solid.Begin(ViewProjection);
+        _batcher.DrawOpaque(_solid, _meshes, _scenery);
+        _solid.End();
         FrameProfile.Mark("opaque");
         DrawSky(camRot, cam.FieldOfView);
         FrameProfile.Mark("sky");
@@ -182,6 +166,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _shader.End();
         FrameProfile.Mark("transparent");
 
+        var lists = scene.Renderables();
         DrawParticles(lists.ParticleEffects, camRight, camUp, camForward);
         FrameProfile.Mark("particles");
         _texts.Draw(lists.WorldTexts);
@@ -190,15 +175,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    static BatchLook LookOf(Platform.Material? m)
+    void Prepare(LitShader shader, Vector3 camPos, float far, bool shadows, in Matrix4x4 lightVP, float texel, float depthRange)
     {
-        var look = BatchLook.Lit;
-        if (m == null) return look;
-        look.Outline = m.Outline;
-        look.Noise = Byte(m.Noise);
-        look.Ring = Byte(m.Ring);
-        look.Fill = Byte(m.Fill);
-        return look;
+        shader.SetLight(LightDirection, LightColor, FillDirection, FillColor, AmbientSky, AmbientGround);
+        shader.SetView(camPos, SkyHorizon, SkyZenith, MathF.Min(45f, far * 0.3f), MathF.Min(170f, far), 0.75f);
+        shader.SetShadow(shadows ? _shadowMap : null, lightVP, texel, depthRange, ShadowStrength);
     }
 
     /// <summary>A billboard's placement: its own position and x/y size, turned square to the camera.</summary>
@@ -265,26 +246,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Vector3 ray = Vector3.Normalize(forward + up * (ndcY * tanY));
         Vector3 c = SkyAt(ray.Y) * 255f;
         return new RColor((byte)c.X, (byte)c.Y, (byte)c.Z, (byte)255);
-    }
-
-    void AddBlobShadow(in Matrix4x4 world, PrimitiveMesh mesh, in Frustum view)
-    {
-        Vector3 pos = world.Translation;
-        float height = pos.Y - GroundY;
-        // a shape's half-height: a standing capsule's feet are one unit below its centre
-        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        float halfHeight = mesh is PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder ? sy : sy * 0.5f;
-        float lift = MathF.Max(0, height - halfHeight);
-        if (height < -0.5f || lift > ShadowFadeHeight) return;
-        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        // with the sun's shadow cast beside it, the blob is the dark contact right under the feet
-        float diameter = MathF.Max(sx, sz) * 1.25f * (1f + lift * 0.08f);
-        float alpha = (_shadowMap.Valid ? 0.42f : 0.5f) * (1f - lift / ShadowFadeHeight);
-        var m = Matrix4x4.CreateScale(diameter, 1f, diameter) * Matrix4x4.CreateTranslation(pos.X, GroundY + ShadowLift, pos.Z);
-        var look = BatchLook.Lit;
-        look.Mode = LitShader.ModeBlob;
-        _batcher.Add(Shape.Quad, m, new RColor((byte)24, (byte)26, (byte)38, (byte)(alpha * 255)), look, view, Frustum.Everything, castsShadow: false);
     }
 
     /// <summary>
@@ -446,6 +407,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _scenery.Dispose();
         _meshes.Dispose();
         _shadowMap.Dispose();
+        if (_solid != _shader) _solid.Dispose();
         _shader.Dispose();
     }
 }

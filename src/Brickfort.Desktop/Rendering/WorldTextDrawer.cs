@@ -13,8 +13,14 @@ namespace Brickfort.Desktop.Rendering;
 internal sealed unsafe class WorldTextDrawer
 {
     readonly FontSet _fonts;
+    readonly Vector2[] _ring;
 
-    public WorldTextDrawer(FontSet fonts) { _fonts = fonts; }
+    /// <param name="lean">A rim of four copies rather than eight, for drivers that shade on the processor.</param>
+    public WorldTextDrawer(FontSet fonts, bool lean = false)
+    {
+        _fonts = fonts;
+        _ring = lean ? LeanRing : Ring;
+    }
 
     public void Draw(IReadOnlyList<WorldText> texts)
     {
@@ -42,6 +48,9 @@ internal sealed unsafe class WorldTextDrawer
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
 
+    /// <summary>Four corners around a letter: with the drop below, the rim still closes at this size.</summary>
+    static readonly Vector2[] LeanRing = [new(0.8f, 0.8f), new(-0.8f, 0.8f), new(0.8f, -0.8f), new(-0.8f, -0.8f)];
+
     void DrawOne(Font font, string text, float size, TextAlign align, Platform.Color color, Matrix4x4 world)
     {
         var (r, g, b, a) = color.ToBytes();
@@ -56,7 +65,7 @@ internal sealed unsafe class WorldTextDrawer
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(or, og, ob, oa);
-        foreach (var d in Ring) Emit(font, text, size, align, world, d * rim);
+        foreach (var d in _ring) Emit(font, text, size, align, world, d * rim);
         // a soft drop below as well: labels float over the ground
         Rlgl.Color4ub(or, og, ob, (byte)(oa / 2));
         Emit(font, text, size, align, world, new Vector2(rim * 0.6f, -rim * 1.8f));

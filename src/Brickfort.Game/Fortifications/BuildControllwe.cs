@@ -47,14 +47,16 @@ public sealed class BuildControllwe : Component
 
     protected override void OnTriggerExit(Collider other) => PlayerZone.Leave(this, other, nameof(BuildingIE));
 
-    IEnumerator BuildingIE()
+    IEnumerator BuildingIE() => _building.Rewind();
+
+    // a brick every step of the wait while the character stands here, the first after one wait
+    [NotCopied] readonly RepeatRoutine _building;
+
+    public BuildControllwe() => _building = new RepeatRoutine(BuildStep, _pollWait, lead: _pollWait);
+
+    void BuildStep()
     {
-        yield return _pollWait;
-        while (true)
-        {
-            if (Build_Count < BuildBox_Object.Length) BuildVoid();
-            yield return _pollWait;
-        }
+        if (Build_Count < BuildBox_Object.Length) BuildVoid();
     }
 
     /// <summary>The build step; it does nothing yet.</summary>

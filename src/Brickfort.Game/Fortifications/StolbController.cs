@@ -80,14 +80,17 @@ public sealed class StolbController : Component
 
     protected override void OnTriggerExit(Collider other) => PlayerZone.Leave(this, other, nameof(BuildingIE));
 
-    IEnumerator BuildingIE()
+    IEnumerator BuildingIE() => _building.Rewind();
+
+    // a coin every 0.1 s while the character stands here, the first at once
+    [NotCopied] readonly RepeatRoutine _building;
+
+    public StolbController() => _building = new RepeatRoutine(PayCoin, _payWait);
+
+    // a pillar with nothing left to pay is never built by coins: take none for it
+    void PayCoin()
     {
-        while (true)
-        {
-            // a pillar with nothing left to pay is never built by coins: take none for it
-            if (Cost > 0) (GC ?? GameController.Instance)?.StolbBuyZapros(SC ?? this);
-            yield return _payWait;
-        }
+        if (Cost > 0) (GC ?? GameController.Instance)?.StolbBuyZapros(SC ?? this);
     }
 
     /// <summary>One coin has been taken for this pillar.</summary>
@@ -142,6 +145,7 @@ public sealed class StolbController : Component
 
     void WriteCost()
     {
-        if (CostText != null) CostText.Text = Cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // a coin at a time while the character stands here: the label keeps the digits, no new string
+        CostText?.SetNumber(Cost);
     }
 }

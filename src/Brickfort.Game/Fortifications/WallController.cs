@@ -71,6 +71,7 @@ public sealed class WallController : Component
     string _countKey = "";
     string _postrKey = "";
     string[] _labels = [];
+    string _labelOf = "";
 
     /// <summary>Number of slots.</summary>
     public int SlotCount => BuildBox_Object.Length;
@@ -103,6 +104,7 @@ public sealed class WallController : Component
         // every label text the wall can show, made once, so knocking bricks out allocates nothing
         _labels = new string[n + 1];
         for (int i = 0; i <= n; i++) _labels[i] = Num(i) + " / " + Num(n);
+        _labelOf = " / " + Num(n);
         WriteLabel();
 
         if (Lvl != 1)
@@ -262,14 +264,16 @@ public sealed class WallController : Component
 
     protected override void OnTriggerExit(Collider other) => PlayerZone.Leave(this, other, nameof(BuildingIE));
 
-    IEnumerator BuildingIE()
+    IEnumerator BuildingIE() => _building.Rewind();
+
+    // a brick every step of the wait while the character stands here, the first after one wait
+    [NotCopied] readonly RepeatRoutine _building;
+
+    public WallController() => _building = new RepeatRoutine(BuildStep, _buildWait, lead: _buildWait);
+
+    void BuildStep()
     {
-        yield return _buildWait;
-        while (true)
-        {
-            if (Build_Count < BuildBox_Object.Length) BuildVoid();
-            yield return _buildWait;
-        }
+        if (Build_Count < BuildBox_Object.Length) BuildVoid();
     }
 
     /// <summary>One build request to the character's bag, for the lowest free slot.</summary>
@@ -312,7 +316,9 @@ public sealed class WallController : Component
     {
         if (BuildText == null) return;
         int n = BuildBox_Object.Length;
-        BuildText.Text = (uint)Text_Wall_Count < (uint)_labels.Length ? _labels[Text_Wall_Count] : Num(Text_Wall_Count) + " / " + Num(n);
+        // a count outside 0..n (bricks still flying in to a wall filled meanwhile) keeps its digits in the label
+        if ((uint)Text_Wall_Count < (uint)_labels.Length) BuildText.Text = _labels[Text_Wall_Count];
+        else BuildText.SetNumber(Text_Wall_Count, suffix: _labelOf.Length > 0 ? _labelOf : " / " + Num(n));
     }
 
     static string Num(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);

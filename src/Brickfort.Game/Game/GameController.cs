@@ -98,7 +98,7 @@ public sealed class GameController : Component
     public void RemoveMoney(int _remove)
     {
         ChangeMoney(-(long)_remove);
-        Log.Info("Remove money. New value money " + Money.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info("Remove money. New value money ", Money);
     }
 
     // saturates at the limits of the stored integer: a wrapped sum turned a rich player's coins into a
@@ -112,7 +112,12 @@ public sealed class GameController : Component
 
     void MoneyTextUpdate()
     {
-        if (MoneyText != null) MoneyText.Text = FormatMoney(Money, Services.Format);
+        if (MoneyText != null)
+        {
+            // every kill and every coin of a purchase: the label keeps the characters, no new string
+            Span<char> text = stackalloc char[MoneyTextRoom];
+            MoneyText.SetText(text[..WriteMoney(text, Money, Services.Format)]);
+        }
         // a check may buy (a turret) and change the money again: each reads the money as it is now
         if (Active_Stolb_Upgrade_Controller.Exists()) Active_Stolb_Upgrade_Controller!.ProverkaCen(Money);
         if (Active_Art_Upgrade_Controller.Exists()) Active_Art_Upgrade_Controller!.ProverkaCen(Money);
@@ -122,9 +127,31 @@ public sealed class GameController : Component
     /// <summary>The compact money text: 999, 1.0K, 1000.0K, 1.0KK.</summary>
     internal static string FormatMoney(int money, NumberFormat format)
     {
-        if (money >= 1_000_000) return format.ToString(Compact(money, 1_000_000f), "F1") + "KK";
-        if (money >= 1_000) return format.ToString(Compact(money, 1_000f), "F1") + "K";
-        return format.Format(money, "F0");
+        Span<char> text = stackalloc char[MoneyTextRoom];
+        return new string(text[..WriteMoney(text, money, format)]);
+    }
+
+    // the longest: a negative int's digits with separators and tenths, and "KK"
+    const int MoneyTextRoom = 64;
+
+    /// <summary>The compact money text into <paramref name="into"/> (room for <see cref="MoneyTextRoom"/>); the length written.</summary>
+    static int WriteMoney(Span<char> into, int money, NumberFormat format)
+    {
+        int n;
+        if (money >= 1_000_000)
+        {
+            format.TryFormat(Compact(money, 1_000_000f), into, out n, "F1");
+            "KK".CopyTo(into[n..]);
+            return n + 2;
+        }
+        if (money >= 1_000)
+        {
+            format.TryFormat(Compact(money, 1_000f), into, out n, "F1");
+            into[n] = 'K';
+            return n + 1;
+        }
+        format.TryFormat(money, into, out n, "F0");
+        return n;
     }
 
     // single precision on purpose: the shown tenths follow float rounding, as they always have
@@ -231,7 +258,7 @@ public sealed class GameController : Component
 
     public void LevelTechnicalLoad()
     {
-        if (WaveText != null) WaveText.Text = "WAVE " + (Lvl + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        WaveText?.SetNumber(Lvl + 1, "WAVE ");
         if (Lvl >= 1)
         {
             Mob_Spawn = 0;
@@ -266,7 +293,7 @@ public sealed class GameController : Component
     public void LoseVoid()
     {
         Services.Analytics.LevelFailed();
-        Log.Info("trackLevelCompleted: " + Lvl.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Info("trackLevelCompleted: ", Lvl);
     }
 
     /// <summary>

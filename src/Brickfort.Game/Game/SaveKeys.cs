@@ -27,6 +27,26 @@ public static class SaveKeys
     public static string GunArtSpeedLvl(int id) => "GunArtSpeedLvl_" + Num(id) + "_";
     public static string GunArtDamageLvl(int id) => "GunArtDamageLvl_" + Num(id) + "_";
 
+    /// <summary>
+    /// A key made from an object's name (<see cref="Open"/>, <see cref="Cost"/>), kept while the name
+    /// stays the same: a purchase spot stores its remaining price at every coin paid, and a key made
+    /// anew each time would be a string per coin.
+    /// </summary>
+    public struct NamedKey(Func<string, string> make)
+    {
+        string? _name, _key;
+
+        public string For(string objectName)
+        {
+            if (!ReferenceEquals(_name, objectName))
+            {
+                _name = objectName;
+                _key = make(objectName);
+            }
+            return _key!;
+        }
+    }
+
     // a key is the same on every device locale: plain decimal, minus sign if negative
     static string Num(int v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

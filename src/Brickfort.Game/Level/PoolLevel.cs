@@ -40,5 +40,26 @@ public static class PoolLevel
         if (ctx.MoneyParticle_5 != null) pool.Prewarm(ctx.MoneyParticle_5, counts.MoneyEffects);
         if (ctx.MoneyParticle_10 != null) pool.Prewarm(ctx.MoneyParticle_10, counts.MoneyEffects);
         if (ctx.MoneyParticle_15 != null) pool.Prewarm(ctx.MoneyParticle_15, counts.MoneyEffects);
+
+        // debris: every laid brick of every wall can be knocked out within one debris lifetime
+        var debris = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        foreach (var wall in ctx.Walls)
+            if (wall.BrickDestroy != null)
+                debris[wall.BrickDestroy] = debris.GetValueOrDefault(wall.BrickDestroy) + wall.Transform.GetChild(WallController.ChildIndex.Slots).ChildCount;
+        foreach (var (template, n) in debris) pool.Prewarm(template, n);
+
+        // the conveyor carries a brick towards each free slot of the pallet
+        if (ctx.Factory is { } factory)
+        {
+            var t = factory.Transform;
+            pool.Prewarm(t.GetChild(FactoryController.ChildIndex.Konveer).GameObject, t.GetChild(FactoryController.ChildIndex.Pallet).ChildCount);
+            if (factory.BagBrick != null) pool.Prewarm(factory.BagBrick, counts.FlyingBricks);
+        }
+        if (ctx.PlayerBag?.Brick is { } flying) pool.Prewarm(flying, counts.FlyingBricks);
+
+        foreach (var art in ctx.Scene.FindComponents<ArtFiringSC>(includeInactive: true))
+            if (art.Shot_Object != null) pool.Prewarm(art.Shot_Object, counts.Shells);
+
+        ctx.Scene.Routines.Reserve(counts.Routines);
     }
 }

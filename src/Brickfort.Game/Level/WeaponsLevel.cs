@@ -315,6 +315,7 @@ public static class WeaponsLevel
             spot.GC = gc;
             spot.Cost = price;
             spot.CostText = text;
+            spot.MakeKeys();
             spotGo.SetActive(false);
             return spot;
         }

@@ -103,7 +103,14 @@ public sealed class FactoryController : Component
         CourutineBool = false;
     }
 
-    IEnumerator CollectIE()
+    IEnumerator CollectIE() => _collect.Rewind();
+
+    // the newest brick offered every 0.05 s while the character stands here, the first at once
+    [NotCopied] readonly RepeatRoutine _collect;
+
+    public FactoryController() => _collect = new RepeatRoutine(OfferNewest, _collectWait, first: BeginCollecting);
+
+    void BeginCollecting()
     {
         if (!ObuchBool)
         {
@@ -112,12 +119,12 @@ public sealed class FactoryController : Component
             ObuchBool = true;
         }
         CourutineBool = true;
-        while (true)
-        {
-            int i = HighestOccupied();
-            if (i >= 0 && PBC != null && BagBrick != null) PBC.CollectZapros(BagBrick, ActiveBricks[i]!, i);
-            yield return _collectWait;
-        }
+    }
+
+    void OfferNewest()
+    {
+        int i = HighestOccupied();
+        if (i >= 0 && PBC != null && BagBrick != null) PBC.CollectZapros(BagBrick, ActiveBricks[i]!, i);
     }
 
     /// <summary>A worker asks for one brick: it is offered the newest, as the character is.</summary>

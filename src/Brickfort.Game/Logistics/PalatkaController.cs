@@ -52,6 +52,9 @@ public sealed class PalatkaController : Component
         }
     }
 
+    // the remaining price is stored at every coin
+    [NotCopied] SaveKeys.NamedKey _costKey = new(SaveKeys.Cost);
+
     /// <summary>Buys this tent at its full price if the money covers it; otherwise nothing happens.</summary>
     public void NewBuy()
     {
@@ -66,7 +69,7 @@ public sealed class PalatkaController : Component
     {
         Cost -= New_Cost;
         // stored before the refund, so the remaining price can be stored negative
-        Settings.SetInt(SaveKeys.Cost(Name), Cost);
+        Settings.SetInt(_costKey.For(Name), Cost);
         if (Cost < 0)
         {
             Gc()?.MoneyPlus(-Cost);
@@ -82,14 +85,16 @@ public sealed class PalatkaController : Component
     }
 
     /// <summary>Pays the tent coin by coin through the game controller, at once and then every 0.05 s.</summary>
-    IEnumerator BuildingIE()
+    IEnumerator BuildingIE() => _building.Rewind();
+
+    [NotCopied] readonly RepeatRoutine _building;
+
+    public PalatkaController() => _building = new RepeatRoutine(PayStep, _payWait);
+
+    void PayStep()
     {
-        while (true)
-        {
-            var gc = Gc();
-            if (gc != null && MyController != null) gc.PalatkaBuyZapros(MyController);
-            yield return _payWait;
-        }
+        var gc = Gc();
+        if (gc != null && MyController != null) gc.PalatkaBuyZapros(MyController);
     }
 
     void Finish()
@@ -103,7 +108,8 @@ public sealed class PalatkaController : Component
 
     void ShowCost()
     {
-        if (CostText != null) CostText.Text = Cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // a coin at a time while the character stands here: the label keeps the digits, no new string
+        CostText?.SetNumber(Cost);
     }
 
     GameController? Gc() => GC ?? Singletons.InScene(GameController.Instance, Scene);

@@ -205,7 +205,7 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
 
     void RefreshHealth()
     {
-        if (HP_Count_Text != null) HP_Count_Text.Text = ((int)HpCount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        HP_Count_Text?.SetNumber((int)HpCount);
         if (Fill_Moover != null)
         {
             var s = Fill_Moover.LocalScale;
@@ -242,24 +242,69 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
     {
         // a lost character does not heal; the reset gives it full health anyway
         if (UIBlock) return;
-        if (!HealBool && HpCount < 100f) StartRoutine("HpRegen");
+        if (!HealBool && HpCount < 100f) StartRoutine(nameof(HpRegen), HpRegen());
     }
 
-    IEnumerator HpRegen()
+    IEnumerator HpRegen() => _hpRegen.Rewind();
+
+    // a hit restarts the healing and every new target the firing: one routine object each for the
+    // life of the character, rewound at every start
+    [NotCopied] readonly RegenRoutine _hpRegen;
+    [NotCopied] readonly FireRoutine _fireIE;
+
+    public PlayerController()
     {
-        HealBool = true;
-        PS_Health?.Stop();
-        PS_Health?.Play();
-        while (HpCount != 100f)
+        _hpRegen = new RegenRoutine(this);
+        _fireIE = new FireRoutine(this);
+    }
+
+    sealed class RegenRoutine(PlayerController pc) : IEnumerator
+    {
+        int _step;
+
+        public object? Current { get; private set; }
+
+        public RegenRoutine Rewind()
         {
-            HpCount += 1f;
-            RefreshHealth();
-            yield return _regenStep;
+            _step = 0;
+            Current = null;
+            return this;
         }
-        PS_Health?.Stop();
-        yield return _regenTail;
-        HP_Animator?.SetBool("Disable", true);
-        HealBool = false;
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    pc.HealBool = true;
+                    pc.PS_Health?.Stop();
+                    pc.PS_Health?.Play();
+                    _step = 1;
+                    goto case 1;
+                case 1:
+                    if (pc.HpCount != 100f)
+                    {
+                        pc.HpCount += 1f;
+                        pc.RefreshHealth();
+                        Current = pc._regenStep;
+                        return true;
+                    }
+                    pc.PS_Health?.Stop();
+                    _step = 2;
+                    Current = pc._regenTail;
+                    return true;
+                case 2:
+                    pc.HP_Animator?.SetBool("Disable", true);
+                    pc.HealBool = false;
+                    _step = 3;
+                    Current = null;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Rewind();
     }
 
     // ---- losing and reset -------------------------------------------------------------------------------
@@ -300,7 +345,7 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
     public void FireVoid()
     {
         if (FireBool) return;
-        StartRoutine("FireIE");
+        StartRoutine(nameof(FireIE), FireIE());
         PlayerAnimator?.SetBool("Fire", true);
         FireBool = true;
     }
@@ -317,26 +362,58 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
         }
     }
 
-    IEnumerator FireIE()
+    IEnumerator FireIE() => _fireIE.Rewind();
+
+    /// <summary>One shot every 0.1 s while the muzzle's ray meets an enemy; false once it stopped firing.</summary>
+    bool FireStep()
     {
-        while (true)
+        if (Bullet_Position == null) return true;
+        if (!Physics.Raycast(Bullet_Position.Position, Bullet_Position.Forward, out var hit, float.PositiveInfinity, lm))
+            return true; // nothing in line: no shot, keep watching
+        if (hit.Tag == "Enemy")
         {
-            yield return _fireStep;
-            if (Bullet_Position == null) continue;
-            if (!Physics.Raycast(Bullet_Position.Position, Bullet_Position.Forward, out var hit, float.PositiveInfinity, lm))
-                continue; // nothing in line: no shot, keep watching
-            if (hit.Tag == "Enemy")
-            {
-                if (Bullet_Object != null) Scene!.Pool.Take(Bullet_Object, Bullet_Position.Position, Bullet_Position.Rotation);
-                FirePS?.Play();
-                GC?.BrickVibr();
-            }
-            else
-            {
-                if (PT != null) PT.ActiveTransform = null;
-                StopFiring();
-                yield break;
-            }
+            if (Bullet_Object != null) Scene!.Pool.Take(Bullet_Object, Bullet_Position.Position, Bullet_Position.Rotation);
+            FirePS?.Play();
+            GC?.BrickVibr();
+            return true;
         }
+        if (PT != null) PT.ActiveTransform = null;
+        StopFiring();
+        return false;
+    }
+
+    sealed class FireRoutine(PlayerController pc) : IEnumerator
+    {
+        bool _waited;
+
+        public object? Current { get; private set; }
+
+        public FireRoutine Rewind()
+        {
+            _waited = false;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_waited)
+            {
+                _waited = true;
+                Current = pc._fireStep;
+                return true;
+            }
+            _waited = false;
+            if (pc.FireStep())
+            {
+                _waited = true;
+                Current = pc._fireStep;
+                return true;
+            }
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => Rewind();
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brickfort.Platform;
 
 namespace Brickfort.Game;
@@ -16,7 +15,7 @@ public sealed class NextTentCost : Component
         for (int i = 0; i < tents.Count; i++)
         {
             if (tents[i].buy) continue;
-            CostText.Text = tents[i].Cost.ToString(CultureInfo.InvariantCulture);
+            CostText.SetNumber(tents[i].Cost);
             return;
         }
     }

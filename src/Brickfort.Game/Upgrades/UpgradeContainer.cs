@@ -33,8 +33,8 @@ public sealed class UpgradeContainer : Component
         if (txtTitle != null) txtTitle.Text = _title;
         if (txtDescription != null) txtDescription.Text = _description;
         if (txtModif != null) txtModif.Text = ValueText(_modif, _value);
-        if (txtLvl != null) txtLvl.Text = "Lvl " + _lvl.ToString(CultureInfo.InvariantCulture);
-        if (txtCost != null) txtCost.Text = _cost.ToString(CultureInfo.InvariantCulture);
+        txtLvl?.SetNumber(_lvl, "Lvl ");
+        txtCost?.SetNumber(_cost);
         if (buttonUpgrade != null)
         {
             var gc = Singletons.InScene(GameController.Instance, Scene);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brickfort.Platform;
 
 namespace Brickfort.Game;
@@ -23,10 +22,10 @@ public static class UpgradeStation
     /// <summary>"Lvl N", and below the top level the price with the buy button; at the top level the maximum mark instead.</summary>
     public static void ShowLevel(TextLabel? lvlText, TextLabel? costText, Button? buyButton, GameObject? maxButton, int lvl, int cost)
     {
-        if (lvlText != null) lvlText.Text = "Lvl " + lvl.ToString(CultureInfo.InvariantCulture);
+        lvlText?.SetNumber(lvl, "Lvl ");
         if (lvl != MaxLvl)
         {
-            if (costText != null) costText.Text = cost.ToString(CultureInfo.InvariantCulture);
+            costText?.SetNumber(cost);
             maxButton?.SetActive(false);
             buyButton?.GameObject.SetActive(true);
         }

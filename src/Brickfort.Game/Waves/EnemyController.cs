@@ -53,7 +53,8 @@ public sealed class EnemyController : Component, IPooledComponent
 
     [NotCopied] bool _dead;
     [NotCopied] bool _firstFrameDone;
-    [NotCopied] SplashRoutine? _splash;
+    // made with the enemy (a copy made up front too), not at its first hit in a busy frame
+    [NotCopied] readonly SplashRoutine _splash;
     readonly WaitSeconds _flashOn = new(0.1f);
     readonly WaitSeconds _flashOff = new(0.15f);
 
@@ -90,8 +91,9 @@ public sealed class EnemyController : Component, IPooledComponent
         Hp = Hp_Max;
         HpUpdate();
         ActiveTransform = Pos1;
-        _splash ??= new SplashRoutine(this); // made with the enemy, not at its first hit in a busy frame
     }
+
+    public EnemyController() => _splash = new SplashRoutine(this);
 
     /// <summary>
     /// A kept enemy handed out again by a spawn point: everything its last life changed is put back as a
@@ -319,7 +321,6 @@ public sealed class EnemyController : Component, IPooledComponent
     // the guns hit the crowd many times a second: one flash routine per enemy, rewound at every hit
     IEnumerator SplashIE()
     {
-        _splash ??= new SplashRoutine(this);
         _splash.Rewind();
         return _splash;
     }

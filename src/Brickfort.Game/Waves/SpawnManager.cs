@@ -45,6 +45,12 @@ public sealed class SpawnManager : Component
         waveManager = StartRoutine(WaveManager());
     }
 
+    // every wave waits the same few lengths: one wait object each, made once
+    readonly WaitSeconds _afterClear = new(3f), _beforeTimer = new(0.1f), _timerTick = new(1f), _comingText = new(2f);
+
+    // One routine object for the life of the scene: each wave's part up to the fight (announce, pause,
+    // count down, release) is written out here rather than a nested routine made anew every wave. A
+    // nested routine's steps run inside its parent's, so the timing is the same frame for frame.
     IEnumerator WaveManager()
     {
         var gc = gameController!;
@@ -60,7 +66,72 @@ public sealed class SpawnManager : Component
                 gc.WaveSlider.MaxValue = w.maxCount;
                 gc.WaveSlider.Value = w.maxCount;
             }
-            yield return WaveController();
+
+            // ---- the wave's start ----
+            int n = currentLevel + 1;
+            foreach (var s in spawners) s.StopVoid();
+
+            if (gc.Loading)
+            {
+                gc.PC?.StartHeal();
+                gc.LevelClearText?.SetActive(true);
+                yield return _afterClear;
+                gc.LevelClearText?.SetActive(false);
+            }
+            else
+            {
+                yield return _beforeTimer;
+            }
+
+            foreach (var wc in gc.WC_Box) wc.SaveVoid();
+
+            var second = _timerTick;
+            gc.Timer_Object?.SetActive(true);
+            int i = 10;
+            SetTimer(gc, i);
+            yield return second;
+            while (true)
+            {
+                i--;
+                if (i <= 0) break;
+                SetTimer(gc, i);
+                yield return second;
+            }
+            gc.Timer_Object?.SetActive(false);
+            gc.EnemyComingText_Object?.SetActive(true);
+
+            // the first test stands alone, the rest is a chain: every fifth wave runs two routines per spawn point
+            if (n % 5 == 0)
+            {
+                Log.Error("BOSS 1");
+                StartSpawners(Boss(1), w);
+            }
+            if (n % 10 == 0)
+            {
+                Log.Error("BOSS 2");
+                StartSpawners(Boss(2), w);
+            }
+            else if (n % 15 == 0)
+            {
+                Log.Error("BOSS 3");
+                StartSpawners(Boss(3), w);
+            }
+            else if (n % 25 == 0)
+            {
+                Log.Error("BOSS 5");
+                StartSpawners(Boss(5), w);
+            }
+            else
+            {
+                StartSpawners(w.enemy, w);
+            }
+
+            gc.Max_Mobs = w.maxCount;
+            yield return _comingText;
+            gc.EnemyComingText_Object?.SetActive(false);
+            gc.WaveSlider_Object?.SetActive(true);
+            // ---- the wave's start ends ----
+
             fight.Seconds = w.maxCooldown + 0.5f;
             yield return fight;
             yield return clearing;
@@ -69,77 +140,6 @@ public sealed class SpawnManager : Component
             gc.LevelTechnicalLoad();
             Services.Analytics.LevelCompleted();
         }
-    }
-
-    // every wave waits the same few lengths: one wait object each, made once
-    readonly WaitSeconds _afterClear = new(3f), _beforeTimer = new(0.1f), _timerTick = new(1f), _comingText = new(2f);
-
-    IEnumerator WaveController()
-    {
-        var gc = gameController!;
-        var w = W;
-        int n = currentLevel + 1;
-        foreach (var s in spawners) s.StopVoid();
-
-        if (gc.Loading)
-        {
-            gc.PC?.StartHeal();
-            gc.LevelClearText?.SetActive(true);
-            yield return _afterClear;
-            gc.LevelClearText?.SetActive(false);
-        }
-        else
-        {
-            yield return _beforeTimer;
-        }
-
-        foreach (var wc in gc.WC_Box) wc.SaveVoid();
-
-        var second = _timerTick;
-        gc.Timer_Object?.SetActive(true);
-        int i = 10;
-        SetTimer(gc, i);
-        yield return second;
-        while (true)
-        {
-            i--;
-            if (i <= 0) break;
-            SetTimer(gc, i);
-            yield return second;
-        }
-        gc.Timer_Object?.SetActive(false);
-        gc.EnemyComingText_Object?.SetActive(true);
-
-        // the first test stands alone, the rest is a chain: every fifth wave runs two routines per spawn point
-        if (n % 5 == 0)
-        {
-            Log.Error("BOSS 1");
-            StartSpawners(Boss(1), w);
-        }
-        if (n % 10 == 0)
-        {
-            Log.Error("BOSS 2");
-            StartSpawners(Boss(2), w);
-        }
-        else if (n % 15 == 0)
-        {
-            Log.Error("BOSS 3");
-            StartSpawners(Boss(3), w);
-        }
-        else if (n % 25 == 0)
-        {
-            Log.Error("BOSS 5");
-            StartSpawners(Boss(5), w);
-        }
-        else
-        {
-            StartSpawners(w.enemy, w);
-        }
-
-        gc.Max_Mobs = w.maxCount;
-        yield return _comingText;
-        gc.EnemyComingText_Object?.SetActive(false);
-        gc.WaveSlider_Object?.SetActive(true);
     }
 
     EnemyController? Boss(int position) => position < enemies.Count ? enemies[position].enemyTemplate : null;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Brickfort.Platform;
 
 namespace Brickfort.Game;
@@ -25,20 +24,29 @@ public sealed class ArtBuyController : Component
     ArtBuyController? MyController;
 
     readonly WaitSeconds _stepWait = new(0.05f);
-    [NotCopied] WaitWhile? _whileSteering;
     [NotCopied] PlayerController? _pc;
 
     /// <summary>True once the spot has been paid for (now or in an earlier game).</summary>
     public bool Bought { get; private set; }
 
+    // the remaining price is stored at every coin
+    [NotCopied] SaveKeys.NamedKey _costKey = new(SaveKeys.Cost), _openKey = new(SaveKeys.Open);
+
+    /// <summary>Makes the spot's keys now (while the level is built): a spot wakes with a later wave, in the middle of play.</summary>
+    internal void MakeKeys()
+    {
+        _costKey.For(Name);
+        _openKey.For(Name);
+    }
+
     protected override void Start()
     {
         MyController = this;
         MyCollider = GetComponent<BoxCollider>();
-        if (Settings.HasKey(SaveKeys.Open(Name))) Reveal(store: false);
-        if (Settings.HasKey(SaveKeys.Cost(Name)))
+        if (Settings.HasKey(_openKey.For(Name))) Reveal(store: false);
+        if (Settings.HasKey(_costKey.For(Name)))
         {
-            Cost = Settings.GetInt(SaveKeys.Cost(Name));
+            Cost = Settings.GetInt(_costKey.For(Name));
             WriteCost();
         }
     }
@@ -47,17 +55,18 @@ public sealed class ArtBuyController : Component
 
     protected override void OnTriggerExit(Collider other) => PlayerZone.Leave(this, other, nameof(BuildingIE));
 
-    IEnumerator BuildingIE()
+    IEnumerator BuildingIE() => _building.Rewind();
+
+    // a payment step every 0.05 s while the character stands still here
+    [NotCopied] readonly RepeatRoutine _building;
+
+    public ArtBuyController()
     {
-        _whileSteering ??= new WaitWhile(Steering);
-        yield return _whileSteering;
-        while (true)
-        {
-            yield return _whileSteering;
-            (GC ?? Singletons.InScene(GameController.Instance, Scene))?.ArtBuyZapros(MyController ?? this);
-            yield return _stepWait;
-        }
+        var whileSteering = new WaitWhile(Steering);
+        _building = new RepeatRoutine(PayStep, _stepWait, lead: whileSteering, gate: whileSteering);
     }
+
+    void PayStep() => (GC ?? Singletons.InScene(GameController.Instance, Scene))?.ArtBuyZapros(MyController ?? this);
 
     bool Steering()
     {
@@ -65,11 +74,12 @@ public sealed class ArtBuyController : Component
         return _pc != null && _pc.isMovement;
     }
 
+
     /// <summary>The game controller has taken <paramref name="New_Cost"/> coins for this spot.</summary>
     public void ArtSuccsefullBuy(int New_Cost)
     {
         Cost -= New_Cost;
-        Settings.SetInt(SaveKeys.Cost(Name), Cost);
+        Settings.SetInt(_costKey.For(Name), Cost);
         if (Cost < 0)
         {
             (GC ?? Singletons.InScene(GameController.Instance, Scene))?.MoneyPlus(Math.Abs(Cost));
@@ -94,7 +104,7 @@ public sealed class ArtBuyController : Component
         var zone = MyCollider ?? GetComponent<BoxCollider>();
         if (zone != null) zone.Enabled = false;
         CostText?.Transform.Parent?.GameObject.SetActive(false);
-        if (store) Settings.SetInt(SaveKeys.Open(Name), 1);
+        if (store) Settings.SetInt(_openKey.For(Name), 1);
         OpenObject?.SetActive(true);
         OpenObject_Trigger?.SetActive(true);
         OpenObject2?.SetActive(true);
@@ -102,6 +112,7 @@ public sealed class ArtBuyController : Component
 
     void WriteCost()
     {
-        if (CostText != null) CostText.Text = Cost.ToString(CultureInfo.InvariantCulture);
+        // a coin at a time while the character stands here: the label keeps the digits, no new string
+        CostText?.SetNumber(Cost);
     }
 }

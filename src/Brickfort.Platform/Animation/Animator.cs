@@ -191,18 +191,24 @@ public sealed class Animator : Component
     }
 
     /// <summary>
-    /// Finds the objects of every clip the controller can play when the animator wakes, so that entering a
-    /// state for the first time in the middle of a wave (an enemy's first blow on a wall) allocates nothing.
+    /// Finds the objects of every clip the controller can play, and the operations its events call on
+    /// this object's components, when the animator wakes, so that entering a state or firing an event
+    /// for the first time in the middle of a wave (an enemy's first blow on a wall) allocates nothing.
     /// </summary>
     void PrepareBindings(AnimatorController c)
     {
         if (_preparedFor == c) return;
         _preparedFor = c;
         var states = c.States;
+        var components = GameObject.ComponentList;
         for (int i = 0; i < states.Count; i++)
         {
             var clip = states[i].Clip;
-            if (clip == null || clip.Curves.Count == 0) continue;
+            if (clip == null) continue;
+            for (int e = 0; e < clip.Events.Count; e++)
+                for (int k = 0; k < components.Count; k++)
+                    if (components[k] != this) MethodCache.Operation(components[k].GetType(), clip.Events[e].FunctionName);
+            if (clip.Curves.Count == 0) continue;
             _bindings ??= new Dictionary<AnimationClip, Binding>(ReferenceEqualityComparer.Instance);
             if (_bindings.ContainsKey(clip)) continue;
             var b = new Binding(clip);
@@ -225,6 +231,13 @@ public sealed class Animator : Component
     }
 
     internal override void OnBecameLive() => EnterDefault();
+
+    internal override void PrepareAsleep()
+    {
+        if (_controller == null) return;
+        EnsureValues();
+        PrepareBindings(_controller);
+    }
 
     internal override void OnStoppedLive()
     {

@@ -21,6 +21,13 @@ public sealed class RenderList
 
     public static RenderList Of(Scene scene) => ByScene.GetValue(scene, Create);
 
+    internal void Reserve(int meshes, int particles, int texts)
+    {
+        Meshes.EnsureCapacity(meshes);
+        Particles.EnsureCapacity(particles);
+        Texts.EnsureCapacity(texts);
+    }
+
     public IReadOnlyList<MeshRenderer> MeshRenderers => Meshes;
     public IReadOnlyList<ParticleEffect> ParticleEffects => Particles;
     public IReadOnlyList<WorldText> WorldTexts => Texts;

@@ -57,6 +57,17 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(Scene scene) { _scene = scene; }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> routines running at once, so the busiest moment of a
+    /// wave (every zone, gun, flash and timer at the same time) finds its routine records waiting.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        _active.EnsureCapacity(count);
+        _pool.EnsureCapacity(count);
+        while (_pool.Count < count) _pool.Push(new Routine());
+    }
+
     /// <summary>Routines currently running.</summary>
     public int Count
     {
@@ -94,7 +105,32 @@ public sealed class RoutineScheduler
             _scene.Services.Log.Error($"{owner}: no routine named {methodName}");
             return default;
         }
-        return Start(owner, e, methodName);
+        // the method may hand out a kept routine object
+        return StartKept(owner, e, methodName);
+    }
+
+    /// <summary>True while <paramref name="routine"/> runs, on its own or nested in another routine.</summary>
+    public bool IsRunning(IEnumerator routine)
+    {
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var r = _active[i];
+            if (r.Running && r.Stack.Contains(routine)) return true;
+        }
+        return false;
+    }
+
+    internal RoutineHandle StartKept(Component owner, IEnumerator routine, string name)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        ArgumentNullException.ThrowIfNull(name);
+        // one object runs once at a time: a run of it still going ends here
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var r = _active[i];
+            if (r.Running && r.Stack.Contains(routine)) Finish(r);
+        }
+        return Start(owner, routine, name);
     }
 
     internal void Stop(RoutineHandle h)

@@ -63,6 +63,12 @@ public abstract class Component
     internal virtual void OnBecameLive() { }
     /// <summary>Runtime-side hook: the component stopped being live (disabled, deactivated or destroyed).</summary>
     internal virtual void OnStoppedLive() { }
+    /// <summary>
+    /// Runtime-side hook: a copy made up front by the pool, still asleep. What a platform system would
+    /// build at the first wake (an animator's clip bindings) is built here, so that wake, in the
+    /// middle of a wave, makes nothing.
+    /// </summary>
+    internal virtual void PrepareAsleep() { }
 
     /// <summary>
     /// Called on the copy after a deep copy, with a map from original objects and components to
@@ -98,6 +104,14 @@ public abstract class Component
 
     /// <summary>Starts the routine produced by this component's parameterless method <paramref name="methodName"/>, so it can be stopped by that name.</summary>
     public RoutineHandle StartRoutine(string methodName) => RunningScene.Routines.StartByName(this, methodName);
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> under <paramref name="name"/>, so it can be stopped by that name
+    /// as if a method of that name had made it. For a routine object the component keeps and rewinds at
+    /// every start (one that starts at every new target or every hit): one object runs once at a time,
+    /// so a run of it still going is stopped first.
+    /// </summary>
+    public RoutineHandle StartRoutine(string name, IEnumerator routine) => RunningScene.Routines.StartKept(this, routine, name);
 
     public void StopRoutine(string methodName) => GameObject.Scene?.Routines.StopByName(this, methodName);
     public void StopRoutine(RoutineHandle handle) => GameObject.Scene?.Routines.Stop(handle);

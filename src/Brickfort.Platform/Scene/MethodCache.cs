@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Brickfort.Platform;
@@ -44,29 +45,54 @@ internal static class MethodCache
         return null;
     });
 
+    // Operations called by name (animation events, buttons, routines started by name) are compiled to
+    // delegates the first time a type is asked for a name: calling through MethodInfo builds the
+    // runtime's invoker at the first calls of each method, which would land in the middle of a wave.
+    static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Operations = new();
+    static readonly ConcurrentDictionary<(Type, string), Func<Component, IEnumerator>?> Routines = new();
+
+    /// <summary>The parameterless operation <paramref name="name"/> of type <paramref name="t"/>, compiled once; null when it has none.</summary>
+    public static Action<Component>? Operation(Type t, string name) => Operations.GetOrAdd((t, name), static key =>
+    {
+        var m = Find(key.Item1, key.Item2);
+        if (m == null) return null;
+        var c = Expression.Parameter(typeof(Component), "c");
+        return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(c, m.DeclaringType!), m), c).Compile();
+    });
+
     /// <summary>Calls a parameterless method by name; false when the component has none.</summary>
     public static bool Invoke(Component c, string name)
     {
-        var m = Find(c.GetType(), name);
-        if (m == null) return false;
-        try { m.Invoke(c, null); }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-        }
+        var call = Operation(c.GetType(), name);
+        if (call == null) return false;
+        call(c);
         return true;
     }
 
-    public static IEnumerator? CreateRoutine(Component c, string name)
+    public static IEnumerator? CreateRoutine(Component c, string name) => RoutineFactory(c.GetType(), name)?.Invoke(c);
+
+    static Func<Component, IEnumerator>? RoutineFactory(Type t, string name) => Routines.GetOrAdd((t, name), static key =>
     {
-        var m = Find(c.GetType(), name);
+        var m = Find(key.Item1, key.Item2);
         if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) return null;
-        try { return (IEnumerator?)m.Invoke(c, null); }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            return null;
-        }
+        var p = Expression.Parameter(typeof(Component), "c");
+        var call = Expression.Convert(Expression.Call(Expression.Convert(p, m.DeclaringType!), m), typeof(IEnumerator));
+        return Expression.Lambda<Func<Component, IEnumerator>>(call, p).Compile();
+    });
+
+    static readonly ConcurrentDictionary<Type, bool> RoutinesPrepared = new();
+
+    /// <summary>
+    /// Compiles every routine type <paramref name="t"/> can start by name, once per type: a zone's
+    /// routine first started when the character first walks in would otherwise compile then.
+    /// </summary>
+    public static void PrepareRoutines(Type t)
+    {
+        if (!RoutinesPrepared.TryAdd(t, true)) return;
+        for (var type = t; type != null && type != typeof(Component); type = type.BaseType)
+            foreach (var m in type.GetMethods(Instance | BindingFlags.DeclaredOnly))
+                if (m.GetParameters().Length == 0 && !m.IsGenericMethodDefinition && m.ReturnType == typeof(IEnumerator))
+                    RoutineFactory(t, m.Name);
     }
 
     /// <summary>Fields copied by a deep copy: every instance field below <see cref="Component"/>, except [NotCopied] ones.</summary>

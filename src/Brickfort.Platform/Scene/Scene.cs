@@ -117,6 +117,7 @@ public sealed class Scene
     {
         if (Begun) return;
         Begun = true;
+        ReserveLists();
         for (int i = 0; i < _objects.Count; i++)
         {
             var go = _objects[i];
@@ -124,6 +125,42 @@ public sealed class Scene
             var list = go.ComponentList;
             for (int j = 0; j < list.Count; j++) Wake(list[j]);
         }
+    }
+
+    /// <summary>
+    /// Sizes the lists that components join as they come alive (the window's render lists, the canvas,
+    /// the queue of pending Starts) for every component built so far, awake or asleep, and compiles
+    /// the routines their types start by name and the operations their buttons call. A copy the pool made up front then wakes, and a zone
+    /// first entered starts its routine, in the middle of a wave without anything made under it.
+    /// </summary>
+    void ReserveLists()
+    {
+        int meshes = 0, particles = 0, texts = 0, rects = 0, buttons = 0, starts = 0;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            var list = _objects[i].ComponentList;
+            for (int j = 0; j < list.Count; j++)
+            {
+                var c = list[j];
+                switch (c)
+                {
+                    case MeshRenderer: meshes++; break;
+                    case ParticleEffect: particles++; break;
+                    case WorldText: texts++; break;
+                    case UIRect: rects++; break;
+                    case Button b:
+                        buttons++;
+                        if (b.Target != null && !string.IsNullOrEmpty(b.Method)) MethodCache.Operation(b.Target.GetType(), b.Method);
+                        break;
+                }
+                if ((c.Hooks & ComponentHooks.Start) != 0) starts++;
+                MethodCache.PrepareRoutines(c.GetType());
+            }
+        }
+        RenderList.Of(this).Reserve(meshes, particles, texts);
+        Canvas.Reserve(rects, buttons);
+        _pendingStart.EnsureCapacity(starts);
+        _pendingStartSwap.EnsureCapacity(starts);
     }
 
     void Wake(Component c)

@@ -21,7 +21,8 @@ public interface IPooledComponent
 ///   Give: the copy goes back inactive (a copy no pool handed out is destroyed as usual).
 ///   GiveAfter: the same after a number of scene seconds, unless the copy has been given back and
 ///         handed out again meanwhile (a stale timer never takes back a copy in its next life).
-///   Prewarm: copies made while the scene is built, asleep until their first take wakes them as new.
+///   Prewarm: copies made while the scene is built, asleep until their first take wakes them as new
+///         (what the platform would build at that wake, an animator's bindings, is built up front).
 ///
 /// A kept copy is reset as a fresh copy would be: every object below its root gets the template's local
 /// placement and active flag again, every component the template's enabled flag, then OnEnable runs and
@@ -51,6 +52,7 @@ public sealed class ScenePool
     readonly Dictionary<GameObject, Stack<GameObject>> _idle = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<GameObject, Kept> _kept = new(ReferenceEqualityComparer.Instance);
     readonly List<Pending> _pending = new();
+    int _madeUpFront;
 
     internal ScenePool(Scene scene) { _scene = scene; }
 
@@ -103,11 +105,15 @@ public sealed class ScenePool
         if (!_idle.TryGetValue(template, out var idle)) _idle[template] = idle = new Stack<GameObject>();
         int missing = count - idle.Count;
         if (missing <= 0) return;
+        // every copy made up front may wait on a timed give-back at once
+        _madeUpFront += missing;
+        _pending.EnsureCapacity(_madeUpFront);
         var made = new GameObject[missing];
         for (int i = 0; i < missing; i++)
         {
             var copy = _scene.Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation);
             copy.SetActiveRaw(false);
+            PrepareAsleep(copy);
             _kept[copy] = new Kept { Template = template, Unborn = true };
             made[i] = copy;
         }
@@ -196,6 +202,14 @@ public sealed class ScenePool
         var from = template.ComponentList;
         var to = copy.ComponentList;
         for (int i = 0; i < from.Count; i++) to[i].Enabled = from[i].Enabled;
+    }
+
+    static void PrepareAsleep(GameObject go)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++) list[i].PrepareAsleep();
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) PrepareAsleep(t.GetChild(i).GameObject);
     }
 
     static void NotifyTaken(GameObject go)

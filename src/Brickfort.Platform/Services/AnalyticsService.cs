@@ -19,7 +19,8 @@ public sealed class AnalyticsService
     public const string LevelFailedEvent = "level_failed";
     public const string LevelCompletedEvent = "level_completed";
 
-    readonly List<AnalyticsRecord> _records = new();
+    // room for a few dozen waves' records before the list grows
+    readonly List<AnalyticsRecord> _records = new(64);
     readonly LogService? _log;
     readonly ArrayBufferWriter<byte> _buffer = new(128);
     bool _failureLogged;
@@ -64,6 +65,9 @@ public sealed class AnalyticsService
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
+            // the next event opens the file anew
+            _file?.Dispose();
+            _file = null;
             if (_failureLogged) return;
             _failureLogged = true;
             _log?.Error($"could not append to {FilePath} ({e.Message}); analytics events are dropped while it fails");
@@ -71,8 +75,9 @@ public sealed class AnalyticsService
     }
 
     // events come once a wave during play: the line is written through one kept buffer and writer,
-    // straight to the file's handle, so an append leaves almost nothing behind
+    // straight to the file's handle, kept open between events, so an append leaves nothing behind
     Utf8JsonWriter? _json;
+    Microsoft.Win32.SafeHandles.SafeFileHandle? _file;
 
     void Append(string path, AnalyticsRecord record)
     {
@@ -90,7 +95,7 @@ public sealed class AnalyticsService
         _buffer.GetSpan(1)[0] = (byte)'\n';
         _buffer.Advance(1);
 
-        using var file = OpenForAppend(path);
+        var file = KeptFile(path);
         long length = RandomAccess.GetLength(file);
         // a run that died mid-append leaves a line without its newline; start on a fresh line so
         // only that one line is spoiled, not the next one too
@@ -106,17 +111,25 @@ public sealed class AnalyticsService
         RandomAccess.Write(file, _buffer.WrittenSpan, length);
     }
 
+    // a file (or its folder) removed since the last event is made again, as at the first event
+    Microsoft.Win32.SafeHandles.SafeFileHandle KeptFile(string path)
+    {
+        if (_file != null && !_file.IsClosed && File.Exists(path)) return _file;
+        _file?.Dispose();
+        return _file = OpenForAppend(path);
+    }
+
     static Microsoft.Win32.SafeHandles.SafeFileHandle OpenForAppend(string path)
     {
         try
         {
-            return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete);
         }
         catch (DirectoryNotFoundException)
         {
             // the data folder went away while the game ran: make it again, as the first event does
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete);
         }
     }
 }

@@ -46,4 +46,12 @@ public sealed class NumberFormat
     public string ToString(float value, string format) => value.ToString(format, Culture);
 
     public string Format(int value, string format) => value.ToString(format, Culture);
+
+    /// <summary>As <see cref="ToString(float, string)"/>, into <paramref name="into"/> without a string; false when it does not fit.</summary>
+    public bool TryFormat(float value, Span<char> into, out int written, string format) =>
+        value.TryFormat(into, out written, format, Culture);
+
+    /// <summary>As <see cref="Format(int, string)"/>, into <paramref name="into"/> without a string; false when it does not fit.</summary>
+    public bool TryFormat(int value, Span<char> into, out int written, string format) =>
+        value.TryFormat(into, out written, format, Culture);
 }

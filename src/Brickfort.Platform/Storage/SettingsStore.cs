@@ -53,13 +53,15 @@ public sealed class SettingsStore
     /// <summary>A settings file is a few kilobytes; anything past this is not one (a link to /dev/zero, say).</summary>
     public const long MaxFileBytes = 16L * 1024 * 1024;
 
-    readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    // room for a game's keys from the start: the first wave stores several for the first time
+    const int ExpectedKeys = 128;
+    readonly Dictionary<string, int> _values = new(ExpectedKeys, StringComparer.Ordinal);
     readonly List<string> _sortedKeys = new();
     readonly ArrayBufferWriter<byte> _buffer = new(4096);
     readonly Lock _gate = new();
     readonly LogService? _log;
     // what the disk does not have yet, for the exit report
-    readonly HashSet<string> _unsavedKeys = new(StringComparer.Ordinal);
+    readonly HashSet<string> _unsavedKeys = new(ExpectedKeys, StringComparer.Ordinal);
     bool _unsavedDeleteAll;
     // kinds of write error already logged in the current run of failures
     readonly HashSet<string> _reportedFailures = new(StringComparer.Ordinal);

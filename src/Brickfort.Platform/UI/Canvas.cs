@@ -95,6 +95,13 @@ public sealed class Canvas
         }
     }
 
+    internal void Reserve(int rects, int buttons)
+    {
+        _live.EnsureCapacity(rects);
+        _elements.EnsureCapacity(rects);
+        _buttons.EnsureCapacity(buttons);
+    }
+
     internal void OnRectLive(UIRect r)
     {
         _live.Add(r);

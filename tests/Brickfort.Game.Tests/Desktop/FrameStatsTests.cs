@@ -25,6 +25,18 @@ public sealed class FrameStatsTests : IDisposable
     }
 
     [Fact]
+    public void A_short_run_counts_its_frames_of_play_but_not_the_two_that_build_the_scene()
+    {
+        var o = new StringWriter();
+        int exit = Program.Run(["--headless", "--seconds", "2", "--seed", "1", "--data-dir", _dir, "--stats"], o, new StringWriter());
+        Assert.Equal(0, exit);
+        var m = Regex.Match(o.ToString(), @"alloc B/frame ([\d.]+)");
+        // the game scene's first frame (every Start: the walls, the pillars, the factory's first bricks)
+        // makes some 120 KB, a thousand bytes a frame over these two seconds
+        Assert.True(m.Success && double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) < 50, o.ToString());
+    }
+
+    [Fact]
     public void Percentiles_are_nearest_rank_over_the_whole_run_and_loads_leave_the_bytes_out()
     {
         var stats = new FrameStats(window: true);

@@ -42,10 +42,12 @@ public class RenderingMathTests
     [InlineData("Cylinder")]
     [InlineData("Capsule")]
     [InlineData("Plane")]
-    public void Shapes_are_unit_sized_and_wound_for_the_reflected_view(string name)
+    [InlineData("Plane", "Lean")]
+    [InlineData("Capsule", "Tiny")]
+    public void Shapes_are_unit_sized_and_wound_for_the_reflected_view(string name, string detail = "Full")
     {
         var shape = Enum.Parse<Shape>(name);
-        var g = PrimitiveGeometry.Build(shape);
+        var g = PrimitiveGeometry.Build(shape, Enum.Parse<Detail>(detail));
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         for (int i = 0; i < g.VertexCount; i++)
@@ -70,6 +72,15 @@ public class RenderingMathTests
             if (cross.LengthSquared() < 1e-12f) continue; // a pole's sliver
             var n = PrimitiveGeometry.Nrm(g, a) + PrimitiveGeometry.Nrm(g, b) + PrimitiveGeometry.Nrm(g, c);
             Assert.True(Vector3.Dot(cross, n) < 0, $"{shape} triangle {t / 3} faces the wrong way");
+        }
+        if (shape == Shape.Plane)
+        {
+            // a plane cut into squares still covers its square once: no gaps, no overlaps
+            float area = 0;
+            for (int t = 0; t < g.Indices.Length; t += 3)
+                area += Vector3.Cross(PrimitiveGeometry.Pos(g, g.Indices[t + 1]) - PrimitiveGeometry.Pos(g, g.Indices[t]),
+                    PrimitiveGeometry.Pos(g, g.Indices[t + 2]) - PrimitiveGeometry.Pos(g, g.Indices[t])).Length() * 0.5f;
+            Assert.Equal(1f, area, 3);
         }
     }
 

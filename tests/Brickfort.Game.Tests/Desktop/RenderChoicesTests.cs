@@ -102,6 +102,29 @@ public class CullingTests
         Assert.False(f.Intersects(new Vector3(0, 1, 5) + new Vector3(300, 0, 0), 1));
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_coarse_step_keeps_the_suns_box_still_while_the_camera_walks_and_the_view_stays_in_it(float snap)
+    {
+        var light = Vector3.Normalize(new Vector3(-0.65f, -1f, 0.5f));
+        var rot = MathX.LookRotation(new Vector3(0, -20, 20));
+        var boxes = new HashSet<Matrix4x4>();
+        // three metres' walk in 2 cm steps, sideways and forwards at once
+        for (int i = 0; i < 150; i++)
+        {
+            var cam = new Vector3(i * 0.02f, 20, -20 + i * 0.01f);
+            Assert.True(ShadowFit.Fit(cam, rot, 60, 16f / 9, 0.3f, light, 0, 110, 40, 1024, out var lightVp, out _, out _, snap));
+            boxes.Add(lightVp);
+            var f = Frustum.FromViewProjection(lightVp);
+            // where the view's middle and its near corners meet the ground
+            foreach (var ground in new[] { cam + new Vector3(0, -20, 20), cam + new Vector3(-9, -20, 9), cam + new Vector3(9, -20, 9) })
+                Assert.True(f.Intersects(ground, 0.01f), $"step {i}: {ground} is outside the sun's box");
+        }
+        if (snap > 0) Assert.True(boxes.Count <= 12, $"{boxes.Count} boxes");
+        else Assert.True(boxes.Count > 50, $"texel steps: {boxes.Count} boxes");
+    }
+
     [Fact]
     public void A_frustum_made_from_nothing_holds_everything() =>
         Assert.True(Frustum.Everything.Intersects(new Vector3(1e6f), 0));
@@ -170,5 +193,55 @@ public class BatchingTests
         Assert.False(batcher.Add(Shape.Sphere, Matrix4x4.CreateTranslation(0, 1, -80), new Raylib_cs.Color(255, 255, 255, 255), BatchLook.Lit, view, view));
         Assert.Equal(1, batcher.InstanceCount);
         Assert.Equal(1, batcher.CulledCount);
+    }
+}
+
+public class DetailTests
+{
+    static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
+
+    /// <summary>A capsule 0.5 m across and 2 m tall <paramref name="distance"/> metres ahead of a camera whose metre at one metre covers 1000 pixels.</summary>
+    static MeshBatcher OneCapsule(Detail finest, float distance)
+    {
+        var batcher = new MeshBatcher(finest);
+        batcher.SetEye(Vector3.Zero, 1000f);
+        batcher.Clear();
+        var world = Matrix4x4.CreateScale(0.5f, 1f, 0.5f) * Matrix4x4.CreateTranslation(0, 0, distance);
+        Assert.True(batcher.Add(Shape.Capsule, world, White, BatchLook.Lit, Frustum.Everything, Frustum.Everything));
+        return batcher;
+    }
+
+    [Theory]
+    // its longest side, 1 m of the unit shape, at 10 m is 100 pixels, at 50 m 20: fewer corners only where they cannot show
+    [InlineData("Lean", 10f, "Lean", "Tiny")]
+    [InlineData("Lean", 50f, "Tiny", "Tiny")]
+    // a card keeps its finest cut near and far, in the sun's map as well
+    [InlineData("Full", 10f, "Full", "Full")]
+    [InlineData("Full", 50f, "Full", "Full")]
+    public void Round_shapes_are_cut_by_their_size_on_screen_and_cast_their_shadow_coarsely_below_full_detail(
+        string finest, float distance, string seen, string cast)
+    {
+        var batcher = OneCapsule(Enum.Parse<Detail>(finest), distance);
+        Assert.Equal(1, batcher.CountOf(Shape.Capsule, Enum.Parse<Detail>(seen), casters: false));
+        Assert.Equal(1, batcher.CountOf(Shape.Capsule, Enum.Parse<Detail>(cast), casters: true));
+    }
+
+    [Theory]
+    [InlineData("Lean", 0.2f, false)]
+    [InlineData("Lean", 0.3f, true)]
+    [InlineData("Full", 0.2f, true)]
+    public void Below_full_detail_crumbs_throw_no_sun_shadow_but_are_still_seen(string finest, float size, bool casts)
+    {
+        var batcher = new MeshBatcher(Enum.Parse<Detail>(finest));
+        batcher.Clear();
+        Assert.True(batcher.Add(Shape.Sphere, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(0, 1, 5), White, BatchLook.Lit, Frustum.Everything, Frustum.Everything));
+        int seen = 0, cast = 0;
+        foreach (var d in Enum.GetValues<Detail>())
+        {
+            seen += batcher.CountOf(Shape.Sphere, d, casters: false);
+            cast += batcher.CountOf(Shape.Sphere, d, casters: true);
+        }
+        Assert.Equal(1, seen);
+        Assert.Equal(casts ? 1 : 0, cast);
     }
 }

@@ -4,9 +4,9 @@ using Brickfort.Platform;
 namespace Brickfort.Game.Tests.Waves;
 
 /// <summary>
-/// Normal play from a fresh store makes no garbage once the scene has run its first minute: the
-/// first waves each bring more enemies than the one before (and the fifth its boss), which the pool
-/// has copied while the scene was built instead of copying them as each new peak comes.
+/// Normal play from a fresh store makes next to no garbage once the scene has run its first minute:
+/// the first waves each bring more enemies than the one before (and the fifth its boss), which the
+/// pool has copied while the scene was built instead of copying them as each new peak comes.
 /// </summary>
 public class FirstWavesAllocationTests
 {
@@ -28,10 +28,12 @@ public class FirstWavesAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(sm.GetCurrentLevel >= 4, $"the waves went on (wave {sm.GetCurrentLevel})");
-        // Let through for now, some 55 KB alone and up to some 85 KB beside the other tests: each kill's
-        // new money label (some 32 bytes), a little over 100 bytes a kill or release elsewhere, and about
-        // a kilobyte at each wave's start. The pool copying enemies as each wave set a new peak was some
-        // 400 KB here, copying the fifth wave's bosses some 200 KB.
-        Assert.True(allocated < 150_000, $"{allocated} bytes in 14400 frames of play");
+        // Let through: the physics growing as the waves set new peaks (its grid's cell map once, some
+        // 12 KB, crowded cells' overflow and each enemy's first cell slots), some 19 KB alone, and more
+        // beside the other tests (the runtime's tiering lands on this thread now and then). Each
+        // event of play on its own allocates nothing (PlayEventsAllocationTests); here a kill's money
+        // label and firing routine (some 150 bytes), a wave's routines and log lines (about a kilobyte)
+        // and the pool copying enemies as each wave set a new peak (some 400 KB) used to add up.
+        Assert.True(allocated < 60_000, $"{allocated} bytes in 14400 frames of play");
     }
 }

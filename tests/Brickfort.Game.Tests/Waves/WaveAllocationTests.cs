@@ -80,9 +80,8 @@ public class WaveAllocationTests
         Frames(1800, killEvery300: true);
         // Lists and pools still grow when the wave sets a new high (most debris at once, most colliders
         // live), which lands in one window or another; garbage made every frame, every shot or every death
-        // lands in all of them. So: the quietest of four windows of ten seconds. Two deaths fall in each,
-        // and a death's coins change the money label, whose text is a new string (some 32 bytes): that is
-        // the one thing let through, as less than a byte a frame.
+        // lands in all of them. So: the quietest of four windows of ten seconds, with two deaths in each
+        // (their coins change the money label, which keeps its characters without a new string).
         var windows = new long[4];
         for (int w = 0; w < windows.Length; w++)
         {
@@ -93,6 +92,6 @@ public class WaveAllocationTests
         long allocated = windows.Min();
         Assert.True(refills > 0 && knocked > 0, "the walls were beaten");
         Assert.True(deaths >= 10, "enemies died");
-        Assert.True(allocated < 600, $"every window allocated: {string.Join(", ", windows)} bytes in 600 frames");
+        Assert.True(allocated == 0, $"every window allocated: {string.Join(", ", windows)} bytes in 600 frames");
     }
 }

@@ -40,12 +40,41 @@ internal sealed class Runner : Component
         Steps.Add("through");
     }
 
+    // a routine object kept for the component's life and rewound at each start, as a gun's firing is
+    public readonly Ticker Kept = new();
+    public IEnumerator KeptTicker() => Kept.Rewind();
+
+    public sealed class Ticker : IEnumerator
+    {
+        readonly WaitSeconds _wait = new(0.1f);
+        public int Steps, Rewinds;
+        public object? Current => _wait;
+        public Ticker Rewind() { Rewinds++; return this; }
+        public bool MoveNext() { Steps++; return true; }
+        public void Reset() { }
+    }
+
     public IEnumerator StopsItself()
     {
         Steps.Add("a");
         StopRoutine(nameof(StopsItself));
         yield return null;
         Steps.Add("never");
+    }
+}
+
+// started by name in one test only, so nothing else in the run has prepared its routines
+internal sealed class ZoneLike : Component
+{
+    public int Paid;
+    IEnumerator PayIE()
+    {
+        var wait = new WaitSeconds(0.1f);
+        while (true)
+        {
+            Paid++;
+            yield return wait;
+        }
     }
 }
 
@@ -111,6 +140,58 @@ public class RoutineTests
         r.StopAllRoutines();
         Run(scene, 0.5f);
         Assert.Equal(6, r.Ticks);
+    }
+
+    [Fact]
+    public void A_kept_routine_runs_once_at_a_time_and_stops_by_its_name()
+    {
+        var (scene, r) = Make();
+        var first = r.StartRoutine(nameof(Runner.KeptTicker), r.KeptTicker());
+        Run(scene, 0.1f);
+        Assert.Equal(2, r.Kept.Steps);
+        // started again while it runs (by name, or by the method that hands it out): the old run ends,
+        // or the one object would be stepped twice a frame
+        var second = r.StartRoutine(nameof(Runner.KeptTicker), r.KeptTicker());
+        r.StartRoutine(nameof(Runner.KeptTicker));
+        Assert.False(first.IsRunning);
+        Assert.False(second.IsRunning);
+        Assert.True(scene.Routines.IsRunning(r.Kept));
+        Assert.Equal(1, scene.Routines.Count);
+        Run(scene, 0.1f);
+        Assert.Equal(5, r.Kept.Steps);
+
+        r.StopRoutine(nameof(Runner.KeptTicker));
+        Assert.False(scene.Routines.IsRunning(r.Kept));
+        Run(scene, 0.2f);
+        Assert.Equal(5, r.Kept.Steps);
+
+        // once running, restarting it makes nothing
+        r.StartRoutine(nameof(Runner.KeptTicker), r.KeptTicker());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            r.StopRoutine(nameof(Runner.KeptTicker));
+            r.StartRoutine(nameof(Runner.KeptTicker), r.KeptTicker());
+            scene.Step(1f / 60);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void Routines_started_by_name_are_ready_when_the_scene_begins()
+    {
+        var scene = new Scene { RethrowExceptions = true };
+        var zone = scene.CreateObject("zone").AddComponent<ZoneLike>();
+        scene.Routines.Reserve(4);
+        scene.Begin();
+        scene.Step(1f / 60);
+        // the first start by name in the middle of play makes the routine's own objects (its state and
+        // its wait), nothing more; compiling the start there was some 7 KB
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        zone.StartRoutine("PayIE");
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(1, zone.Paid);
+        Assert.True(bytes < 256, $"{bytes} bytes for the first start by name");
     }
 
     [Fact]

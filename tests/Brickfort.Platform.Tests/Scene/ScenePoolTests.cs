@@ -131,4 +131,43 @@ public class ScenePoolTests
         Assert.Equal((1, 2, 1, 1), (pa.Awakes, pa.Enables, pa.Starts, pa.Retakes));
         Assert.Throws<InvalidOperationException>(() => scene.Pool.Prewarm(template, 5));
     }
+
+    [Fact]
+    public void A_copy_made_up_front_wakes_and_animates_without_allocating()
+    {
+        var scene = new Scene { RethrowExceptions = true };
+        var template = GameObject.CreateTemplate("Walker");
+        template.CreateChild("Arm");
+        var controller = new AnimatorController().AddBool("Hit");
+        controller.AddState("Walk", new AnimationClip("walk", 0.25f, loop: true)
+            .AddPositionCurve("Arm", (0f, Vector3.Zero), (0.25f, Vector3.UnitY)).AddEvent(0.1f, "Blow"));
+        controller.AddState("Hit", new AnimationClip("hit", 0.25f).AddScaleCurve("", (0f, Vector3.One), (0.25f, new Vector3(2))).AddEvent(0.2f, "End"));
+        controller.AddTransition("Walk", "Hit").When("Hit", AnimatorConditionMode.If);
+        var animator = template.AddComponent<Animator>();
+        animator.Controller = controller;
+        template.AddComponent<AnimationTests.EventCounter>();
+        scene.Pool.Prewarm(template, 3);
+        scene.Begin();
+        scene.Step(1f / 60);
+
+        // the first copy runs every path once (the runtime's first calls are its own business)
+        Play(scene.Pool.Take(template, Vector3.Zero, Quaternion.Identity));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var second = scene.Pool.Take(template, Vector3.One, Quaternion.Identity);
+        Play(second);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        var counter = second.GetComponent<AnimationTests.EventCounter>()!;
+        Assert.True(counter.Blows >= 2 && counter.Ends == 1, $"{counter.Blows} blows, {counter.Ends} ends");
+        Assert.Equal(new Vector3(2), second.Transform.LocalScale);
+        // its clip bindings and event targets were found while it slept
+        Assert.Equal(0, bytes);
+
+        void Play(GameObject copy)
+        {
+            for (int i = 0; i < 40; i++) scene.Step(1f / 60);
+            copy.GetComponent<Animator>()!.SetBool("Hit", true);
+            for (int i = 0; i < 40; i++) scene.Step(1f / 60);
+        }
+    }
 }

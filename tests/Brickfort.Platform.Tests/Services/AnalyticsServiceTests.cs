@@ -52,6 +52,25 @@ public class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
+    public void Events_append_without_garbage_and_a_removed_folder_is_made_again()
+    {
+        string dir = Path.Combine(_dir.Path, "data");
+        var analytics = AnalyticsService.Open(dir, _log);
+        for (int i = 0; i < 3; i++) analytics.LevelStarted(i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) analytics.LevelCompleted();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // the file goes while the service keeps it open: the next event starts a new one
+        Directory.Delete(dir, recursive: true);
+        analytics.LevelFailed();
+
+        Assert.True(bytes < 20 * 16, $"{bytes} bytes for 20 appends");
+        Assert.Contains("level_failed", Assert.Single(File.ReadAllLines(Path.Combine(dir, AnalyticsService.FileName))));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
     public void The_memory_only_service_keeps_its_records()
     {
         var analytics = new AnalyticsService();

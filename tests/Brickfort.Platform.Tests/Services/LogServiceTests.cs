@@ -29,6 +29,48 @@ public class LogServiceTests
     }
 
     [Fact]
+    public void A_line_with_a_number_prints_it_in_plain_decimal_from_a_kept_buffer()
+    {
+        var sink = new LineRecorder();
+        var log = new LogService(LogTargets.None, sink);
+        log.Info("Remove money. New value money ", 1234567);
+        log.Info("trackLevelCompleted: ", -3);
+        Assert.Equal(new[] { "info: Remove money. New value money 1234567", "info: trackLevelCompleted: -3" }, sink.Lines);
+
+        var kept = new LogService(LogTargets.Memory);
+        kept.Info("Remove money. New value money ", 40);
+        Assert.Equal(new LogLine(LogLevel.Info, "Remove money. New value money 40"), Assert.Single(kept.Lines));
+
+        // printing a wave's lines makes no garbage: no line string, no number string
+        sink.Keep = false;
+        sink.Count = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            log.Info("Start");
+            log.Info("Remove money. New value money ", i);
+            log.Error("BOSS 1");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(300, sink.Count);
+    }
+
+    /// <summary>Counts the lines written in one piece, and keeps them while <see cref="Keep"/> is set.</summary>
+    sealed class LineRecorder : TextWriter
+    {
+        public readonly List<string> Lines = new();
+        public bool Keep = true;
+        public int Count;
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+
+        public override void WriteLine(char[] buffer, int index, int count)
+        {
+            Count++;
+            if (Keep) Lines.Add(new string(buffer, index, count));
+        }
+    }
+
+    [Fact]
     public void Without_memory_nothing_is_kept()
     {
         var log = new LogService(LogTargets.None, new StringWriter());

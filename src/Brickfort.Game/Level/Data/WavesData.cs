@@ -19,7 +19,7 @@ public sealed class WavesData : ILevelRecord
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
     public sealed class PrewarmData
     {
-        public required int Bosses, Bullets, DeathEffects, MoneyEffects;
+        public required int Bosses, Bullets, DeathEffects, MoneyEffects, FlyingBricks, Shells, Routines;
     }
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
@@ -89,6 +89,9 @@ public sealed class WavesData : ILevelRecord
         c.InRange("prewarm.bullets", Prewarm.Bullets, 0, 1000);
         c.InRange("prewarm.deathEffects", Prewarm.DeathEffects, 0, 1000);
         c.InRange("prewarm.moneyEffects", Prewarm.MoneyEffects, 0, 1000);
+        c.InRange("prewarm.flyingBricks", Prewarm.FlyingBricks, 0, 1000);
+        c.InRange("prewarm.shells", Prewarm.Shells, 0, 1000);
+        c.InRange("prewarm.routines", Prewarm.Routines, 0, 100_000);
         c.Positive("enemy.fallbackHealth", Enemy.FallbackHealth);
         c.Positive("enemy.bodyRadius", Enemy.BodyRadius);
         c.Positive("enemy.bodyHeight", Enemy.BodyHeight);
