@@ -32,6 +32,7 @@ public static class GameScene
         LookLevel.Build(ctx); // last of the builders: it dresses what they made
         WireGameController(ctx);
         PoolLevel.Build(ctx); // last: copies of the finished, wired templates
+        ReservePhysics(ctx); // after the pool, whose waiting copies it makes room for
         return scene;
     }
 
@@ -60,6 +61,15 @@ public static class GameScene
         gc.ArtBox = ctx.ArtBox.ToArray();
         ctx.SpawnManager.gameController = gc;
         ctx.SpawnManager.spawners.AddRange(ctx.Spawners);
+    }
+
+    /// <summary>The physics makes its room for the grass and everything built on it, so play grows nothing.</summary>
+    internal static void ReservePhysics(LevelContext ctx)
+    {
+        var g = ctx.Level.Ground;
+        float halfWidth = g.HalfWidth + g.GrassMargin;
+        var area = Bounds.FromMinMax(new Vector3(-halfWidth, 0, g.SouthEdge - g.GrassMargin), new Vector3(halfWidth, 0, g.NorthEdge + g.GrassMargin));
+        ctx.Scene.Physics.Reserve(area);
     }
 
     // ---- ground and rocks -------------------------------------------------------------------------

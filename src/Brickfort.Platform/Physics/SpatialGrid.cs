@@ -158,6 +158,8 @@ internal sealed class SpatialGrid
     }
 
     public float CellSize { get; }
+    /// <summary>Cells there is room for before the array must grow or compact.</summary>
+    public int CellCapacity => _cells.Length;
     /// <summary>Cells made so far, emptied ones included (indexes below this may be looked at).</summary>
     public int CellCount => _cellCount;
     /// <summary>Cells that hold something now.</summary>
@@ -207,15 +209,51 @@ internal sealed class SpatialGrid
         return i;
     }
 
-    void Grow()
+    void Grow() => Resize(_cells.Length * 2);
+
+    void Resize(int size)
     {
-        int size = _cells.Length * 2;
         Array.Resize(ref _cells, size);
         _spareCells = new Cell[size];
         _sortKeys = new ulong[size];
         _sortCells = new int[size];
         _remap = new int[size];
         _index.EnsureCapacity(size);
+    }
+
+    /// <summary>Room for every cell of the area (x, z) not made yet, so walkers reaching new ground make none.</summary>
+    public void ReserveArea(in Bounds area)
+    {
+        if (!IsFinite(area)) return;
+        int x0 = CellCoord(area.Min.X), x1 = CellCoord(area.Max.X), z0 = CellCoord(area.Min.Z), z1 = CellCoord(area.Max.Z);
+        int missing = 0;
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+                if (!_index.ContainsKey(Key(x, z))) missing++;
+        int need = _cellCount + missing;
+        if (need > _cells.Length) Resize(need);
+        _index.EnsureCapacity(need);
+    }
+
+    /// <summary>Stocks the spare list with overflow arrays for <paramref name="cells"/> crowded cells at once.</summary>
+    public void ReserveOverflow(int cells)
+    {
+        if (cells <= 0) return;
+        // most crowded cells hold a few more than fit inside; a few hold many
+        for (int size = 8, k = 0, count = cells; count > 0 && size <= 4 * LargeCellLimit; size *= 2, k++, count /= 8)
+        {
+            while (_spare.Count <= k) _spare.Add(new Stack<Entry[]>());
+            var st = _spare[k];
+            st.EnsureCapacity(count);
+            while (st.Count < count) st.Push(new Entry[size]);
+        }
+    }
+
+    /// <summary>Extra cell slots for a collider that may span <paramref name="cells"/> cells.</summary>
+    internal static void ReserveSlots(Collider c, int cells)
+    {
+        if (cells <= InlineSlots || (c.MoreSlots != null && c.MoreSlots.Length >= cells - InlineSlots)) return;
+        c.MoreSlots = new int[Math.Max(2 * (cells - InlineSlots), 8)];
     }
 
     /// <summary>Makes room for <paramref name="n"/> more cells, by dropping the empty ones when they are a good share, else by growing.</summary>

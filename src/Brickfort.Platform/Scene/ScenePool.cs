@@ -145,6 +145,22 @@ public sealed class ScenePool
     }
 
     /// <summary>Copies of <paramref name="template"/> waiting to be handed out again.</summary>
+    /// <summary>The colliders of every copy waiting in the pool, so the physics can make their room before play.</summary>
+    internal void CollectIdleColliders(List<Collider> into)
+    {
+        foreach (var idle in _idle.Values)
+            foreach (var copy in idle)
+                if (!copy.IsDestroyed) CollectColliders(copy.Transform, into);
+    }
+
+    static void CollectColliders(Transform t, List<Collider> into)
+    {
+        var list = t.GameObject.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Collider c) into.Add(c);
+        for (int i = 0; i < t.ChildCount; i++) CollectColliders(t.GetChild(i), into);
+    }
+
     public int IdleCount(GameObject template) => _idle.TryGetValue(template, out var idle) ? idle.Count : 0;
 
     /// <summary>Timed give-backs that are due, in the order they were asked for; once a frame, after the timed routines.</summary>

@@ -28,12 +28,13 @@ public class FirstWavesAllocationTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(sm.GetCurrentLevel >= 4, $"the waves went on (wave {sm.GetCurrentLevel})");
-        // Let through: the physics growing as the waves set new peaks (its grid's cell map once, some
-        // 12 KB, crowded cells' overflow and each enemy's first cell slots), some 19 KB alone, and more
-        // beside the other tests (the runtime's tiering lands on this thread now and then). Each
-        // event of play on its own allocates nothing (PlayEventsAllocationTests); here a kill's money
-        // label and firing routine (some 150 bytes), a wave's routines and log lines (about a kilobyte)
-        // and the pool copying enemies as each wave set a new peak (some 400 KB) used to add up.
-        Assert.True(allocated < 60_000, $"{allocated} bytes in 14400 frames of play");
+        // Let through: a few one-off first occurrences (some 150 bytes) and the runtime's tiering, which
+        // lands on this thread now and then beside the other tests. The physics makes its room while
+        // the scene is built; growing its grid's cells, crowded cells' overflow and each enemy's cell
+        // slots as the waves set new peaks used to add some 6 KB here. Each event of play on its own
+        // allocates nothing (PlayEventsAllocationTests); here a kill's money label and firing routine,
+        // a wave's routines and log lines and the pool copying enemies at each new peak (some 400 KB)
+        // used to add up.
+        Assert.True(allocated < 4_000, $"{allocated} bytes in 14400 frames of play");
     }
 }

@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Brickfort.Platform;
+
+/// <summary>
+/// Room made while the scene is built, so play makes none: a world that grows its cells, crowded-cell
+/// arrays and step lists as the first crowds reach new ground allocates in the middle of a wave, a few
+/// kilobytes at a time. <see cref="Reserve"/> sizes them for the playing area and for every collider
+/// the scene holds, the pool's waiting copies included. Nothing is capped: a world that outgrows the
+/// reserve still grows as before, and what is stepped does not change.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Bytes the last <see cref="Reserve"/> set aside (what it allocated).</summary>
+    public long ReservedBytes { get; private set; }
+
+    /// <summary>
+    /// Makes room for the grid cells over <paramref name="playArea"/> (x, z), for the crowds and step
+    /// lists of the colliders registered now and of the copies waiting in the scene's pool, and for the
+    /// extra cell slots of everything that moves. Call it once the level is built and its pool filled.
+    /// </summary>
+    public void Reserve(Bounds playArea)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var pooled = new List<Collider>();
+        _scene.Pool.CollectIdleColliders(pooled);
+
+        // what the world holds now, each collider once
+        int stamp = ++_stamp;
+        int moving = 0, total = 0, widest = SpatialGrid.InlineSlots, crowd = 0, movingBodies = _bodies.Count;
+        int cells = _grid.CellCount;
+        for (int ci = 0; ci < cells; ci++)
+        {
+            ref var cell = ref _grid.CellAt(ci);
+            if (cell.Count > crowd) crowd = cell.Count;
+            for (int i = 0; i < cell.Count; i++) Count(cell.At(i).Collider!);
+        }
+        var large = _grid.LargeList;
+        for (int i = 0; i < large.Count; i++) Count(large[i]);
+        for (int i = 0; i < pooled.Count; i++)
+        {
+            var c = pooled[i];
+            if (c.Stamp == stamp) continue;
+            c.Stamp = stamp;
+            total++;
+            moving++;
+            c.ComputeShape(c.Transform, out var shape);
+            int n = ReserveSlots(c, shape.ComputeBounds());
+            widest = Math.Max(widest, n);
+        }
+        movingBodies += CountBodies(pooled);
+
+        void Count(Collider c)
+        {
+            if (c.Stamp == stamp) return;
+            c.Stamp = stamp;
+            total++;
+            if (c.Category != ColliderCategory.Dynamic) return;
+            moving++;
+            int n = ReserveSlots(c, c.Aabb);
+            widest = Math.Max(widest, n);
+        }
+
+        _grid.ReserveArea(playArea);
+        // a cell overflows past its first few entries, and each crowded cell has a mover in it: one
+        // array per mover (every mover's every cell crowded would set aside ten times what waves use)
+        _grid.ReserveOverflow(moving);
+
+        // ids: a copy taken from the pool takes a free slot or the next new one
+        int ids = _nextId + Math.Max(0, pooled.Count - _freeIds.Count);
+        if (ids > _hot.Length)
+        {
+            Array.Resize(ref _hot, ids);
+            _spareHot = new Hot[ids];
+        }
+        _freeIds.EnsureCapacity(total);
+        _bodies.EnsureCapacity(movingBodies);
+        _static.EnsureCapacity(_static.Count + pooled.Count);
+        _controllers.EnsureCapacity(_controllers.Count + pooled.Count);
+        if (movingBodies >= SpatialOrderFrom && _orderKeys.Length < movingBodies)
+        {
+            _orderKeys = new ulong[movingBodies];
+            _orderItems = new Rigidbody[movingBodies];
+            _ahead = new Ahead[movingBodies];
+        }
+
+        // what one collider can meet in a step: everything that moves and the most crowded cells it spans
+        int near = Math.Min(total, moving + crowd * widest);
+        _cands.EnsureCapacity(near);
+        _contacts.EnsureCapacity(near);
+        _bodyScratch.EnsureCapacity(near);
+        _queryScratch.EnsureCapacity(near);
+        _wakeScratch.EnsureCapacity(near);
+        _controllerScratch.EnsureCapacity(near);
+        _manifolds.EnsureCapacity(Math.Min(near, ManifoldReserve));
+        _otherMass.EnsureCapacity(Math.Min(near, ManifoldReserve));
+
+        // trigger pairs: a moving collider in a zone or two at once, for both lists of the swap; a step's
+        // enters and exits are at most the pairs of both lists, and in play a fraction of them
+        int pairs = moving * PairsPerMover;
+        _pairs.EnsureCapacity(pairs);
+        _pairsNext.EnsureCapacity(pairs);
+        _events.EnsureCapacity(pairs);
+        if (_pairKeys.Length < pairs)
+        {
+            _pairKeys = new ulong[pairs];
+            _pairIndex = new int[pairs];
+            _pairCopy = new TriggerPair[pairs];
+        }
+        ReservedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    // a body touches a handful of solids at once; a pile that touches more grows the list as before
+    const int ManifoldReserve = 64;
+    const int PairsPerMover = 2;
+
+    /// <summary>Gives a moving collider the extra cell slots its widest turn can need; returns that many cells.</summary>
+    int ReserveSlots(Collider c, in Bounds box)
+    {
+        Vector3 size = box.Max - box.Min;
+        // turning about the vertical, it can reach as wide as its diagonal on the ground
+        float reach = MathF.Sqrt(size.X * size.X + size.Z * size.Z) + 2 * SpatialGrid.MovingMargin;
+        if (!float.IsFinite(reach)) return SpatialGrid.InlineSlots;
+        int side = (int)MathF.Ceiling(reach / CellSize) + 1;
+        int n = side * side;
+        if (n > SpatialGrid.LargeCellLimit) return SpatialGrid.InlineSlots;
+        SpatialGrid.ReserveSlots(c, n);
+        return Math.Max(n, SpatialGrid.InlineSlots);
+    }
+
+    static int CountBodies(List<Collider> pooled)
+    {
+        int n = 0;
+        Rigidbody? last = null;
+        for (int i = 0; i < pooled.Count; i++)
+        {
+            var list = pooled[i].GameObject.ComponentList;
+            for (int k = 0; k < list.Count; k++)
+                if (list[k] is Rigidbody rb && rb != last)
+                {
+                    last = rb;
+                    n++;
+                    rb.Colliders.EnsureCapacity(1);
+                }
+        }
+        return n;
+    }
+}
