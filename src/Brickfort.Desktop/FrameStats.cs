@@ -13,10 +13,11 @@ namespace Brickfort.Desktop;
 /// The bytes per frame leave out the frames that built a new scene (the frame that loads it and the
 /// scene's first frame, in which everything built runs its Start: not frames of play, and what they
 /// make is made once) and the first <see cref="WarmUpSeconds"/> of game time of each scene. The game's
-/// own copies, lists and routine records are made while the scene is built; what still grows in that
-/// minute is the physics (its grid's cells and crowded-cell arrays, its contact lists reaching the
-/// first crowds' size), as the late-wave benchmark warms up for a minute before it measures. A run
-/// that never gets past that minute counts all its frames of play instead.
+/// own copies, lists and routine records, and the physics' grid cells, crowded-cell arrays and step
+/// lists, are made while the scene is built; what is left in that minute are a few first occurrences
+/// of play (the first wave's start, the first kills: under a kilobyte in all), as the late-wave
+/// benchmark warms up for a minute before it measures. A run that never gets past that minute counts
+/// all its frames of play instead.
 /// </summary>
 internal sealed class FrameStats
 {
