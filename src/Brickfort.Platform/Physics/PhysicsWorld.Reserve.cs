@@ -107,6 +107,11 @@ public sealed partial class PhysicsWorld
             _pairIndex = new int[pairs];
             _pairCopy = new TriggerPair[pairs];
         }
+        // what the runtime makes the first time the step runs them (the list tidying's predicates, the
+        // pair keys' sort), made now; tidying with nothing to drop and sorting scratch change nothing
+        _collidersDirty = _bodiesDirty = true;
+        Compact();
+        Array.Sort(_pairKeys, _pairIndex, 0, Math.Min(2, _pairKeys.Length));
         ReservedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
