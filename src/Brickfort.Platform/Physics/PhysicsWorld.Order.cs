@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
     void LookAhead(int i)
     {
         if (!Sse.IsSupported) return;
-        int far = i + 8, near = i + 3;
+        int far = i + 8, near = i + 3, next = i + 2;
         if (far < _aheadCount)
         {
             ref readonly var a = ref _ahead[far];
@@ -116,6 +116,44 @@ public sealed partial class PhysicsWorld
                 if ((uint)c.Id < (uint)_hot.Length) TouchHot(ref _hot[c.Id]);
             }
         }
+        if (next < _aheadCount) TouchNeighbours(_ahead[next].Collider);
+    }
+
+    /// <summary>
+    /// The neighbours a body two turns ahead will most likely meet: the entries of its cells (asked for a
+    /// turn earlier) near its bounds. Their hot records are what the gathering reads, their shapes what
+    /// the contacts and trigger tests read.
+    /// </summary>
+    void TouchNeighbours(Collider? c)
+    {
+        if (c == null || !c.InGrid || c.Large) return;
+        Bounds near = c.Aabb;
+        near.Expand(0.25f);
+        int count = Math.Min(c.CellSlotCount, SpatialGrid.InlineSlots);
+        var hot = _hot;
+        for (int s = 0; s < count; s++)
+        {
+            ref var cell = ref _grid.CellAt(c.Slots[s]);
+            int entries = Math.Min(cell.Count, SpatialGrid.InlineItems);
+            for (int k = 0; k < entries; k++)
+            {
+                ref var e = ref cell.Inline[k];
+                if (e.Id == c.Id || !e.Box.Intersects(near) || (uint)e.Id >= (uint)hot.Length) continue;
+                TouchHot(ref hot[e.Id]);
+                var other = e.Collider;
+                if (other == null) continue;
+                Touch(other, 2);
+                TouchShape(ref other.Shape);
+                TouchRef(ref other.LiveGeneration);
+            }
+        }
+    }
+
+    static unsafe void TouchShape(ref Shape s)
+    {
+        byte* p = (byte*)Unsafe.AsPointer(ref s);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + 64);
     }
 
     static unsafe void Touch(object o, int lines)

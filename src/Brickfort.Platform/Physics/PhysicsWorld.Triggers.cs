@@ -195,14 +195,92 @@ public sealed partial class PhysicsWorld
         }
 
         int pairCount = _pairs.Count;
+        bool ahead = _aheadCount > 0;
         for (int i = 0; i < pairCount; i++)
         {
+            if (ahead) LookAheadPairs(i, pairCount);
             var p = _pairs[i];
             if (!p.Entered || !StillThere(p)) continue;
             Notify(p.B, p.A, ComponentHooks.TriggerStay);
             Notify(p.A, p.B, ComponentHooks.TriggerStay);
         }
         _events.Clear();
+    }
+
+    /// <summary>
+    /// In a big world the pairs' colliders and objects lie all over memory: the stay calls ask for those of
+    /// the pairs a few places down early, the colliders first and their objects once the colliders are at hand.
+    /// </summary>
+    void LookAheadPairs(int i, int count)
+    {
+        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        var pairs = CollectionsMarshal.AsSpan(_pairs);
+        // each step down the chain (collider, object, its component list, the list's array, the
+        // components) reads what the step before asked for four pairs earlier
+        if (i + 16 < count)
+        {
+            ref readonly var p = ref pairs[i + 16];
+            TouchCollider(p.A);
+            TouchCollider(p.B);
+        }
+        if (i + 12 < count)
+        {
+            ref readonly var p = ref pairs[i + 12];
+            TouchObjectOf(p.A);
+            TouchObjectOf(p.B);
+        }
+        if (i + 8 < count)
+        {
+            ref readonly var p = ref pairs[i + 8];
+            TouchList(p.A.GameObject);
+            TouchList(p.B.GameObject);
+        }
+        if (i + 4 < count)
+        {
+            ref readonly var p = ref pairs[i + 4];
+            TouchItems(p.A.GameObject);
+            TouchItems(p.B.GameObject);
+        }
+        if (i + 2 < count)
+        {
+            ref readonly var p = ref pairs[i + 2];
+            TouchComponents(p.A.GameObject);
+            TouchComponents(p.B.GameObject);
+        }
+    }
+
+    static void TouchCollider(Collider c)
+    {
+        Touch(c, 1);
+        TouchRef(ref c.LiveGeneration);
+        TouchRef(ref c.InWorld);
+    }
+
+    static void TouchObjectOf(Collider c)
+    {
+        Touch(c.GameObject, 1);
+        TouchRef(ref c.GameObject.TriggerListeners);
+        var body = c.Body;
+        if (body != null) Touch(body, 1);
+    }
+
+    static void TouchList(GameObject go)
+    {
+        if (go.TriggerListeners != 0) Touch(go.ComponentList, 1);
+    }
+
+    static void TouchItems(GameObject go)
+    {
+        if (go.TriggerListeners == 0) return;
+        var list = CollectionsMarshal.AsSpan(go.ComponentList);
+        if (list.Length > 0) TouchRef(ref list[0]);
+    }
+
+    static void TouchComponents(GameObject go)
+    {
+        if (go.TriggerListeners == 0) return;
+        var list = CollectionsMarshal.AsSpan(go.ComponentList);
+        for (int k = 0; k < list.Length && k < 4; k++) Touch(list[k], 1);
     }
 
     void Notify(Collider self, Collider other, ComponentHooks hook)

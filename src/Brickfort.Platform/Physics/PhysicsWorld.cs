@@ -21,7 +21,8 @@ namespace Brickfort.Platform;
 ///
 /// Broad phase: a uniform hash grid over x and z (<see cref="SpatialGrid"/>). Colliders without a
 /// rigid body are filed when they become live and re-filed only when their Transform.Version
-/// changes; moving colliders are re-filed when they leave the slightly larger bounds they were filed
+/// changes (their placements, and the ones above them, tell the scene when they change, so a step in
+/// which none did passes over them all at once); moving colliders are re-filed when they leave the slightly larger bounds they were filed
 /// with. Pairs are tested only when at least one side moves, so the cost follows the number of moving
 /// colliders and their neighbours. Game code that moves a collider between two steps is seen by ray
 /// casts and overlap queries at once (they look at each collider as it is now), but the grid files
@@ -234,6 +235,8 @@ public sealed partial class PhysicsWorld
         {
             c.InStaticList = true;
             _static.Add(new StaticWatch { Collider = c, Transform = c.Tf!, Version = c.PoseVersion });
+            c.Tf!.WatchFromHere();
+            _scene.WatchedPlacementMoved = true;
         }
         AddIfController(c);
     }
@@ -308,7 +311,9 @@ public sealed partial class PhysicsWorld
         Compact();
         TidyLayout();
 
-        var watch = CollectionsMarshal.AsSpan(_static);
+        // the still colliders are looked over only when a placement one of them hangs on has changed
+        var watch = CollectionsMarshal.AsSpan(_scene.WatchedPlacementMoved ? _static : null);
+        _scene.WatchedPlacementMoved = false;
         for (int i = 0; i < watch.Length; i++)
         {
             ref var w = ref watch[i];

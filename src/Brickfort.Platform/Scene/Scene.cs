@@ -32,6 +32,8 @@ public sealed class Scene
     readonly List<Component> _componentDestroyQueue = new();
     long _order;
     internal long PlacementStamp; // the clock of placement changes behind Transform.Version
+    // a placement that carries a still collider changed since the physics step last looked
+    internal bool WatchedPlacementMoved;
     double _accumulator;
     bool _needsCompaction;
 

@@ -11,6 +11,8 @@ public sealed class Transform
 {
     readonly List<Transform> _children = new();
     long _stamp; // when this placement last changed (see Version)
+    // a still collider hangs on this placement or below it: a change here is news to the physics step
+    internal bool PhysicsWatched;
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
@@ -129,6 +131,7 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        if (PhysicsWatched) parent?.WatchFromHere();
         if (parent == null) scene?.AddRoot(GameObject);
         if (keepWorld)
         {
@@ -202,6 +205,13 @@ public sealed class Transform
     {
         child.Parent = this;
         _children.Add(child);
+        if (child.PhysicsWatched) WatchFromHere();
+    }
+
+    /// <summary>Marks this placement and every one above it as carrying a still collider.</summary>
+    internal void WatchFromHere()
+    {
+        for (var t = this; t != null && !t.PhysicsWatched; t = t.Parent) t.PhysicsWatched = true;
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -215,7 +225,13 @@ public sealed class Transform
     void Touch()
     {
         var scene = GameObject.Scene;
-        _stamp = scene != null ? ++scene.PlacementStamp : Interlocked.Increment(ref s_templateStamp);
+        if (scene == null)
+        {
+            _stamp = Interlocked.Increment(ref s_templateStamp);
+            return;
+        }
+        _stamp = ++scene.PlacementStamp;
+        if (PhysicsWatched) scene.WatchedPlacementMoved = true;
     }
 
     // templates live outside every scene and may be built on any thread

@@ -199,6 +199,46 @@ public class BodyTests
         Assert.Equal(Quaternion.Identity, rb.Rotation);
     }
 
+    [Theory]
+    [InlineData("itself")]
+    [InlineData("its parent")]
+    [InlineData("the parent it was moved under")]
+    [InlineData("itself, once its rigid body is gone")]
+    public void A_wall_moved_into_an_enemys_way_by_what_it_hangs_on_stops_it_there(string moved)
+    {
+        var s = NewScene();
+        var holder = s.CreateObject("holder", new Vector3(20, 0, 0));
+        var other = s.CreateObject("other holder", new Vector3(40, 0, 0));
+        var wall = Box(s, "wall", new Vector3(20, 1, 5), new Vector3(6, 2, 1)).GameObject;
+        wall.Transform.SetParent(holder.Transform);
+        if (moved.Contains("rigid body")) Body(wall).IsKinematic = true;
+        var enemy = s.CreateObject("enemy", new Vector3(0, 1, 0));
+        enemy.Add<CapsuleCollider>();
+        Body(enemy, gravity: false, constraints: RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY);
+        enemy.Add<Walker>(w => w.Velocity = new Vector3(0, 0, 3));
+        s.Run(5);
+
+        switch (moved)
+        {
+            case "itself": wall.Transform.Position = new Vector3(0, 1, 5); break;
+            case "its parent": holder.Transform.Position = Vector3.Zero; break;
+            case "the parent it was moved under":
+                wall.Transform.SetParent(other.Transform);
+                s.Run(5);
+                other.Transform.Position = new Vector3(20, 0, 0);
+                break;
+            default:
+                s.Destroy(wall.GetComponent<Rigidbody>()!);
+                s.Run(5);
+                wall.Transform.Position = new Vector3(0, 1, 5);
+                break;
+        }
+        s.Run(150);
+
+        // the wall's face at z = 4.5, the capsule's radius 0.5
+        AssertNear(4f, enemy.Transform.Position.Z, 0.02f, "stopped in front of the wall");
+    }
+
     [Fact]
     public void An_enemy_walking_into_a_slanted_wall_slides_along_it()
     {
