@@ -97,11 +97,12 @@ public sealed partial class PhysicsWorld
         if (far < _aheadCount)
         {
             ref readonly var a = ref _ahead[far];
-            Touch(a.Body, 5);
-            Touch(a.Transform, 5);
-            Touch(a.Object, 3);
+            // a body is about 170 bytes, a placement and an object about 100 each, a collider about 330
+            Touch(a.Body, 3);
+            Touch(a.Transform, 2);
+            Touch(a.Object, 2);
             Touch(a.Colliders, 1);
-            if (a.Collider != null) Touch(a.Collider, 8);
+            if (a.Collider != null) Touch(a.Collider, 6);
         }
         if (near < _aheadCount)
         {
@@ -142,18 +143,42 @@ public sealed partial class PhysicsWorld
                 TouchHot(ref hot[e.Id]);
                 var other = e.Collider;
                 if (other == null) continue;
-                Touch(other, 2);
-                TouchShape(ref other.Shape);
-                TouchRef(ref other.LiveGeneration);
+                // by address: the collider itself is what is being asked for
+                TouchAt(other, 0);
+                TouchAt(other, FieldPlaces.ColliderShape);
+                TouchAt(other, FieldPlaces.ColliderShape + 64);
+                TouchAt(other, FieldPlaces.ColliderGeneration);
             }
         }
     }
 
-    static unsafe void TouchShape(ref Shape s)
+
+    /// <summary>Asks for the line at <paramref name="offset"/> bytes into an object without reading the object.</summary>
+    static unsafe void TouchAt(object o, nint offset) => Sse.Prefetch0((byte*)Unsafe.As<object, nint>(ref o) + offset);
+
+    /// <summary>Where in their objects the fields the early asks aim at lie (the runtime lays fields out itself).</summary>
+    static class FieldPlaces
     {
-        byte* p = (byte*)Unsafe.AsPointer(ref s);
-        Sse.Prefetch0(p);
-        Sse.Prefetch0(p + 64);
+        public static readonly nint ColliderGeneration, ColliderInWorld, ColliderBody, ColliderShape, ObjectListeners, ObjectComponents;
+
+#pragma warning disable CS0649 // only its address is taken
+        sealed class Raw { public byte Data; }
+#pragma warning restore CS0649
+
+        // the first field sits one pointer past the object's address
+        static nint Of(object o, ref byte field) => Unsafe.ByteOffset(ref Unsafe.As<Raw>(o).Data, ref field) + IntPtr.Size;
+
+        static FieldPlaces()
+        {
+            var c = new BoxCollider();
+            ColliderGeneration = Of(c, ref Unsafe.As<int, byte>(ref c.LiveGeneration));
+            ColliderInWorld = Of(c, ref Unsafe.As<bool, byte>(ref c.InWorld));
+            ColliderBody = Of(c, ref Unsafe.As<Rigidbody?, byte>(ref c.Body));
+            ColliderShape = Of(c, ref Unsafe.As<Shape, byte>(ref c.Shape));
+            var go = new GameObject("field places", null);
+            ObjectListeners = Of(go, ref Unsafe.As<int, byte>(ref go.TriggerListeners));
+            ObjectComponents = Of(go, ref Unsafe.As<List<Component>, byte>(ref Unsafe.AsRef(in go.ComponentList)));
+        }
     }
 
     static unsafe void Touch(object o, int lines)

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Brickfort.Platform;
 
@@ -209,78 +210,54 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// In a big world the pairs' colliders and objects lie all over memory: the stay calls ask for those of
-    /// the pairs a few places down early, the colliders first and their objects once the colliders are at hand.
+    /// the pairs a few places down early. Each step down the chain (the colliders, their objects and
+    /// bodies, the objects' component lists) reads only what the step before asked for some pairs
+    /// earlier, and asks for the next by address, so no ask waits for memory itself.
     /// </summary>
     void LookAheadPairs(int i, int count)
     {
-        if (!System.Runtime.Intrinsics.X86.Sse.IsSupported) return;
+        if (!Sse.IsSupported) return;
         var pairs = CollectionsMarshal.AsSpan(_pairs);
-        // each step down the chain (collider, object, its component list, the list's array, the
-        // components) reads what the step before asked for four pairs earlier
         if (i + 16 < count)
         {
             ref readonly var p = ref pairs[i + 16];
             TouchCollider(p.A);
             TouchCollider(p.B);
         }
-        if (i + 12 < count)
+        if (i + 10 < count)
         {
-            ref readonly var p = ref pairs[i + 12];
+            ref readonly var p = ref pairs[i + 10];
             TouchObjectOf(p.A);
             TouchObjectOf(p.B);
         }
-        if (i + 8 < count)
+        if (i + 5 < count)
         {
-            ref readonly var p = ref pairs[i + 8];
-            TouchList(p.A.GameObject);
-            TouchList(p.B.GameObject);
-        }
-        if (i + 4 < count)
-        {
-            ref readonly var p = ref pairs[i + 4];
-            TouchItems(p.A.GameObject);
-            TouchItems(p.B.GameObject);
-        }
-        if (i + 2 < count)
-        {
-            ref readonly var p = ref pairs[i + 2];
-            TouchComponents(p.A.GameObject);
-            TouchComponents(p.B.GameObject);
+            ref readonly var p = ref pairs[i + 5];
+            TouchListOf(p.A.GameObject);
+            TouchListOf(p.B.GameObject);
         }
     }
 
     static void TouchCollider(Collider c)
     {
-        Touch(c, 1);
-        TouchRef(ref c.LiveGeneration);
-        TouchRef(ref c.InWorld);
+        TouchAt(c, 0);
+        TouchAt(c, FieldPlaces.ColliderGeneration);
+        TouchAt(c, FieldPlaces.ColliderInWorld);
+        TouchAt(c, FieldPlaces.ColliderBody);
     }
 
     static void TouchObjectOf(Collider c)
     {
-        Touch(c.GameObject, 1);
-        TouchRef(ref c.GameObject.TriggerListeners);
+        var go = c.GameObject;
+        TouchAt(go, FieldPlaces.ObjectListeners);
+        TouchAt(go, FieldPlaces.ObjectComponents);
         var body = c.Body;
-        if (body != null) Touch(body, 1);
+        if (body != null) TouchAt(body, 0);
     }
 
-    static void TouchList(GameObject go)
+    static void TouchListOf(GameObject go)
     {
-        if (go.TriggerListeners != 0) Touch(go.ComponentList, 1);
-    }
-
-    static void TouchItems(GameObject go)
-    {
-        if (go.TriggerListeners == 0) return;
-        var list = CollectionsMarshal.AsSpan(go.ComponentList);
-        if (list.Length > 0) TouchRef(ref list[0]);
-    }
-
-    static void TouchComponents(GameObject go)
-    {
-        if (go.TriggerListeners == 0) return;
-        var list = CollectionsMarshal.AsSpan(go.ComponentList);
-        for (int k = 0; k < list.Length && k < 4; k++) Touch(list[k], 1);
+        if (go.TriggerListeners != 0) TouchAt(go.ComponentList, 0);
     }
 
     void Notify(Collider self, Collider other, ComponentHooks hook)

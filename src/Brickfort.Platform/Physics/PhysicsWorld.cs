@@ -61,6 +61,8 @@ public sealed partial class PhysicsWorld
     {
         if (w.Collider.Category == ColliderCategory.Static) return false;
         w.Collider.InStaticList = false;
+        // the placements it hung on may carry no still collider now: they are marked again below
+        for (var t = w.Transform; t != null && t.PhysicsWatched; t = t.Parent) t.PhysicsWatched = false;
         return true;
     };
     static readonly Predicate<Collider> DropController = static c =>
@@ -267,7 +269,10 @@ public sealed partial class PhysicsWorld
         if (_collidersDirty)
         {
             _collidersDirty = false;
-            _static.RemoveAll(DropStatic);
+            // a collider that was still for a moment (one added before its rigid body) leaves the list,
+            // and its placement stops telling the step of every move
+            if (_static.RemoveAll(DropStatic) > 0)
+                for (int i = 0; i < _static.Count; i++) _static[i].Transform.WatchFromHere();
             _controllers.RemoveAll(DropController);
         }
         if (_bodiesDirty)
