@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
         (byte)((c.Trigger ? HotTrigger : 0) | (c.Category == ColliderCategory.Dynamic ? HotDynamic : 0));
 
     Hot[] _spareHot = new Hot[256];
+    Collider?[] _spareById = new Collider?[256];
     // slots handed out since the last renumbering: each went where a hole was, not next to its neighbours
     int _idsTakenSinceRenumber;
     int _renumberStamp = -1;
@@ -43,7 +44,10 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref _hot, _hot.Length * 2);
             _spareHot = new Hot[_hot.Length];
+            Array.Resize(ref _grid.ById, _hot.Length);
+            _spareById = new Collider?[_hot.Length];
         }
+        _grid.ById[id] = c;
         c.Id = id;
         c.World = this;
         _hot[id] = new Hot { Aabb = c.Aabb, Body = c.Body, LayerBit = c.LayerBit, Flags = FlagsOf(c) };
@@ -53,6 +57,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.Id < 0) return;
         _hot[c.Id] = default;
+        _grid.ById[c.Id] = null;
         _freeIds.Push(c.Id);
         c.Id = -1;
     }
@@ -74,17 +79,20 @@ public sealed partial class PhysicsWorld
         int stamp = _renumberStamp--; // apart from the grid's own stamps, which count up
         int next = 0;
         int cells = _grid.CellCount;
+        var byId = _grid.ById;
         for (int ci = 0; ci < cells; ci++)
         {
             ref var cell = ref _grid.CellAt(ci);
             for (int i = 0; i < cell.Count; i++)
             {
                 ref var e = ref cell.At(i);
-                var c = e.Collider!;
+                // every entry still holds the slot from before the renumbering
+                var c = byId[e.Id]!;
                 if (c.GridStamp != stamp)
                 {
                     c.GridStamp = stamp;
                     _spareHot[next] = _hot[c.Id];
+                    _spareById[next] = c;
                     c.Id = next++;
                 }
                 e.Id = c.Id;
@@ -95,11 +103,14 @@ public sealed partial class PhysicsWorld
         {
             var c = large[i];
             _spareHot[next] = _hot[c.Id];
+            _spareById[next] = c;
             c.Id = next++;
         }
         System.Diagnostics.Debug.Assert(next == _liveColliders, "every live collider is filed in the grid");
         Array.Clear(_hot, 0, _nextId);
+        Array.Clear(byId, 0, _nextId);
         (_hot, _spareHot) = (_spareHot, _hot);
+        (_grid.ById, _spareById) = (_spareById, byId);
         _nextId = next;
         _freeIds.Clear();
     }

@@ -141,7 +141,7 @@ public sealed partial class PhysicsWorld
                 ref var e = ref cell.Inline[k];
                 if (e.Id == c.Id || !e.Box.Intersects(near) || (uint)e.Id >= (uint)hot.Length) continue;
                 TouchHot(ref hot[e.Id]);
-                var other = e.Collider;
+                var other = _grid.ById[e.Id];
                 if (other == null) continue;
                 // by address: the collider itself is what is being asked for
                 TouchAt(other, 0);

@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
         {
             ref var cell = ref _grid.CellAt(ci);
             if (cell.Count > crowd) crowd = cell.Count;
-            for (int i = 0; i < cell.Count; i++) Count(cell.At(i).Collider!);
+            for (int i = 0; i < cell.Count; i++) Count(_grid.ById[cell.At(i).Id]!);
         }
         var large = _grid.LargeList;
         for (int i = 0; i < large.Count; i++) Count(large[i]);
@@ -72,6 +72,8 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref _hot, ids);
             _spareHot = new Hot[ids];
+            Array.Resize(ref _grid.ById, ids);
+            _spareById = new Collider?[ids];
         }
         _freeIds.EnsureCapacity(total);
         _bodies.EnsureCapacity(movingBodies);

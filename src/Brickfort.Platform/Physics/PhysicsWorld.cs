@@ -433,6 +433,7 @@ public sealed partial class PhysicsWorld
         int z0 = Math.Max(_grid.CellCoord(q.Min.Z), self.CellZ0), z1 = Math.Min(_grid.CellCoord(q.Max.Z), self.CellZ1);
         int rowLength = self.CellZ1 - self.CellZ0 + 1;
         var hot = _hot;
+        var byId = _grid.ById;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
@@ -445,7 +446,7 @@ public sealed partial class PhysicsWorld
                     if (Math.Max(_grid.CellCoord(e.Box.Min.X), x0) != x || Math.Max(_grid.CellCoord(e.Box.Min.Z), z0) != z) continue;
                     ref readonly var h = ref hot[e.Id];
                     if (!h.Aabb.Intersects(q) || (body != null && h.Body == body)) continue;
-                    _cands.Add(new Candidate { Self = self, Other = e.Collider!, OtherId = e.Id });
+                    _cands.Add(new Candidate { Self = self, Other = byId[e.Id]!, OtherId = e.Id });
                 }
             }
         var large = _grid.LargeList;
@@ -465,7 +466,7 @@ public sealed partial class PhysicsWorld
         {
             ref var e = ref cell.At(i);
             // the filed bounds hold everything the step moved; queries from game code look at the collider itself
-            if ((e.LayerBit & layers) != 0 && (fresh || e.Box.Intersects(q))) Consider(e.Collider!, q, stamp, into, fresh);
+            if ((e.LayerBit & layers) != 0 && (fresh || e.Box.Intersects(q))) Consider(_grid.ById[e.Id]!, q, stamp, into, fresh);
         }
     }
 
@@ -577,7 +578,7 @@ public sealed partial class PhysicsWorld
             if (_grid.TryGetCell(ix, iz, out int ci))
             {
                 ref var cell = ref _grid.CellAt(ci);
-                for (int i = 0; i < cell.Count; i++) TestRay(cell.At(i).Collider!, ref r);
+                for (int i = 0; i < cell.Count; i++) TestRay(_grid.ById[cell.At(i).Id]!, ref r);
             }
             float exit = MathF.Min(tMaxX, tMaxZ);
             if (r.Best <= exit || exit > t1) return;

@@ -23,22 +23,25 @@ internal sealed class SpatialGrid
     public const int InlineItems = 3;
     public const int InlineSlots = 4;
 
-    /// <summary>A collider and a copy of its bounds and layer, so a neighbour that is not near, or that its
-    /// layer keeps apart, can be passed over without touching it.</summary>
+    /// <summary>A collider's slot and a copy of its bounds and layer, so a neighbour that is not near, or that
+    /// its layer keeps apart, can be passed over without touching it. The collider itself is found by its
+    /// slot (<see cref="ById"/>): a cell is a fifth smaller without it, and the step reads cells far more
+    /// often than colliders.</summary>
     internal struct Entry
     {
-        public Collider? Collider;
         public Bounds Box;
         public uint LayerBit;
         public int Id; // the collider's slot in the world's hot arrays
     }
+
+    /// <summary>The live colliders by slot, kept by the world.</summary>
+    public Collider?[] ById = new Collider?[256];
 
     [InlineArray(InlineItems)]
     internal struct EntryBuffer { Entry _e; }
 
     internal struct Cell
     {
-        public long Key; // its place in the index, so an emptied cell can leave it
         public int Count;
         public EntryBuffer Inline;
         public Entry[]? More;
@@ -62,7 +65,6 @@ internal sealed class SpatialGrid
             }
             if (i == 0) grid.CellFilled();
             ref var e = ref At(i);
-            e.Collider = c;
             e.Box = c.FiledBox;
             e.LayerBit = c.LayerBit;
             e.Id = c.Id;
@@ -73,7 +75,7 @@ internal sealed class SpatialGrid
         {
             for (int i = 0; i < Count; i++)
             {
-                if (At(i).Collider != c) continue;
+                if (At(i).Id != c.Id) continue;
                 int last = Count - 1;
                 At(i) = At(last);
                 At(last) = default;
@@ -94,7 +96,7 @@ internal sealed class SpatialGrid
             for (int i = 0; i < Count; i++)
             {
                 ref var e = ref At(i);
-                if (e.Collider != c) continue;
+                if (e.Id != c.Id) continue;
                 e.Box = c.FiledBox;
                 e.LayerBit = c.LayerBit;
                 return;
@@ -130,7 +132,7 @@ internal sealed class SpatialGrid
         int k = 0;
         for (int size = 8; size < more.Length; size *= 2) k++;
         while (_spare.Count <= k) _spare.Add(new Stack<Entry[]>());
-        Array.Clear(more); // no collider is kept alive by a spare
+        Array.Clear(more);
         _spare[k].Push(more);
     }
 
@@ -148,6 +150,8 @@ internal sealed class SpatialGrid
     readonly float _inv;
     readonly Dictionary<long, int> _index = new(CellKeyComparer.Instance);
     Cell[] _cells = new Cell[256];
+    // each cell's place in the index, beside the cells so an emptied cell can leave the index
+    long[] _keys = new long[256];
     int _cellCount;
     public readonly List<Collider> LargeList = new();
 
@@ -199,7 +203,7 @@ internal sealed class SpatialGrid
         if (_cellCount == _cells.Length) Grow();
         i = _cellCount++;
         _index[k] = i;
-        _cells[i].Key = k;
+        _keys[i] = k;
         _emptyCells++; // until the caller files something in it
         CellsMadeSinceCompaction++;
         if (x < MinX) MinX = x;
@@ -215,6 +219,8 @@ internal sealed class SpatialGrid
     {
         Array.Resize(ref _cells, size);
         _spareCells = new Cell[size];
+        Array.Resize(ref _keys, size);
+        _spareKeys = new long[size];
         _sortKeys = new ulong[size];
         _sortCells = new int[size];
         _remap = new int[size];
@@ -265,6 +271,7 @@ internal sealed class SpatialGrid
     }
 
     Cell[] _spareCells = new Cell[256];
+    long[] _spareKeys = new long[256];
     ulong[] _sortKeys = new ulong[256];
     int[] _sortCells = new int[256];
     int[] _remap = new int[256];
@@ -283,10 +290,10 @@ internal sealed class SpatialGrid
             ref var cell = ref _cells[i];
             if (cell.Count == 0)
             {
-                _index.Remove(cell.Key);
+                _index.Remove(_keys[i]);
                 continue;
             }
-            int x = (int)(cell.Key >> 32), z = (int)cell.Key;
+            int x = (int)(_keys[i] >> 32), z = (int)_keys[i];
             _sortKeys[n] = CurveKey(x, z);
             _sortCells[n] = i;
             n++;
@@ -297,7 +304,8 @@ internal sealed class SpatialGrid
             int old = _sortCells[j];
             _remap[old] = j;
             _spareCells[j] = _cells[old];
-            _index[_cells[old].Key] = j;
+            _spareKeys[j] = _keys[old];
+            _index[_keys[old]] = j;
         }
         int stamp = ++_compactions;
         for (int j = 0; j < n; j++)
@@ -305,7 +313,7 @@ internal sealed class SpatialGrid
             ref var cell = ref _spareCells[j];
             for (int e = 0; e < cell.Count; e++)
             {
-                var c = cell.At(e).Collider!;
+                var c = ById[cell.At(e).Id]!;
                 if (c.GridStamp == stamp) continue;
                 c.GridStamp = stamp;
                 for (int s = 0; s < c.CellSlotCount; s++) c.SetSlot(s, _remap[c.GetSlot(s)]);
@@ -313,6 +321,7 @@ internal sealed class SpatialGrid
         }
         Array.Clear(_cells, 0, _cellCount);
         (_cells, _spareCells) = (_spareCells, _cells);
+        (_keys, _spareKeys) = (_spareKeys, _keys);
         _cellCount = n;
         _emptyCells = 0;
         CellsMadeSinceCompaction = 0;
