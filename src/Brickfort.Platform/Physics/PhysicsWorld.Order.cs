@@ -159,7 +159,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Where in their objects the fields the early asks aim at lie (the runtime lays fields out itself).</summary>
     static class FieldPlaces
     {
-        public static readonly nint ColliderGeneration, ColliderInWorld, ColliderBody, ColliderShape, ObjectListeners, ObjectComponents;
+        public static readonly nint ColliderGeneration, ColliderInWorld, ColliderBody, ColliderShape, ObjectListeners, ObjectComponents,
+            ComponentLive;
+        // a list's array is read through a look-alike of the list (the runtime puts an object's only
+        // reference field first), so the array itself is not touched to find it; off when a probe list
+        // turns out laid out otherwise
+        static readonly bool s_listItemsFirst;
+
+#pragma warning disable CS0649 // never written: these only read objects of another type
+        sealed class RawList { public object[]? Items; }
+#pragma warning restore CS0649
+
+        /// <summary>The array behind a component list, found without touching the array; null when unknown.</summary>
+        public static object[]? ItemsOf(List<Component> list) => s_listItemsFirst ? Unsafe.As<RawList>(list).Items : null;
 
 #pragma warning disable CS0649 // only its address is taken
         sealed class Raw { public byte Data; }
@@ -178,6 +190,10 @@ public sealed partial class PhysicsWorld
             var go = new GameObject("field places", null);
             ObjectListeners = Of(go, ref Unsafe.As<int, byte>(ref go.TriggerListeners));
             ObjectComponents = Of(go, ref Unsafe.As<List<Component>, byte>(ref Unsafe.AsRef(in go.ComponentList)));
+            ComponentLive = Of(c, ref Unsafe.As<bool, byte>(ref c.Live));
+            var probe = new List<Component>(1) { c };
+            var items = Unsafe.As<RawList>(probe).Items;
+            s_listItemsFirst = items != null && items.Length == probe.Capacity && ReferenceEquals(items[0], c);
         }
     }
 
@@ -194,7 +210,7 @@ public sealed partial class PhysicsWorld
         byte* p = (byte*)Unsafe.AsPointer(ref cell);
         Sse.Prefetch0(p);
         Sse.Prefetch0(p + 64);
-        Sse.Prefetch0(p + 128);
+        Sse.Prefetch0(p + 128); // the rest of it, and the start of the next cell along the curve
     }
 
     static unsafe void TouchHot(ref Hot h) => Sse.Prefetch0(Unsafe.AsPointer(ref h));

@@ -211,8 +211,9 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// In a big world the pairs' colliders and objects lie all over memory: the stay calls ask for those of
     /// the pairs a few places down early. Each step down the chain (the colliders, their objects and
-    /// bodies, the objects' component lists) reads only what the step before asked for some pairs
-    /// earlier, and asks for the next by address, so no ask waits for memory itself.
+    /// bodies, the objects' component lists, the lists' arrays, the listening components) reads only
+    /// what the step before asked for some pairs earlier, and asks for the next by address, so no ask
+    /// waits for memory itself.
     /// </summary>
     void LookAheadPairs(int i, int count)
     {
@@ -236,6 +237,32 @@ public sealed partial class PhysicsWorld
             TouchListOf(p.A.GameObject);
             TouchListOf(p.B.GameObject);
         }
+        if (i + 3 < count)
+        {
+            ref readonly var p = ref pairs[i + 3];
+            TouchItemsOf(p.A.GameObject);
+            TouchItemsOf(p.B.GameObject);
+        }
+        if (i + 1 < count)
+        {
+            ref readonly var p = ref pairs[i + 1];
+            TouchListeners(p.A.GameObject);
+            TouchListeners(p.B.GameObject);
+        }
+    }
+
+    static void TouchItemsOf(GameObject go)
+    {
+        if (go.TriggerListeners == 0) return;
+        var items = FieldPlaces.ItemsOf(go.ComponentList);
+        if (items != null) TouchAt(items, 0);
+    }
+
+    static void TouchListeners(GameObject go)
+    {
+        if (go.TriggerListeners == 0) return;
+        var list = CollectionsMarshal.AsSpan(go.ComponentList);
+        for (int k = 0; k < list.Length && k < 4; k++) TouchAt(list[k], FieldPlaces.ComponentLive);
     }
 
     static void TouchCollider(Collider c)
