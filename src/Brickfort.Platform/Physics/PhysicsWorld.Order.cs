@@ -135,6 +135,8 @@ public sealed partial class PhysicsWorld
         for (int s = 0; s < count; s++)
         {
             ref var cell = ref _grid.CellAt(c.Slots[s]);
+            // a crowded cell's later entries are an array of their own, elsewhere on the heap
+            if (cell.More != null) TouchAt(cell.More, 0);
             int entries = Math.Min(cell.Count, SpatialGrid.InlineItems);
             for (int k = 0; k < entries; k++)
             {
