@@ -40,17 +40,20 @@ public sealed partial class PhysicsWorld
     {
         int id = _freeIds.Count > 0 ? _freeIds.Pop() : _nextId++;
         _idsTakenSinceRenumber++;
-        if (id >= _hot.Length)
-        {
-            Array.Resize(ref _hot, _hot.Length * 2);
-            _spareHot = new Hot[_hot.Length];
-            Array.Resize(ref _grid.ById, _hot.Length);
-            _spareById = new Collider?[_hot.Length];
-        }
+        if (id >= _hot.Length) GrowSlots(_hot.Length * 2);
         _grid.ById[id] = c;
         c.Id = id;
         c.World = this;
         _hot[id] = new Hot { Aabb = c.Aabb, Body = c.Body, LayerBit = c.LayerBit, Flags = FlagsOf(c) };
+    }
+
+    /// <summary>Room for <paramref name="size"/> slots in every array indexed by slot.</summary>
+    void GrowSlots(int size)
+    {
+        Array.Resize(ref _hot, size);
+        _spareHot = new Hot[size];
+        Array.Resize(ref _grid.ById, size);
+        _spareById = new Collider?[size];
     }
 
     void ReleaseId(Collider c)

@@ -154,7 +154,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-
     /// <summary>Asks for the line at <paramref name="offset"/> bytes into an object without reading the object.</summary>
     static unsafe void TouchAt(object o, nint offset) => Sse.Prefetch0((byte*)Unsafe.As<object, nint>(ref o) + offset);
 
@@ -168,16 +167,13 @@ public sealed partial class PhysicsWorld
         // turns out laid out otherwise
         static readonly bool s_listItemsFirst;
 
-#pragma warning disable CS0649 // never written: these only read objects of another type
+#pragma warning disable CS0649 // never written: they only look into objects of other types
         sealed class RawList { public object[]? Items; }
+        sealed class Raw { public byte Data; }
 #pragma warning restore CS0649
 
         /// <summary>The array behind a component list, found without touching the array; null when unknown.</summary>
         public static object[]? ItemsOf(List<Component> list) => s_listItemsFirst ? Unsafe.As<RawList>(list).Items : null;
-
-#pragma warning disable CS0649 // only its address is taken
-        sealed class Raw { public byte Data; }
-#pragma warning restore CS0649
 
         // the first field sits one pointer past the object's address
         static nint Of(object o, ref byte field) => Unsafe.ByteOffset(ref Unsafe.As<Raw>(o).Data, ref field) + IntPtr.Size;

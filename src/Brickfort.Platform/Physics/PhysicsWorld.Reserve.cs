@@ -68,13 +68,7 @@ public sealed partial class PhysicsWorld
 
         // ids: a copy taken from the pool takes a free slot or the next new one
         int ids = _nextId + Math.Max(0, pooled.Count - _freeIds.Count);
-        if (ids > _hot.Length)
-        {
-            Array.Resize(ref _hot, ids);
-            _spareHot = new Hot[ids];
-            Array.Resize(ref _grid.ById, ids);
-            _spareById = new Collider?[ids];
-        }
+        if (ids > _hot.Length) GrowSlots(ids);
         _freeIds.EnsureCapacity(total);
         _bodies.EnsureCapacity(movingBodies);
         _static.EnsureCapacity(_static.Count + pooled.Count);

@@ -132,8 +132,7 @@ internal sealed class SpatialGrid
         int k = 0;
         for (int size = 8; size < more.Length; size *= 2) k++;
         while (_spare.Count <= k) _spare.Add(new Stack<Entry[]>());
-        Array.Clear(more);
-        _spare[k].Push(more);
+        _spare[k].Push(more); // entries past a cell's count are never read, and they hold no colliders
     }
 
     /// <summary>Overflow arrays waiting for a crowded cell.</summary>
