@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
         if (!now && _bodies.Count < SpatialOrderFrom) return;
         int made = _grid.CellsMadeSinceCompaction + _idsTakenSinceRenumber;
         if (!now && made < Math.Max(256, _liveColliders / 4)) return;
-        _grid.Compact();
+        _grid.Compact(keepEmpty: true);
         _idsTakenSinceRenumber = 0;
         int stamp = _renumberStamp--; // apart from the grid's own stamps, which count up
         int next = 0;

@@ -93,7 +93,7 @@ public sealed partial class PhysicsWorld
     void LookAhead(int i)
     {
         if (!Sse.IsSupported) return;
-        int far = i + 8, near = i + 3, next = i + 2;
+        int far = i + 8, near = i + 4, next = i + 3;
         if (far < _aheadCount)
         {
             ref readonly var a = ref _ahead[far];
@@ -121,7 +121,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The neighbours a body two turns ahead will most likely meet: the entries of its cells (asked for a
+    /// The neighbours a body three turns ahead will most likely meet: the entries of its cells (asked for a
     /// turn earlier) near its bounds. Their hot records are what the gathering reads, their shapes what
     /// the contacts and trigger tests read.
     /// </summary>

@@ -109,6 +109,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Grid cells that hold a collider now.</summary>
     internal int LiveCells => _grid.LiveCellCount;
 
+    /// <summary>Grid cells made and kept, empty ones included.</summary>
+    internal int GridCells => _grid.CellCount;
+
+    /// <summary>Times the grid's cells were laid out anew.</summary>
+    internal int GridCompactions => _grid.Compactions;
+
+    internal bool FiledWhereItIs(Collider c) => _grid.FiledWhereItIs(c);
+
     /// <summary>Overflow arrays of the grid's cells waiting for the next crowded cell.</summary>
     internal int SpareOverflow => _grid.SpareOverflowCount;
 

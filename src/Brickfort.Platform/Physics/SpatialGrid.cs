@@ -165,6 +165,8 @@ internal sealed class SpatialGrid
     public int CellCapacity => _cells.Length;
     /// <summary>Cells made so far, emptied ones included (indexes below this may be looked at).</summary>
     public int CellCount => _cellCount;
+    /// <summary>Layout passes so far (each one moves the cells).</summary>
+    public int Compactions => _compactions;
     /// <summary>Cells that hold something now.</summary>
     public int LiveCellCount => _cellCount - _emptyCells;
     public bool HasCells => _cellCount > 0;
@@ -194,6 +196,24 @@ internal sealed class SpatialGrid
     internal void CellFilled() => _emptyCells--;
 
     public bool TryGetCell(int x, int z, out int index) => _index.TryGetValue(Key(x, z), out index);
+
+    /// <summary>True when the collider is listed once in each cell under its filed bounds, its slots name
+    /// those cells, and no other cell lists it.</summary>
+    internal bool FiledWhereItIs(Collider c)
+    {
+        if (!c.InGrid || c.Large) return false;
+        int rowLength = c.CellZ1 - c.CellZ0 + 1, listed = 0;
+        for (int x = c.CellX0; x <= c.CellX1; x++)
+            for (int z = c.CellZ0; z <= c.CellZ1; z++)
+                if (!TryGetCell(x, z, out int ci) || c.GetSlot((x - c.CellX0) * rowLength + (z - c.CellZ0)) != ci) return false;
+        for (int ci = 0; ci < _cellCount; ci++)
+        {
+            ref var cell = ref _cells[ci];
+            for (int i = 0; i < cell.Count; i++)
+                if (cell.At(i).Id == c.Id) listed++;
+        }
+        return listed == c.CellSlotCount && listed == (c.CellX1 - c.CellX0 + 1) * rowLength;
+    }
 
     int GetOrCreate(int x, int z)
     {
@@ -261,11 +281,16 @@ internal sealed class SpatialGrid
         c.MoreSlots = new int[Math.Max(2 * (cells - InlineSlots), 8)];
     }
 
-    /// <summary>Makes room for <paramref name="n"/> more cells, by dropping the empty ones when they are a good share, else by growing.</summary>
+    /// <summary>
+    /// Makes room for <paramref name="n"/> more cells, by dropping the empty ones when they are most of the
+    /// array, else by growing. A crowd on patrol leaves most of the ground it walks empty at any moment
+    /// and comes back to it: dropping the empty cells whenever they were an eighth made it re-make them
+    /// and drop them again every few steps. The array still holds at most four times the cells in use.
+    /// </summary>
     void EnsureRoom(int n)
     {
         if (_cellCount + n <= _cells.Length) return;
-        if (_emptyCells >= Math.Max(n, _cells.Length / 8)) Compact();
+        if (_emptyCells >= Math.Max(n, _cells.Length / 4 * 3)) Compact();
         while (_cellCount + n > _cells.Length) Grow();
     }
 
@@ -277,17 +302,20 @@ internal sealed class SpatialGrid
     int _compactions;
 
     /// <summary>
-    /// Drops the empty cells and lays the rest out along a Z-curve over (x, z), so cells near each other
-    /// on the ground sit near each other in memory, and tells every filed collider where its cells went.
-    /// The curve is fixed by the cells' places alone, so the same world always gets the same layout.
+    /// Lays the cells out along a Z-curve over (x, z), so cells near each other on the ground sit near
+    /// each other in memory, and tells every filed collider where its cells went. The curve is fixed by
+    /// the cells' places alone, so the same world always gets the same layout. Empty cells are dropped
+    /// when the array is full; a pass that only tidies the layout keeps them, since walkers on patrol
+    /// come back to them: dropping them there made a crowd of 10,000 walkers re-make the ground it walks
+    /// on and tidy it again every few steps.
     /// </summary>
-    public void Compact()
+    public void Compact(bool keepEmpty = false)
     {
         int n = 0;
         for (int i = 0; i < _cellCount; i++)
         {
             ref var cell = ref _cells[i];
-            if (cell.Count == 0)
+            if (cell.Count == 0 && !keepEmpty)
             {
                 _index.Remove(_keys[i]);
                 continue;
@@ -322,7 +350,7 @@ internal sealed class SpatialGrid
         (_cells, _spareCells) = (_spareCells, _cells);
         (_keys, _spareKeys) = (_spareKeys, _keys);
         _cellCount = n;
-        _emptyCells = 0;
+        if (!keepEmpty) _emptyCells = 0;
         CellsMadeSinceCompaction = 0;
     }
 
@@ -351,7 +379,15 @@ internal sealed class SpatialGrid
         InsertFiled(c);
     }
 
-    void InsertFiled(Collider c)
+    void InsertFiled(Collider c) => InsertFiled(c, default, 0, 0, 0, 0);
+
+    /// <summary>
+    /// Files the collider in the cells of its filed bounds. A walker re-filed one cell over keeps most of
+    /// its cells: <paramref name="oldCount"/> cells of the range it was just taken out of, whose places
+    /// are in <paramref name="old"/>, are found there instead of in the index, which is the step's most
+    /// scattered lookup in a big world.
+    /// </summary>
+    void InsertFiled(Collider c, Collider.SlotBuffer old, int oldCount, int ox0, int oz0, int oz1)
     {
         var b = c.FiledBox;
         if (b.Min.Y < MinY) MinY = b.Min.Y;
@@ -375,7 +411,11 @@ internal sealed class SpatialGrid
         }
         c.Large = false;
         int n = (int)span;
+        int compactions = _compactions;
         EnsureRoom(n);
+        // a compaction moved the cells: the old places say nothing now
+        if (compactions != _compactions) oldCount = 0;
+        int oldRow = oz1 - oz0 + 1;
         // room for a few more cells than now: a zone that walks about spans a few cells more now and then,
         // and each new widest reach would otherwise cost an allocation in the middle of a wave
         if (n > InlineSlots && (c.MoreSlots == null || c.MoreSlots.Length < n - InlineSlots))
@@ -384,7 +424,8 @@ internal sealed class SpatialGrid
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                int ci = GetOrCreate(x, z);
+                int was = oldCount > 0 && z >= oz0 && z <= oz1 && x >= ox0 ? (x - ox0) * oldRow + (z - oz0) : -1;
+                int ci = was >= 0 && was < oldCount ? old[was] : GetOrCreate(x, z);
                 _cells[ci].Add(c, this);
                 c.SetSlot(k++, ci);
             }
@@ -431,8 +472,13 @@ internal sealed class SpatialGrid
                 return;
             }
         }
+        // the cells it leaves are still where they were, so the ones it keeps need no lookup
+        int keep = c.Large ? 0 : c.CellSlotCount;
+        if (keep > InlineSlots) keep = 0;
+        var old = c.Slots;
+        int ox0 = c.CellX0, oz0 = c.CellZ0, oz1 = c.CellZ1;
         Remove(c);
-        InsertFiled(c);
+        InsertFiled(c, old, keep, ox0, oz0, oz1);
     }
 
     /// <summary>The collider's layer changed: its entries follow.</summary>

@@ -188,6 +188,56 @@ public class WorldTests
         Assert.True(grid.Raycast(walkers[0].Position + new Vector3(-5, 0, 0), Vector3.UnitX, out var hit) && hit.Collider.Transform == walkers[0].Transform);
     }
 
+    [Theory]
+    [InlineData(0.25f)] // a walker: one to four cells, re-filed mostly into cells it already had
+    [InlineData(2.5f)]  // wider than the slots kept inside the collider
+    public void A_collider_moved_about_is_filed_in_exactly_the_cells_under_it(float radius)
+    {
+        var s = NewScene();
+        var walker = KinematicBall(s, "walker", new Vector3(0.3f, 1, 0.3f), radius);
+        var collider = walker.GetComponent<SphereCollider>()!;
+        // half a cell or so at a time, in all four directions, so ranges overlap in every way
+        Vector3[] moves = [new(0.7f, 0, 0.45f), new(-0.9f, 0, 0.2f), new(0.1f, 0, -1.3f), new(2.1f, 0, 0)];
+        for (int step = 0; step < 120; step++)
+        {
+            walker.Position += moves[(step / 10) % moves.Length];
+            s.Step(Step);
+            Assert.True(s.Physics.FiledWhereItIs(collider), $"step {step}");
+        }
+        var from = walker.Position + new Vector3(-10, 0, 0);
+        Assert.True(s.Physics.Raycast(from, Vector3.UnitX, out var hit) && hit.Collider == collider);
+    }
+
+    [Fact]
+    public void Walkers_on_patrol_keep_the_ground_they_come_back_to()
+    {
+        var s = NewScene();
+        // fifty walkers, each going twelve metres out and back: the ground they cover is about three
+        // times the cells they stand in at any moment
+        var walkers = Enumerable.Range(0, 50).Select(i => KinematicBall(s, "w" + i, new Vector3(0.5f, 1, 3f * i + 1))).ToList();
+        void Patrol()
+        {
+            for (int k = 0; k < 48; k++)
+            {
+                float dx = k < 24 ? 0.5f : -0.5f;
+                foreach (var w in walkers) w.Position += new Vector3(dx, 0, 0);
+                s.Step(Step);
+            }
+        }
+        Patrol();
+        Patrol();
+        var physics = s.Physics;
+        int compactions = physics.GridCompactions, cells = physics.GridCells;
+        physics.TidyLayout(now: true);
+        Assert.Equal(cells, physics.GridCells); // laid out anew, the empty cells kept
+        compactions = physics.GridCompactions;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 5; round++) Patrol();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(compactions, physics.GridCompactions);
+        Assert.Equal(cells, physics.GridCells);
+    }
+
     [Fact]
     public void Laying_the_cells_and_slots_out_anew_changes_nothing_the_world_reports()
     {
