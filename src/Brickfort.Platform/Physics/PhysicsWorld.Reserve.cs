@@ -97,12 +97,7 @@ public sealed partial class PhysicsWorld
         _pairs.EnsureCapacity(pairs);
         _pairsNext.EnsureCapacity(pairs);
         _events.EnsureCapacity(pairs);
-        if (_pairKeys.Length < pairs)
-        {
-            _pairKeys = new ulong[pairs];
-            _pairIndex = new int[pairs];
-            _pairCopy = new TriggerPair[pairs];
-        }
+        if (_pairKeys.Length < pairs) GrowPairScratch(pairs);
         // what the runtime makes the first time the step runs them (the list tidying's predicates, the
         // pair keys' sort), made now; tidying with nothing to drop and sorting scratch change nothing
         _collidersDirty = _bodiesDirty = true;

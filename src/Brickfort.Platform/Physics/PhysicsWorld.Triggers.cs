@@ -136,22 +136,26 @@ public sealed partial class PhysicsWorld
     ulong[] _pairKeys = new ulong[64];
     int[] _pairIndex = new int[64];
     TriggerPair[] _pairCopy = new TriggerPair[64];
+    ulong[] _pairKeysTo = new ulong[64];
+    int[] _pairIndexTo = new int[64];
+    readonly int[] _digitCounts = new int[1 << MaxDigitBits];
+
+    const int MaxDigitBits = 12;
+    // below this a comparison sort of the keys is as quick as counting digits
+    const int RadixFrom = 256;
 
     /// <summary>
-    /// Bodies step in the order of where they stand, so their pairs come out of key order. Sorting the
-    /// keys alone, packed into one number while the creation counters fit in 32 bits (always, short of
-    /// four billion objects made), and then moving each pair once, costs a fraction of sorting the pairs.
+    /// Bodies step in the order of where they stand, so their pairs come out of key order. The two
+    /// creation counters are packed into one number while they fit in 32 bits (always, short of four
+    /// billion objects made), the numbers are sorted alone, and each pair is then moved once. A big
+    /// world's thousands of pairs are sorted digit by digit, which grows with their number and not
+    /// faster; no two pairs share a key, so every sort gives the same order.
     /// </summary>
     void SortPairs(Span<TriggerPair> pairs)
     {
         int n = pairs.Length;
-        if (_pairKeys.Length < n)
-        {
-            int size = Math.Max(n, 2 * _pairKeys.Length);
-            _pairKeys = new ulong[size];
-            _pairIndex = new int[size];
-            _pairCopy = new TriggerPair[size];
-        }
+        if (_pairKeys.Length < n) GrowPairScratch(Math.Max(n, 2 * _pairKeys.Length));
+        ulong anyA = 0, anyB = 0;
         for (int i = 0; i < n; i++)
         {
             ref readonly var p = ref pairs[i];
@@ -160,13 +164,66 @@ public sealed partial class PhysicsWorld
                 pairs.Sort();
                 return;
             }
-            _pairKeys[i] = ((ulong)p.KeyA << 32) | (ulong)p.KeyB;
+            anyA |= (ulong)p.KeyA;
+            anyB |= (ulong)p.KeyB;
+        }
+        // the newer collider's counter goes just above the bits the older ones use
+        int shift = 64 - System.Numerics.BitOperations.LeadingZeroCount(anyB);
+        int bits = shift + 64 - System.Numerics.BitOperations.LeadingZeroCount(anyA);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var p = ref pairs[i];
+            _pairKeys[i] = ((ulong)p.KeyA << shift) | (ulong)p.KeyB;
             _pairIndex[i] = i;
         }
-        Array.Sort(_pairKeys, _pairIndex, 0, n);
+        if (n < RadixFrom) Array.Sort(_pairKeys, _pairIndex, 0, n);
+        else SortKeysByDigits(n, bits);
         pairs.CopyTo(_pairCopy);
         for (int i = 0; i < n; i++) pairs[i] = _pairCopy[_pairIndex[i]];
         Array.Clear(_pairCopy, 0, n);
+    }
+
+    void GrowPairScratch(int size)
+    {
+        _pairKeys = new ulong[size];
+        _pairIndex = new int[size];
+        _pairCopy = new TriggerPair[size];
+        _pairKeysTo = new ulong[size];
+        _pairIndexTo = new int[size];
+    }
+
+    /// <summary>Least significant digit first, each pass keeping the order of the last among equal digits.</summary>
+    void SortKeysByDigits(int n, int bits)
+    {
+        int passes = (bits + MaxDigitBits - 1) / MaxDigitBits;
+        if (passes == 0) return;
+        int digit = (bits + passes - 1) / passes, buckets = 1 << digit;
+        ulong mask = (ulong)buckets - 1;
+        ulong[] keys = _pairKeys, keysTo = _pairKeysTo;
+        int[] index = _pairIndex, indexTo = _pairIndexTo;
+        var counts = _digitCounts;
+        for (int pass = 0, at = 0; pass < passes; pass++, at += digit)
+        {
+            Array.Clear(counts, 0, buckets);
+            for (int i = 0; i < n; i++) counts[(int)((keys[i] >> at) & mask)]++;
+            int sum = 0;
+            for (int b = 0; b < buckets; b++)
+            {
+                int c = counts[b];
+                counts[b] = sum;
+                sum += c;
+            }
+            for (int i = 0; i < n; i++)
+            {
+                int to = counts[(int)((keys[i] >> at) & mask)]++;
+                keysTo[to] = keys[i];
+                indexTo[to] = index[i];
+            }
+            (keys, keysTo) = (keysTo, keys);
+            (index, indexTo) = (indexTo, index);
+        }
+        // the sorted keys are read no further; the order is what the caller needs
+        if (index != _pairIndex) Array.Copy(index, _pairIndex, n);
     }
 
     static bool StillThere(in TriggerPair p) =>

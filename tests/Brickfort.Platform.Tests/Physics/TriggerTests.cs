@@ -361,4 +361,28 @@ public class TriggerTests
         Assert.Equal(["enter ball", "stay ball"], brickLog.Take());
         Assert.Equal(["enter brick", "stay brick"], ballLog.Take());
     }
+
+    [Theory]
+    [InlineData(20)]
+    [InlineData(700)] // enough pairs to be sorted digit by digit
+    public void Stays_come_in_creation_order_whatever_order_the_bodies_step_in(int balls)
+    {
+        var s = NewScene();
+        // two zones among the balls' colliders, and bodies added last to first, so the pairs are found
+        // in the reverse of the order they are heard in
+        var colliders = new List<Collider>();
+        var zones = new List<TriggerLog>();
+        for (int i = 0; i < balls; i++)
+        {
+            if (i == balls / 3 || i == 2 * balls / 3)
+                zones.Add(Box(s, "zone" + zones.Count, new Vector3(0, 1, 0), new Vector3(50, 4, 50), trigger: true).GameObject.Add<TriggerLog>());
+            colliders.Add(Sphere(s, "b" + i, new Vector3(i % 30 - 15f, 1, i / 30 % 30 - 15f), 0.25f));
+        }
+        for (int i = balls - 1; i >= 0; i--) colliders[i].GameObject.Add<Rigidbody>(r => r.IsKinematic = true);
+        s.Run(2);
+        foreach (var z in zones) z.Events.Clear();
+        s.Step(Step);
+        foreach (var z in zones)
+            Assert.Equal(colliders.Select(c => "stay " + c.Name), z.Events);
+    }
 }
