@@ -126,7 +126,7 @@ public abstract class Collider : Component
         ShapeDirty = false;
         ComputeShape(t, out Shape);
         Aabb = Shape.ComputeBounds();
-        if (Id >= 0) World!.HotOf(Id).Aabb = Aabb;
+        if (Id >= 0) World!.PoseChanged(this);
         PoseSerial++;
         return true;
     }

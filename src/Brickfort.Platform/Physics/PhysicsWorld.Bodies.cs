@@ -365,9 +365,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The body on the other side that should give way, or null when it acts as a wall.</summary>
-    static Rigidbody? Yielding(Collider other, Rigidbody self, Vector3 normal)
+    static Rigidbody? Yielding(Rigidbody? ob, Rigidbody self, Vector3 normal)
     {
-        var ob = other.Body;
         if (ob == null || ob == self || !ob.InWorld || ob.IsKinematic) return null;
         if (ob.Sleeping)
         {
@@ -398,10 +397,10 @@ public sealed partial class PhysicsWorld
         {
             var cand = _contacts[i];
             var m = new Manifold();
-            if (!Geometry.Contact(cand.Self.Shape, cand.Other.Shape, ref m)) continue;
+            if (!Geometry.Contact(cand.Self.Shape, _shapes[cand.OtherId], ref m)) continue;
             m.Self = cand.Self;
             m.Other = cand.Other;
-            m.OtherBody = Yielding(cand.Other, rb, m.Normal);
+            m.OtherBody = Yielding(_hot[cand.OtherId].Body, rb, m.Normal);
             _manifolds.Add(m);
             _otherMass.Add(m.OtherBody != null ? MassOf(m.OtherBody) : default);
         }
@@ -524,11 +523,12 @@ public sealed partial class PhysicsWorld
             {
                 var cand = _contacts[i];
                 // shapes whose boxes are apart cannot overlap: most contacts of a pass are left after the first push
-                if (!cand.Self.Aabb.Intersects(_hot[cand.OtherId].Aabb)) continue;
-                if (!Geometry.Penetration(cand.Self.Shape, cand.Other.Shape, out var n, out float depth, out _)) continue;
+                ref readonly var other = ref _hot[cand.OtherId];
+                if (!cand.Self.Aabb.Intersects(other.Aabb)) continue;
+                if (!Geometry.Penetration(cand.Self.Shape, _shapes[cand.OtherId], out var n, out float depth, out _)) continue;
                 if (depth <= bestDepth) continue;
                 float wa = invA * Vector3.Dot(n, lin * n);
-                var ob = cand.Other.Body;
+                var ob = other.Body;
                 if (ob == rb || ob == null || !ob.InWorld || ob.IsKinematic || ob.Sleeping) ob = null;
                 Vector3 linB = ob != null ? LinearMask(ob.Constraints) : Vector3.Zero;
                 float wb = ob != null ? Vector3.Dot(n, linB * n) / ob.Mass : 0f;

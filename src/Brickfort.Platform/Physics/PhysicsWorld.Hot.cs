@@ -7,6 +7,12 @@ namespace Brickfort.Platform;
 /// thousands of bricks and zones then reads one small record per neighbour instead of three or four
 /// cache lines of a collider object scattered over the heap, which is what made the step grow faster
 /// than the world. Slots are handed out when a collider enters the world and reused after it leaves.
+///
+/// The colliders' shapes sit in a second flat array by slot, kept equal to each collider's own cached
+/// shape, and a record carries what a trigger pair is keyed by: the contacts and trigger tests of a
+/// step read a neighbour's shape, creation order and life from these arrays, laid out along the
+/// ground with the grid, and never the neighbour itself, which lies on a page of its own somewhere
+/// on the heap.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -16,21 +22,33 @@ public sealed partial class PhysicsWorld
         public Rigidbody? Body;
         public uint LayerBit;
         public int TriggerSerial; // the step whose trigger pairs the collider has looked for
+        public int Generation;    // the collider's life in the world (see TriggerPair)
+        public long Order;        // its creation order, which trigger pairs are keyed by
         public byte Flags;
     }
 
     internal const byte HotTrigger = 1, HotDynamic = 2;
 
     Hot[] _hot = new Hot[256];
+    Shape[] _shapes = new Shape[256];
     readonly Stack<int> _freeIds = new();
     int _nextId;
 
     internal ref Hot HotOf(int id) => ref _hot[id];
 
+    /// <summary>A collider's shape brought up to date: the copy by slot follows it.</summary>
+    internal void PoseChanged(Collider c)
+    {
+        int id = c.Id;
+        _hot[id].Aabb = c.Aabb;
+        _shapes[id] = c.Shape;
+    }
+
     static byte FlagsOf(Collider c) =>
         (byte)((c.Trigger ? HotTrigger : 0) | (c.Category == ColliderCategory.Dynamic ? HotDynamic : 0));
 
     Hot[] _spareHot = new Hot[256];
+    Shape[] _spareShapes = new Shape[256];
     Collider?[] _spareById = new Collider?[256];
     // slots handed out since the last renumbering: each went where a hole was, not next to its neighbours
     int _idsTakenSinceRenumber;
@@ -44,7 +62,11 @@ public sealed partial class PhysicsWorld
         _grid.ById[id] = c;
         c.Id = id;
         c.World = this;
-        _hot[id] = new Hot { Aabb = c.Aabb, Body = c.Body, LayerBit = c.LayerBit, Flags = FlagsOf(c) };
+        _hot[id] = new Hot
+        {
+            Aabb = c.Aabb, Body = c.Body, LayerBit = c.LayerBit, Generation = c.LiveGeneration, Order = c.Order, Flags = FlagsOf(c),
+        };
+        _shapes[id] = c.Shape;
     }
 
     /// <summary>Room for <paramref name="size"/> slots in every array indexed by slot.</summary>
@@ -52,6 +74,8 @@ public sealed partial class PhysicsWorld
     {
         Array.Resize(ref _hot, size);
         _spareHot = new Hot[size];
+        Array.Resize(ref _shapes, size);
+        _spareShapes = new Shape[size];
         Array.Resize(ref _grid.ById, size);
         _spareById = new Collider?[size];
     }
@@ -95,6 +119,7 @@ public sealed partial class PhysicsWorld
                 {
                     c.GridStamp = stamp;
                     _spareHot[next] = _hot[c.Id];
+                    _spareShapes[next] = _shapes[c.Id];
                     _spareById[next] = c;
                     c.Id = next++;
                 }
@@ -106,6 +131,7 @@ public sealed partial class PhysicsWorld
         {
             var c = large[i];
             _spareHot[next] = _hot[c.Id];
+            _spareShapes[next] = _shapes[c.Id];
             _spareById[next] = c;
             c.Id = next++;
         }
@@ -113,6 +139,7 @@ public sealed partial class PhysicsWorld
         Array.Clear(_hot, 0, _nextId);
         Array.Clear(byId, 0, _nextId);
         (_hot, _spareHot) = (_spareHot, _hot);
+        (_shapes, _spareShapes) = (_spareShapes, _shapes);
         (_grid.ById, _spareById) = (_spareById, byId);
         _nextId = next;
         _freeIds.Clear();

@@ -122,8 +122,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The neighbours a body three turns ahead will most likely meet: the entries of its cells (asked for a
-    /// turn earlier) near its bounds. Their hot records are what the gathering reads, their shapes what
-    /// the contacts and trigger tests read.
+    /// turn earlier) near its bounds. Their hot records are what the gathering reads, their shapes by slot
+    /// what the contacts and trigger tests read.
     /// </summary>
     void TouchNeighbours(Collider? c)
     {
@@ -132,6 +132,7 @@ public sealed partial class PhysicsWorld
         near.Expand(0.25f);
         int count = Math.Min(c.CellSlotCount, SpatialGrid.InlineSlots);
         var hot = _hot;
+        var shapes = _shapes;
         for (int s = 0; s < count; s++)
         {
             ref var cell = ref _grid.CellAt(c.Slots[s]);
@@ -141,15 +142,9 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < entries; k++)
             {
                 ref var e = ref cell.Inline[k];
-                if (e.Id == c.Id || !e.Box.Intersects(near) || (uint)e.Id >= (uint)hot.Length) continue;
+                if (e.Id == c.Id || !e.Box.Intersects(near) || (uint)e.Id >= (uint)hot.Length || (uint)e.Id >= (uint)shapes.Length) continue;
                 TouchHot(ref hot[e.Id]);
-                var other = _grid.ById[e.Id];
-                if (other == null) continue;
-                // by address: the collider itself is what is being asked for
-                TouchAt(other, 0);
-                TouchAt(other, FieldPlaces.ColliderShape);
-                TouchAt(other, FieldPlaces.ColliderShape + 64);
-                TouchAt(other, FieldPlaces.ColliderGeneration);
+                TouchShape(ref shapes[e.Id]);
             }
         }
     }
@@ -160,7 +155,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Where in their objects the fields the early asks aim at lie (the runtime lays fields out itself).</summary>
     static class FieldPlaces
     {
-        public static readonly nint ColliderGeneration, ColliderInWorld, ColliderBody, ColliderShape, ObjectListeners, ObjectComponents,
+        public static readonly nint ColliderGeneration, ColliderInWorld, ColliderBody, ObjectListeners, ObjectComponents,
             ComponentLive;
         // a list's array is read through a look-alike of the list (the runtime puts an object's only
         // reference field first), so the array itself is not touched to find it; off when a probe list
@@ -184,7 +179,6 @@ public sealed partial class PhysicsWorld
             ColliderGeneration = Of(c, ref Unsafe.As<int, byte>(ref c.LiveGeneration));
             ColliderInWorld = Of(c, ref Unsafe.As<bool, byte>(ref c.InWorld));
             ColliderBody = Of(c, ref Unsafe.As<Rigidbody?, byte>(ref c.Body));
-            ColliderShape = Of(c, ref Unsafe.As<Shape, byte>(ref c.Shape));
             var go = new GameObject("field places", null);
             ObjectListeners = Of(go, ref Unsafe.As<int, byte>(ref go.TriggerListeners));
             ObjectComponents = Of(go, ref Unsafe.As<List<Component>, byte>(ref Unsafe.AsRef(in go.ComponentList)));
@@ -212,4 +206,11 @@ public sealed partial class PhysicsWorld
     }
 
     static unsafe void TouchHot(ref Hot h) => Sse.Prefetch0(Unsafe.AsPointer(ref h));
+
+    static unsafe void TouchShape(ref Shape s)
+    {
+        byte* p = (byte*)Unsafe.AsPointer(ref s);
+        Sse.Prefetch0(p);
+        Sse.Prefetch0(p + (sizeof(Shape) - 1)); // a shape may reach into the next line
+    }
 }

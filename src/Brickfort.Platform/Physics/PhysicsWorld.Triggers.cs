@@ -60,13 +60,11 @@ public sealed partial class PhysicsWorld
         if (!d.Trigger && (hc.Flags & HotTrigger) == 0) return;
         if ((hc.Flags & HotDynamic) != 0 && hc.TriggerSerial != _stepSerial) return;
         if (d.Body != null && d.Body == hc.Body) return;
-        if (!d.Aabb.Intersects(hc.Aabb) || !Geometry.Overlap(d.Shape, c.Shape) || (_collide[d.LayerIndex] & hc.LayerBit) == 0) return;
+        if (!d.Aabb.Intersects(hc.Aabb) || !Geometry.Overlap(d.Shape, _shapes[cid]) || (_collide[d.LayerIndex] & hc.LayerBit) == 0) return;
         // keyed newer collider first, so the older side hears first
-        var (a, b) = d.Order > c.Order ? (d, c) : (c, d);
-        _pairsNext.Add(new TriggerPair
-        {
-            A = a, B = b, KeyA = a.Order, KeyB = b.Order, GenA = a.LiveGeneration, GenB = b.LiveGeneration,
-        });
+        _pairsNext.Add(d.Order > hc.Order
+            ? new TriggerPair { A = d, B = c, KeyA = d.Order, KeyB = hc.Order, GenA = d.LiveGeneration, GenB = hc.Generation }
+            : new TriggerPair { A = c, B = d, KeyA = hc.Order, KeyB = d.Order, GenA = hc.Generation, GenB = d.LiveGeneration });
     }
 
     /// <summary>Insertion-sorts the pairs one collider just added: a world with one moving body needs no sort at the end.</summary>
