@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld
             var rb = _bodies[i];
             _ahead[i] = new Ahead
             {
-                Body = rb, Transform = rb.Transform, Object = rb.GameObject, Colliders = rb.Colliders,
+                Body = rb, Transform = rb.Transform, Colliders = rb.Colliders,
                 Collider = rb.Colliders.Count > 0 ? rb.Colliders[0] : null,
             };
         }
@@ -76,7 +76,6 @@ public sealed partial class PhysicsWorld
     {
         public Rigidbody Body;
         public Transform Transform;
-        public GameObject Object;
         public List<Collider> Colliders;
         public Collider? Collider;
     }
@@ -97,10 +96,10 @@ public sealed partial class PhysicsWorld
         if (far < _aheadCount)
         {
             ref readonly var a = ref _ahead[far];
-            // a body is about 170 bytes, a placement and an object about 100 each, a collider about 330
+            // a body is about 170 bytes, a placement about 110, a collider about 330; the step never reads
+            // the body's object: components and placements keep what it would be asked for
             Touch(a.Body, 3);
             Touch(a.Transform, 2);
-            Touch(a.Object, 2);
             Touch(a.Colliders, 1);
             if (a.Collider != null) Touch(a.Collider, 6);
         }

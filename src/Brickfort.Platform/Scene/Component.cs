@@ -14,8 +14,22 @@ public abstract class Component
 {
     bool _enabled = true;
 
-    public GameObject GameObject { get; internal set; } = null!;
-    public Transform Transform => GameObject.Transform;
+    GameObject _gameObject = null!;
+    // kept here as well: the physics step reads a body's placement several times a step, and the object
+    // would be one more line to fetch each time
+    Transform _transform = null!;
+
+    public GameObject GameObject
+    {
+        get => _gameObject;
+        internal set
+        {
+            _gameObject = value;
+            _transform = value.Transform;
+        }
+    }
+
+    public Transform Transform => _transform;
     public string Name => GameObject.Name;
     public string Tag => GameObject.Tag;
 

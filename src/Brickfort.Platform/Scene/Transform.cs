@@ -17,7 +17,14 @@ public sealed class Transform
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
 
-    internal Transform(GameObject owner) { GameObject = owner; }
+    // the object's scene, which never changes: a move asks it for a stamp without touching the object
+    readonly Scene? _scene;
+
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+        _scene = owner.Scene;
+    }
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
@@ -224,7 +231,7 @@ public sealed class Transform
 
     void Touch()
     {
-        var scene = GameObject.Scene;
+        var scene = _scene;
         if (scene == null)
         {
             _stamp = Interlocked.Increment(ref s_templateStamp);
