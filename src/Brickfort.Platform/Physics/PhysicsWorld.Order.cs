@@ -11,7 +11,8 @@ namespace Brickfort.Platform;
 /// the step cost grow faster than the number of bodies. The order is a Z-curve over grid cells (the
 /// curve the grid lays its cells and slots out along), rebuilt every few steps (walkers cross a cell
 /// in a few dozen) and whenever bodies joined or left; the sort is the same for the same list, so the
-/// same world always steps in the same order. The bodies a few places down the order have their
+/// same world always steps in the same order. Each body notes where it stands at the end of its turn,
+/// so a new order is sorted without fetching every body again. The bodies a few places down the order have their
 /// objects and cells asked for early, since their addresses cannot be guessed by the processor.
 ///
 /// A world of fewer bodies than <see cref="SpatialOrderFrom"/> keeps the order they went live in and
@@ -23,10 +24,11 @@ public sealed partial class PhysicsWorld
     const int ReorderInterval = 16;
     internal const int SpatialOrderFrom = 2048;
 
+    // where each body stood after its last turn, by its place in the order, and its look-ahead record
+    // beside it: a new order is sorted from these without going back to the bodies themselves
     ulong[] _orderKeys = new ulong[64];
-    Rigidbody[] _orderItems = new Rigidbody[64];
     int _orderedAt = int.MinValue;
-    int _orderedCount = -1;
+    bool _bodySetChanged = true;
 
     void OrderBodies()
     {
@@ -35,39 +37,37 @@ public sealed partial class PhysicsWorld
         {
             if (_aheadCount > 0) Array.Clear(_ahead, 0, _aheadCount);
             _aheadCount = 0;
+            _bodySetChanged = true;
             return;
         }
-        if (n == _orderedCount && _stepSerial - _orderedAt < ReorderInterval) return;
+        if (!_bodySetChanged && _stepSerial - _orderedAt < ReorderInterval) return;
         _orderedAt = _stepSerial;
-        _orderedCount = n;
-        if (_orderKeys.Length < n)
+        if (_bodySetChanged || _aheadCount != n)
         {
-            int size = Math.Max(n, _orderKeys.Length * 2);
-            _orderKeys = new ulong[size];
-            _orderItems = new Rigidbody[size];
-        }
-        for (int i = 0; i < n; i++)
-        {
-            var rb = _bodies[i];
-            Vector3 p = rb.Transform.Position;
-            _orderKeys[i] = SpatialGrid.CurveKey(_grid.CellCoord(p.X), _grid.CellCoord(p.Z));
-            _orderItems[i] = rb;
-        }
-        Array.Sort(_orderKeys, _orderItems, 0, n);
-        for (int i = 0; i < n; i++) _bodies[i] = _orderItems[i];
-        Array.Clear(_orderItems, 0, n);
-        if (_ahead.Length < n) _ahead = new Ahead[Math.Max(n, 2 * _ahead.Length)];
-        else Array.Clear(_ahead, n, _ahead.Length - n);
-        for (int i = 0; i < n; i++)
-        {
-            var rb = _bodies[i];
-            _ahead[i] = new Ahead
+            // bodies came or went: every record is made anew
+            if (_orderKeys.Length < n) _orderKeys = new ulong[Math.Max(n, _orderKeys.Length * 2)];
+            if (_ahead.Length < n) _ahead = new Ahead[Math.Max(n, 2 * _ahead.Length)];
+            else Array.Clear(_ahead, n, _ahead.Length - n);
+            for (int i = 0; i < n; i++)
             {
-                Body = rb, Transform = rb.Transform, Colliders = rb.Colliders,
-                Collider = rb.Colliders.Count > 0 ? rb.Colliders[0] : null,
-            };
+                var rb = _bodies[i];
+                _ahead[i] = new Ahead { Body = rb, Transform = rb.Transform, Colliders = rb.Colliders };
+                NotePlace(i, rb);
+            }
+            _aheadCount = n;
+            _bodySetChanged = false;
         }
-        _aheadCount = n;
+        Array.Sort(_orderKeys, _ahead, 0, n);
+        for (int i = 0; i < n; i++) _bodies[i] = _ahead[i].Body;
+    }
+
+    /// <summary>Where the body at <paramref name="i"/> in the order stands now, noted while it is at hand.</summary>
+    void NotePlace(int i, Rigidbody rb)
+    {
+        Vector3 p = rb.Transform.Position;
+        _orderKeys[i] = SpatialGrid.CurveKey(_grid.CellCoord(p.X), _grid.CellCoord(p.Z));
+        var own = rb.Colliders;
+        _ahead[i].Collider = own.Count > 0 ? own[0] : null;
     }
 
     // what the step will touch of the bodies a few turns ahead, so it can ask for it early; a stale

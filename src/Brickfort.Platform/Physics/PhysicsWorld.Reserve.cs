@@ -76,7 +76,6 @@ public sealed partial class PhysicsWorld
         if (movingBodies >= SpatialOrderFrom && _orderKeys.Length < movingBodies)
         {
             _orderKeys = new ulong[movingBodies];
-            _orderItems = new Rigidbody[movingBodies];
             _ahead = new Ahead[movingBodies];
         }
 

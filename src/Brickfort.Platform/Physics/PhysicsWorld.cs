@@ -199,6 +199,7 @@ public sealed partial class PhysicsWorld
         {
             rb.InList = true;
             _bodies.Add(rb);
+            _bodySetChanged = true;
         }
         rb.WrittenVersion = rb.Transform.Version;
         rb.WakeUp();
@@ -286,7 +287,7 @@ public sealed partial class PhysicsWorld
         if (_bodiesDirty)
         {
             _bodiesDirty = false;
-            _bodies.RemoveAll(DropBody);
+            if (_bodies.RemoveAll(DropBody) > 0) _bodySetChanged = true;
         }
     }
 
@@ -352,6 +353,7 @@ public sealed partial class PhysicsWorld
             LookAhead(i);
             var rb = _bodies[i];
             if (rb.InWorld) SimulateBody(rb, dt);
+            if (_aheadCount > 0) NotePlace(i, rb);
         }
 
         // then the character controllers, which game code moved before the step

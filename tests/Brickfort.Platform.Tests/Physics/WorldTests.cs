@@ -338,6 +338,43 @@ public class WorldTests
         Assert.True(entries.Sum() > 200, "walkers went through zones");
     }
 
+    [Fact]
+    public void A_body_that_joins_a_big_world_as_another_leaves_is_stepped_and_the_one_gone_is_not()
+    {
+        // the number of bodies stays the same while the bodies change
+        var s = NewScene();
+        int n = PhysicsWorld.SpatialOrderFrom + 50;
+        // in rows two metres apart, walking along them at one speed: nobody meets anybody
+        Rigidbody Walker(string name, int place)
+        {
+            var go = s.CreateObject(name, new Vector3(place % 50 * 2f, 1, place / 50 * 2f));
+            go.Add<SphereCollider>(c => c.Radius = 0.2f);
+            return Body(go, gravity: false, constraints: RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY);
+        }
+        var walkers = Enumerable.Range(0, n).Select(i => Walker("w" + i, i)).ToList();
+        void Walk(int steps)
+        {
+            for (int k = 0; k < steps; k++)
+            {
+                foreach (var w in walkers) w.Velocity = new Vector3(w.GameObject.ActiveSelf ? 0.5f : 0f, 0, 0);
+                s.Step(Step);
+            }
+        }
+        Walk(20);
+        var gone = walkers[7];
+        gone.GameObject.SetActive(false);
+        Vector3 left = gone.Position;
+        var joined = Walker("joined", -50);
+        walkers.Add(joined);
+        Vector3 start = joined.Position;
+        Walk(50); // three new orders
+        AssertNear(start.X + 0.5f * 50 * Step, joined.Position.X, 1e-3f, "the newcomer walked");
+        Assert.Equal(left, gone.Position);
+        gone.GameObject.SetActive(true);
+        Walk(10);
+        AssertNear(left.X + 0.5f * 10 * Step, gone.Position.X, 1e-3f, "back, it walks again");
+    }
+
     sealed class TriggerCounter : Component
     {
         public int Calls;
