@@ -132,6 +132,7 @@ public sealed partial class PhysicsWorld
         int count = Math.Min(c.CellSlotCount, SpatialGrid.InlineSlots);
         var hot = _hot;
         var shapes = _shapes;
+        var byId = _grid.ById;
         for (int s = 0; s < count; s++)
         {
             ref var cell = ref _grid.CellAt(c.Slots[s]);
@@ -144,6 +145,7 @@ public sealed partial class PhysicsWorld
                 if (e.Id == c.Id || !e.Box.Intersects(near) || (uint)e.Id >= (uint)hot.Length || (uint)e.Id >= (uint)shapes.Length) continue;
                 TouchHot(ref hot[e.Id]);
                 TouchShape(ref shapes[e.Id]);
+                if ((uint)e.Id < (uint)byId.Length) TouchRef(ref byId[e.Id]); // where the gathering finds the collider
             }
         }
     }
