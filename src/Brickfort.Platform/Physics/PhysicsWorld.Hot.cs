@@ -34,8 +34,6 @@ public sealed partial class PhysicsWorld
     readonly Stack<int> _freeIds = new();
     int _nextId;
 
-    internal ref Hot HotOf(int id) => ref _hot[id];
-
     /// <summary>A collider's shape brought up to date: the copy by slot follows it.</summary>
     internal void PoseChanged(Collider c)
     {

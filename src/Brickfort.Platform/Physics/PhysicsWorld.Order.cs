@@ -142,10 +142,11 @@ public sealed partial class PhysicsWorld
             for (int k = 0; k < entries; k++)
             {
                 ref var e = ref cell.Inline[k];
-                if (e.Id == c.Id || !e.Box.Intersects(near) || (uint)e.Id >= (uint)hot.Length || (uint)e.Id >= (uint)shapes.Length) continue;
+                // every array by slot has the same length
+                if (e.Id == c.Id || !e.Box.Intersects(near) || (uint)e.Id >= (uint)hot.Length) continue;
                 TouchHot(ref hot[e.Id]);
                 TouchShape(ref shapes[e.Id]);
-                if ((uint)e.Id < (uint)byId.Length) TouchRef(ref byId[e.Id]); // where the gathering finds the collider
+                TouchRef(ref byId[e.Id]); // where the gathering finds the collider
             }
         }
     }
