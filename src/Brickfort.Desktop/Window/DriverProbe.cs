@@ -8,6 +8,8 @@ namespace Brickfort.Desktop.Window;
 /// Picks the drawing quality before the real window opens: multisampling is part of the window's
 /// framebuffer, fixed when it is made, so the driver is asked first through a small hidden window.
 /// <c>BRICKFORT_QUALITY=full</c> or <c>lean</c> overrides the choice (to compare the two looks).
+/// raylib keeps its config flags across windows and <c>SetConfigFlags</c> only adds to them, so the
+/// probe's hidden-window flag outlives it: the real window is shown by <see cref="ShowRealWindow"/>.
 /// </summary>
 internal static unsafe class DriverProbe
 {
@@ -19,10 +21,24 @@ internal static unsafe class DriverProbe
         if (forced != null) return forced;
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, title);
-        if (!Raylib.IsWindowReady()) return RenderQuality.Full;
+        if (!Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+            return RenderQuality.Full;
+        }
         string? renderer = GlNative.Renderer, vendor = GlNative.Vendor;
         Raylib.CloseWindow();
         return RenderQuality.For(renderer, vendor);
+    }
+
+    /// <summary>
+    /// Makes sure the window just opened is on screen and has the focus, whatever flags an earlier
+    /// window (the probe) left set.
+    /// </summary>
+    public static void ShowRealWindow()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>

@@ -79,6 +79,7 @@ internal sealed class WindowApp
             _stderr.WriteLine("  Install the OpenGL drivers (on Debian or Ubuntu: apt-get install libgl1 libgl1-mesa-dri), or run with --headless");
             return ExitNoWindow;
         }
+        DriverProbe.ShowRealWindow();
 
         FontSet? fonts = null;
         WorldRenderer? world = null;
