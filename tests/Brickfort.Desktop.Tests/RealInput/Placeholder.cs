@@ -1,0 +1,1 @@
+namespace Brickfort.Desktop.Tests.RealInput;
