@@ -43,6 +43,12 @@ internal sealed class GameSession
     /// <summary>Frames of the run so far, paused ones included.</summary>
     public long Frames { get; private set; }
 
+    /// <summary>The autoplayer at the controls (--bot), or null.</summary>
+    public BotPlayer? Bot { get; set; }
+
+    /// <summary>Watches the run for --report, or null.</summary>
+    public RunRecorder? Recorder { get; set; }
+
     /// <summary>When set, every frame's simulation time and allocated bytes are recorded here (--stats).</summary>
     public FrameStats? Stats { get; set; }
 
@@ -72,6 +78,8 @@ internal sealed class GameSession
         _script?.ApplyDue(GameTime, this);
         if (!Paused)
         {
+            // the autoplayer decides before the frame, as a script's commands land before it
+            Bot?.Think(Host.Current, frameSeconds);
             Input.BeforeFrame();
             var stepped = Host.Current;
             if (Stats is { } stats)
@@ -84,6 +92,12 @@ internal sealed class GameSession
                 // building a scene takes two frames: the one that loads it, and its first, in which
                 // everything built runs its Start (the factory's first bricks, the walls put back)
                 bool building = stepped == null || !ReferenceEquals(stepped, Host.Current) || stepped.Clock.FrameCount == 1;
+                // the autoplayer's decision counts with the frame it steers
+                if (Bot != null)
+                {
+                    ticks += Bot.LastTicks;
+                    bytes += Bot.LastBytes;
+                }
                 stats.RecordSimulation(ticks, bytes, loadedScene: building,
                     warmingUp: stepped == null || stepped.Clock.Time < FrameStats.WarmUpSeconds);
             }
@@ -93,9 +107,27 @@ internal sealed class GameSession
         }
         Frames++;
         _variableTime += frameSeconds;
+        if (!Paused) Recorder?.AfterFrame(Host.Current, GameTime);
         // the next frame's scene (a load happens at the end of a frame) gets its screen size before any input
         SyncScene();
         Services.Settings.Tick(_wall.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>Puts the autoplayer and the report's recorder on the session as the options ask.</summary>
+    public void UseOptions(LaunchOptions options)
+    {
+        if (options.Bot is BotStrategy strategy)
+            Bot = new BotPlayer(new Autoplayer(strategy, options.Seed ?? 0), Input);
+        if (options.ReportDir != null)
+            Recorder = new RunRecorder(options.Bot is BotStrategy s ? Autoplayer.NameOf(s) : "player", options.Seed, Bot?.Bot);
+    }
+
+    /// <summary>Writes the report of the run, if one was asked for.</summary>
+    public void WriteReport(LaunchOptions options, TextWriter stdout)
+    {
+        if (Recorder == null || options.ReportDir == null) return;
+        Recorder.Finish().WriteAll(options.ReportDir);
+        stdout.WriteLine($"report: {options.ReportDir}");
     }
 
     /// <summary>Writes the settings store to disk now (pause, resume, exit).</summary>

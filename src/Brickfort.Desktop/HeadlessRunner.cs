@@ -14,6 +14,7 @@ internal static class HeadlessRunner
     public static int Run(LaunchOptions options, GameServices services, TextWriter stdout, StopSignals stop)
     {
         var session = new GameSession(services, options.Script, fixedStep: true);
+        session.UseOptions(options);
         if (options.Stats) session.Stats = new FrameStats(window: false);
         double? end = options.StopTime;
         var clock = Stopwatch.StartNew();
@@ -26,11 +27,16 @@ internal static class HeadlessRunner
         finally
         {
             session.Save();
+            session.WriteReport(options, stdout);
         }
         string why = stop.Requested ? $" (interrupted by {stop.Name})" : "";
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"headless: {session.GameTime:0.###} s of game time in {session.Frames} frames took {clock.Elapsed.TotalSeconds:0.00} s{why}"));
-        if (session.Stats is { } stats) stdout.WriteLine(stats.Summary());
+        if (session.Stats is { } stats)
+        {
+            stdout.WriteLine(stats.Summary());
+            if (session.Bot != null) stdout.WriteLine(session.Bot.Summary());
+        }
         return 0;
     }
 }

@@ -25,6 +25,11 @@ internal sealed class LaunchOptions
     /// <summary>The window's size in pixels at start; null for the default 1280 x 720.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>The autoplayer's strategy, or null when the player plays (--bot [NAME]).</summary>
+    public Brickfort.Game.BotStrategy? Bot { get; init; }
+    /// <summary>The folder that receives the run's report (--report DIR), or null.</summary>
+    public string? ReportDir { get; init; }
+
     /// <summary>Replays and screenshots step a fixed 1/60 s per frame, so the same input gives the same picture.</summary>
     public bool FixedStep => Headless || Script != null || ScreenshotPath != null;
 
@@ -102,9 +107,21 @@ internal static class LaunchOptionsParser
             CustomParser = r => ParseNumber(r, "--size", $"WIDTHxHEIGHT with each side from {WindowSizeText.Min} to {WindowSizeText.Max} pixels", (string t, out (int, int) v) => WindowSizeText.TryParse(t, out v)),
         };
 
+        var bot = new Option<string?>("--bot")
+        {
+            Description = $"Let the autoplayer play: idle, builder or spender (default {Brickfort.Game.Autoplayer.DefaultStrategyName}); in the window a key or the mouse hands control back",
+            HelpName = "NAME",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var report = new Option<string?>("--report")
+        {
+            Description = "At the end of the run write samples.csv, events.csv, summary.txt and report.png into DIR",
+            HelpName = "DIR",
+        };
+
         var root = new RootCommand("Brickfort: build brick walls, buy turrets and hold the base against endless waves.")
         {
-            dataDir, seed, headless, seconds, screenshot, input, stats, size,
+            dataDir, seed, headless, seconds, screenshot, input, stats, size, bot, report,
         };
 
         // the library would print the entry assembly's version, which is the test host's under a test
@@ -161,8 +178,28 @@ internal static class LaunchOptionsParser
         string? dir0 = result.GetValue(dataDir);
         if (dir0 != null && string.IsNullOrWhiteSpace(dir0)) return Fail(stderr, "--data-dir: the folder name is empty");
 
+        Brickfort.Game.BotStrategy? strategy = null;
+        if (result.GetResult(bot) != null)
+        {
+            string? name = result.GetValue(bot);
+            if (!Brickfort.Game.Autoplayer.TryParse(name, out var parsed))
+                return Fail(stderr, $"--bot takes idle, builder or spender, not '{Clip(name ?? "")}'");
+            if (script != null) return Fail(stderr, "--bot plays by itself; it cannot be combined with --input");
+            strategy = parsed;
+        }
+        string? reportDir = result.GetValue(report);
+        if (reportDir != null)
+        {
+            if (string.IsNullOrWhiteSpace(reportDir)) return Fail(stderr, "--report: the folder name is empty");
+            try { reportDir = Path.GetFullPath(reportDir); Directory.CreateDirectory(reportDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            { return Fail(stderr, $"--report: cannot make the folder '{Clip(reportDir)}' ({e.Message})"); }
+        }
+
         options = new LaunchOptions
         {
+            Bot = strategy,
+            ReportDir = reportDir,
             DataDir = dir0,
             Seed = result.GetValue(seed),
             Headless = isHeadless,
@@ -218,6 +255,7 @@ internal static class LaunchOptionsParser
         ["--screenshot"] = "a file name",
         ["--input"] = "a file name",
         ["--size"] = "a window size WIDTHxHEIGHT",
+        ["--report"] = "a folder name",
     };
 
     static bool IsKnownOption(RootCommand root, string token)

@@ -147,6 +147,7 @@ internal sealed class WindowApp
     int Loop(WorldRenderer world, UiRenderer ui, FontSet fonts)
     {
         _session = new GameSession(_services, _options.Script, _options.FixedStep, _stderr);
+        _session.UseOptions(_options);
         _session.ScreenSize = ScreenSize();
         var stats = new FrameStats(window: true);
         _session.Stats = stats;
@@ -223,8 +224,13 @@ internal sealed class WindowApp
             _input.Sample(_poll);
             if (last) break;
         }
-        if (_options.Stats) _stdout.WriteLine(stats.Summary());
+        if (_options.Stats)
+        {
+            _stdout.WriteLine(stats.Summary());
+            if (_session.Bot != null) _stdout.WriteLine(_session.Bot.Summary());
+        }
         FrameProfile.Report(_stdout);
+        _session.WriteReport(_options, _stdout);
         return 0;
     }
 
@@ -267,6 +273,8 @@ internal sealed class WindowApp
                     overlay.Toggle();
                     break;
                 case InputEventKind.KeyDown:
+                    // a key of the player's own takes the controls back from the autoplayer
+                    _session.Bot?.HandBack();
                     // a paused game takes no presses; the key still counts as held for the stick
                     input.KeyDown(e.Key);
                     if (_session.Paused) _services.Keyboard.EndFrame();
@@ -275,6 +283,7 @@ internal sealed class WindowApp
                     input.KeyUp(e.Key);
                     break;
                 case InputEventKind.MouseDown:
+                    _session.Bot?.HandBack();
                     if (!_session.Paused) input.MouseDown(e.Position);
                     break;
                 case InputEventKind.MouseMove:
