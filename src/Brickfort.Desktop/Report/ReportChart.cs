@@ -70,22 +70,43 @@ internal static class ReportChart
     {
         var plot = new Plot();
         plot.Title(title);
-        if (minutes.Length > 0)
-        {
-            var band = plot.Add.FillY(minutes, low, high);
-            band.FillStyle.Color = Colors.SteelBlue.WithAlpha(0.25);
-            band.LineStyle.Width = 0;
-            band.LegendText = "range over the seeds";
-            var mid = plot.Add.Scatter(minutes, median);
-            mid.MarkerSize = 0;
-            mid.LineWidth = 2;
-            mid.Color = Colors.SteelBlue;
-            mid.LegendText = "median";
-        }
+        Band(plot, minutes, median, low, high);
         plot.Axes.Left.Label.Text = yLabel;
         plot.Axes.Bottom.Label.Text = "minutes";
-        plot.ShowLegend(Alignment.UpperLeft);
         plot.SavePng(path, 1000, 500);
+    }
+
+    /// <summary>Several measures across seeds, one panel each, on one time axis.</summary>
+    public static void WriteBands(string path, string title, double[] minutes, (string Label, double[] Median, double[] Low, double[] High)[] measures)
+    {
+        var multi = new Multiplot();
+        multi.AddPlots(measures.Length);
+        for (int i = 0; i < measures.Length; i++)
+        {
+            var (label, median, low, high) = measures[i];
+            var plot = multi.GetPlot(i);
+            if (i == 0) plot.Title(title);
+            Band(plot, minutes, median, low, high);
+            plot.Axes.Left.Label.Text = label;
+            plot.Axes.Bottom.Label.Text = "minutes";
+        }
+        LinkX(multi, minutes.Length > 0 ? minutes[^1] : 1);
+        multi.SavePng(path, Width, 320 * measures.Length);
+    }
+
+    static void Band(Plot plot, double[] minutes, double[] median, double[] low, double[] high)
+    {
+        if (minutes.Length == 0) return;
+        var band = plot.Add.FillY(minutes, low, high);
+        band.FillStyle.Color = Colors.SteelBlue.WithAlpha(0.25);
+        band.LineStyle.Width = 0;
+        band.LegendText = "range over the seeds";
+        var mid = plot.Add.Scatter(minutes, median);
+        mid.MarkerSize = 0;
+        mid.LineWidth = 2;
+        mid.Color = Colors.SteelBlue;
+        mid.LegendText = "median";
+        plot.ShowLegend(Alignment.UpperLeft);
     }
 
     static void LinkX(Multiplot multi, double end)

@@ -133,7 +133,7 @@ internal sealed class RunRecorder
                 var o = _world.Offers[i];
                 // tents are one offer for all of them: bought means every tent is
                 bool done = o.Kind == BotOfferKind.Tent ? !o.Available && _bought[i] : _bought[i];
-                if (!done && !_given[i]) Record.NeverBought.Add(o.Key);
+                if (!done && !_given[i]) Record.NeverBought.Add(o.Kind + "/" + o.Key);
             }
         return Record;
     }
