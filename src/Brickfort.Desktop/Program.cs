@@ -62,10 +62,10 @@ internal static class Program
 
         using (folderLock)
         {
-            // a broken level file is a fault of the build, named with its file and field before any window opens
+            // a broken content file is a fault of the build, named with its file and field before any window opens
             try
             {
-                Brickfort.Game.LevelData.Load(services.Data);
+                Brickfort.Game.GameContent.Load(services.Data);
             }
             catch (DataAssetException e)
             {
