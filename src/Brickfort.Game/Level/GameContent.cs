@@ -43,6 +43,14 @@ public sealed class GameContent
                 tents.Fail($"tents[{k}].wall", $"no wall of index {wall} in {fortifications} (it has {walls}, 0 to {walls - 1})");
         }
 
+        // a worker leaves the factory only with as many bricks as its capacity, so its bag must hold them
+        var capacity = new LevelCheck(UpgradeTables.Folder + "WorkerCapacity.json");
+        int bagSlots = Level.Tents.Worker.BagSlots;
+        var levels = Upgrades.WorkerCapacity.Levels;
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].value > bagSlots)
+                capacity.Fail($"upgrades[{i}].value", $"expected at most {bagSlots}, the bag slots of a worker in {LevelData.Folder + TentsData.File} (worker.bagSlots), found {levels[i].value}");
+
         // a wave's regular enemy is a record of the enemy list, by position
         var waves = new LevelCheck(WaveRecordList.File);
         int enemies = Enemies.enemies.Count;
