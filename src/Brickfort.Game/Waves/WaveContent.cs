@@ -18,7 +18,7 @@ public sealed class WaveRecordList : ILevelRecord
     public void Check(LevelCheck c)
     {
         // past the last record the last repeats, so there must be one
-        c.AtLeast("waves", waves, 1, "waves");
+        c.AtLeast("waves", waves, 1, "wave");
         for (int i = 0; i < waves.Count; i++)
         {
             string f = $"waves[{i}]";

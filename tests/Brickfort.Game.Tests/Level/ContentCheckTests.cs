@@ -58,7 +58,7 @@ public sealed class ContentCheckTests : IDisposable
         { "Upgrades/TurretDamage.json", @"""cost"": 70", @"""cost"": ""70""", "Upgrades/TurretDamage.json: upgrades[1].cost: a value of the wrong kind (a number, text, list or object where another was expected) (line 15)" },
         { "Upgrades/TurretFireRate.json", @"""value"": 60", @"""value"": 0", "Upgrades/TurretFireRate.json: upgrades[0].value: expected 1 or more (shots per minute: the pause between shots is 60 / value), found 0" },
         { "Upgrades/ArtDamage.json", @"""cost"": 0", @"""cost"": -40", "Upgrades/ArtDamage.json: upgrades[0].cost: expected a number of 0 or more, found -40" },
-        { "Upgrades/ArtFireRate.json", @"""upgrades"": \[[\s\S]*\]", @"""upgrades"": []", "Upgrades/ArtFireRate.json: upgrades: expected at least 1 levels, found 0" },
+        { "Upgrades/ArtFireRate.json", @"""upgrades"": \[[\s\S]*\]", @"""upgrades"": []", "Upgrades/ArtFireRate.json: upgrades: expected at least 1 level, found 0" },
         { "Upgrades/FactoryProductionSpeed.json", @"""value"": 1,", @"""value"": 1,,", "Upgrades/FactoryProductionSpeed.json: line 10, column 18: not valid JSON: ',' is an invalid start of a property name. Expected a '\"'." },
         { "Upgrades/FactoryOutputCapacity.json", @"""type"": 1", @"""type"": 7", "Upgrades/FactoryOutputCapacity.json: type: expected a type of this table's kind (0 or 1)" },
         // ---- Content/Waves

@@ -40,7 +40,7 @@ public abstract class UPGBase : ILevelRecord
         if (modif == null) c.Fail("modif", "expected a text, found null");
         if (!KnownType) c.Fail("type", "expected a type of this table's kind (0 or 1)");
         var levels = Levels;
-        c.AtLeast("upgrades", levels, 1, "levels");
+        c.AtLeast("upgrades", levels, 1, "level");
         for (int i = 0; i < levels.Count; i++)
         {
             if (levels[i] == null) c.Fail($"upgrades[{i}]", "expected a level { \"value\": ..., \"cost\": ... }, found null");
