@@ -10,7 +10,7 @@ public sealed class BrokenContentTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void A_fire_rate_of_zero_stops_the_start_with_one_line_and_exit_1()
+    public async Task A_fire_rate_of_zero_stops_the_start_with_one_line_and_exit_1()
     {
         // the program reads the Content folder beside it: a copy of the program with one table broken
         string app = Path.Combine(_dir, "app");
@@ -32,12 +32,19 @@ public sealed class BrokenContentTests : IDisposable
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(120_000), "the program did not end");
-        p.WaitForExit();
+        using (var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2)))
+        {
+            try { await p.WaitForExitAsync(limit.Token); }
+            catch (OperationCanceledException)
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the program did not end");
+            }
+        }
 
         Assert.Equal(1, p.ExitCode);
         Assert.Equal("error: Upgrades/TurretFireRate.json: upgrades[0].value: expected 1 or more (shots per minute: the pause between shots is 60 / value), found 0"
-            + Environment.NewLine, stderr.Result);
-        Assert.Equal("", stdout.Result); // no frame ran
+            + Environment.NewLine, await stderr);
+        Assert.Equal("", await stdout); // no frame ran
     }
 }
