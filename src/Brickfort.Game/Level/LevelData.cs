@@ -5,7 +5,7 @@ using Brickfort.Platform;
 
 namespace Brickfort.Game;
 
-/// <summary>A level value that is missing or wrong: the message names the file and the field.</summary>
+/// <summary>A content value that is missing or wrong: the message names the file and the field.</summary>
 public sealed class LevelDataException : DataAssetException
 {
     public LevelDataException(string file, string field, string problem, Exception? inner = null)
@@ -20,13 +20,13 @@ public sealed class LevelDataException : DataAssetException
     public string Problem { get; }
 }
 
-/// <summary>A record of one file under Content/Level: it checks the values a builder would trip over.</summary>
+/// <summary>A record of one content file: it checks the values a builder or a rule would trip over.</summary>
 public interface ILevelRecord
 {
     void Check(LevelCheck check);
 }
 
-/// <summary>The checks a level record runs on itself; the first failure ends the load with the file and field named.</summary>
+/// <summary>The checks a content record runs on itself; the first failure ends the load with the file and field named.</summary>
 public sealed class LevelCheck
 {
     public LevelCheck(string file) { File = file; }

@@ -60,7 +60,7 @@ public sealed class ContentCheckTests : IDisposable
         { "Upgrades/ArtDamage.json", @"""cost"": 0", @"""cost"": -40", "Upgrades/ArtDamage.json: upgrades[0].cost: expected a number of 0 or more, found -40" },
         { "Upgrades/ArtFireRate.json", @"""upgrades"": \[[\s\S]*\]", @"""upgrades"": []", "Upgrades/ArtFireRate.json: upgrades: expected at least 1 level, found 0" },
         { "Upgrades/FactoryProductionSpeed.json", @"""value"": 1,", @"""value"": 1,,", "Upgrades/FactoryProductionSpeed.json: line 10, column 18: not valid JSON: ',' is an invalid start of a property name. Expected a '\"'." },
-        { "Upgrades/FactoryOutputCapacity.json", @"""type"": 1", @"""type"": 7", "Upgrades/FactoryOutputCapacity.json: type: expected a type of this table's kind (0 or 1)" },
+        { "Upgrades/FactoryOutputCapacity.json", @"""type"": 1", @"""type"": 7", "Upgrades/FactoryOutputCapacity.json: type: expected one of 0 (ProductionSpeed), 1 (OutputCapacity), found 7" },
         // ---- Content/Waves
         { "Waves/waves.json", @"""enemy"": 0", @"""enemy"": 9", "Waves/waves.json: waves[0].enemy: no enemy at position 9 in Waves/enemies.json (it has 6, 0 to 5)" },
         { "Waves/waves.json", @"""maxCooldown"": 4.0", @"""maxCooldown"": 1.0", "Waves/waves.json: waves[0].maxCooldown: expected minCooldown (2) or more, found 1" },

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Serialization;
 
 namespace Brickfort.Game;
@@ -28,8 +29,8 @@ public abstract class UPGBase : ILevelRecord
     /// <summary>The levels, index = level.</summary>
     public abstract List<PropertyLevel> Levels { get; }
 
-    /// <summary>True when <c>type</c> names a member of the table's enumeration (the serializer takes any number).</summary>
-    protected abstract bool KnownType { get; }
+    /// <summary>The table's <c>type</c>, to check it names a member of its enumeration (the serializer takes any number).</summary>
+    protected abstract Enum TypeLabel { get; }
 
     /// <summary>What every table needs: a row's texts, a known type, at least one level, no negative values or prices.</summary>
     public void Check(LevelCheck c)
@@ -38,7 +39,9 @@ public abstract class UPGBase : ILevelRecord
         c.Text("title", title);
         if (description == null) c.Fail("description", "expected a text, found null");
         if (modif == null) c.Fail("modif", "expected a text, found null");
-        if (!KnownType) c.Fail("type", "expected a type of this table's kind (0 or 1)");
+        var kind = TypeLabel.GetType();
+        if (!Enum.IsDefined(kind, TypeLabel))
+            c.Fail("type", $"expected one of {string.Join(", ", Enum.GetValues(kind).Cast<Enum>().Select(t => $"{Convert.ToInt32(t, CultureInfo.InvariantCulture)} ({t})"))}, found {Convert.ToInt32(TypeLabel, CultureInfo.InvariantCulture)}");
         var levels = Levels;
         c.AtLeast("upgrades", levels, 1, "level");
         for (int i = 0; i < levels.Count; i++)

@@ -17,5 +17,5 @@ public sealed class UPGFactoryProperty : UPGBase
 
     public override List<PropertyLevel> Levels => upgrades;
 
-    protected override bool KnownType => Enum.IsDefined(type);
+    protected override Enum TypeLabel => type;
 }
