@@ -124,13 +124,6 @@ public sealed class GameController : Component
         if (Active_Factory_Upgrade_Controller.Exists()) Active_Factory_Upgrade_Controller!.ProverkaCen(Money);
     }
 
-    /// <summary>The compact money text: 999, 1.0K, 1000.0K, 1.0KK.</summary>
-    internal static string FormatMoney(int money, NumberFormat format)
-    {
-        Span<char> text = stackalloc char[MoneyTextRoom];
-        return new string(text[..WriteMoney(text, money, format)]);
-    }
-
     // the longest: a negative int's digits with separators and tenths, and "KK"
     const int MoneyTextRoom = 64;
 
@@ -331,7 +324,4 @@ public sealed class GameController : Component
     public void DeleteAllSave() => Settings.DeleteAll();
 
     public void ShowInter() => Log.Info("Cell inter");
-
-    /// <summary>The host calls this when the application is paused or resumed: the one flush the game asks for.</summary>
-    public void OnApplicationPause(bool pause) => Settings.Save();
 }

@@ -47,13 +47,4 @@ public sealed class CollisionTable : ILevelRecord
             foreach (var other in others)
                 physics.IgnoreLayerCollision(LevelContext.LayerNames[name], LevelContext.LayerNames[other], ignore: false);
     }
-
-    public bool Meet(int a, int b)
-    {
-        foreach (var (name, others) in Meets)
-            if (LevelContext.LayerNames[name] == a)
-                foreach (var other in others)
-                    if (LevelContext.LayerNames[other] == b) return true;
-        return false;
-    }
 }
