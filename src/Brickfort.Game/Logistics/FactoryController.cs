@@ -141,11 +141,5 @@ public sealed class FactoryController : Component
         return -1;
     }
 
-    int CapacityValue()
-    {
-        var table = outputCapacity;
-        if (table == null || table.upgrades.Count == 0) return int.MaxValue;
-        int level = Math.Clamp(Settings.GetInt(SaveKeys.FactoryOutputCapacityLvl, 0), 0, table.upgrades.Count - 1);
-        return table.upgrades[level].value;
-    }
+    int CapacityValue() => UPGBase.CapacityAt(outputCapacity, Settings, SaveKeys.FactoryOutputCapacityLvl);
 }

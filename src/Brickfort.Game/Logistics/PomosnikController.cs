@@ -191,13 +191,7 @@ public sealed class PomosnikController : Component
         BagCount = BagHandOver.GiveToWall(Scene!, Brick, BagBox_Transofrm, BagBox_Object, BagCount, MoveTransform, ActivateObject, WC, lastindex);
 
     /// <summary>The capacity value of this worker's stored level, clamped to the table.</summary>
-    int CapacityValue()
-    {
-        var table = upgradeCapacity;
-        if (table == null || table.upgrades.Count == 0) return int.MaxValue;
-        int level = Math.Clamp(Settings.GetInt(CapacityKey(), 0), 0, table.upgrades.Count - 1);
-        return table.upgrades[level].value;
-    }
+    int CapacityValue() => UPGBase.CapacityAt(upgradeCapacity, Settings, CapacityKey());
 
     // the key is composed once per ID, not at every offer
     string CapacityKey()
