@@ -309,7 +309,7 @@ public sealed class GameController : Component
     {
         var scene = Scene;
         if (scene == null) return;
-        scene.FindAllWithTag(LevelContext.TagEnemy, _enemyScratch);
+        scene.FindAllWithTag(Tags.Enemy, _enemyScratch);
         foreach (var go in _enemyScratch)
         {
             // an enemy that is only destroyed at the end of the frame could still be shot dead in

@@ -84,7 +84,7 @@ public sealed class FactoryController : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.GameObject.Tag != "Player") return;
+        if (other.GameObject.Tag != Tags.Player) return;
         if (Value <= 0)
         {
             StopRoutine("CollectIE");
@@ -98,7 +98,7 @@ public sealed class FactoryController : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.Tag != "Player") return;
+        if (other.GameObject.Tag != Tags.Player) return;
         StopRoutine("CollectIE");
         CourutineBool = false;
     }
