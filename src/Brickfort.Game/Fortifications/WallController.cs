@@ -73,7 +73,6 @@ public sealed class WallController : Component
     string[] _labels = [];
     string _labelOf = "";
 
-    /// <summary>Number of slots.</summary>
     public int SlotCount => BuildBox_Object.Length;
 
     /// <summary>Slot <paramref name="i"/>'s laid brick.</summary>

@@ -19,7 +19,6 @@ public sealed class GameController : Component
     /// <summary>Enemies the current wave may release; the wave cycle sets it at every wave start.</summary>
     public int Max_Mobs = 15;
     public TextLabel? MoneyText;
-    /// <summary>Money of a fresh game.</summary>
     public const int StartMoney = 100;
     int Money = 100;
     public Slider? WaveSlider;

@@ -62,7 +62,6 @@ public sealed class PomosnikController : Component
     /// <summary>Bricks in the bag, those still flying in included.</summary>
     public int Count => BagCount + 1;
 
-    /// <summary>True while walking.</summary>
     public bool Walking => Move;
 
     /// <summary>The current destination.</summary>

@@ -34,7 +34,6 @@ public abstract class LevelStation<TSelf> : Component, IStationLevel where TSelf
 
     /// <summary>A level read from the store at start: show what it stands for.</summary>
     protected abstract void Restored(int lvl);
-    /// <summary>Opens this station's window.</summary>
     protected abstract void ShowWindow(UIController ui);
     /// <summary>The level is about to rise from <paramref name="lvl"/>: show what the next one stands for.</summary>
     protected abstract void Raising(int lvl);
