@@ -61,17 +61,6 @@ public sealed class FortificationsData : ILevelRecord
         public required float MarkerDepth;
         public required float CounterRise, CounterZ, CounterFontSize;
         public required float AppearSeconds, AppearFromScale;
-
-        /// <summary>Bricks in the longest course: the wall's width in bricks.</summary>
-        public int Widest
-        {
-            get
-            {
-                int widest = 0;
-                foreach (int c in Courses) widest = Math.Max(widest, c);
-                return widest;
-            }
-        }
     }
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]

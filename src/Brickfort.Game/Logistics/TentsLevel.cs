@@ -100,7 +100,7 @@ internal sealed class TentsKit
     {
         var w = _data.Worker;
         var go = _scene.CreateObject(name, position);
-        go.Layer = LevelContext.LayerWorker;
+        go.Layer = GameLayers.Worker;
         var col = go.AddComponent<CapsuleCollider>();
         col.Radius = w.BodyRadius;
         col.Height = w.BodyHeight;
@@ -158,14 +158,14 @@ internal sealed class TentsKit
     {
         var t = _data.Tent;
         var go = _scene.CreateObject(name, position);
-        go.Layer = LevelContext.LayerZone;
+        go.Layer = GameLayers.Zone;
         var zone = go.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
         zone.Size = t.ZoneSize;
         zone.Center = new Vector3(0, Half(t.ZoneSize.Y), 0);
 
         var model = go.CreateChild("Model");
-        model.Layer = LevelContext.LayerDefault;
+        model.Layer = GameLayers.Default;
         model.AddComponent<BoxCollider>().Size = t.BlockSize;
         model.Transform.LocalPosition = new Vector3(0, Half(t.BlockSize.Y), 0);
         PartsBuilder.Build(t.Parts, new Dictionary<string, GameObject> { ["model"] = model }, "model",

@@ -144,8 +144,8 @@ public static class WavesLevel
         float s = rec.scale > 0 ? rec.scale : 1f;
 
         var root = GameObject.CreateTemplate(rec.name);
-        root.Tag = LevelContext.TagEnemy;
-        root.Layer = LevelContext.LayerEnemy;
+        root.Tag = Tags.Enemy;
+        root.Layer = GameLayers.Enemy;
         root.Transform.LocalPosition = new Vector3(0, s, 0); // standing on the ground
         root.Transform.LocalScale = new Vector3(s);
 
@@ -181,7 +181,7 @@ public static class WavesLevel
         FigureBuilder.Enemy(look.Figures, model, bodyObj, root.Transform, boss: s > 1.2f);
 
         var trigger = root.CreateChild("Trigger");
-        trigger.Layer = LevelContext.LayerEnemyZone;
+        trigger.Layer = GameLayers.EnemyZone;
         trigger.Transform.LocalPosition = b.TriggerAt;
         var zone = trigger.AddComponent<SphereCollider>();
         zone.IsTrigger = true;

@@ -25,18 +25,18 @@ public sealed class LevelDataTests : IDisposable
         var scene = new Scene(GameServices.CreateHeadless(), "T");
         level.Collisions.Apply(scene.Physics);
         // a few pairs whose loss one would see in play
-        Assert.False(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerBullet, LevelContext.LayerEnemy));
-        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerBullet, LevelContext.LayerWall));
-        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerEnemy));
-        Assert.False(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerEnemyZone, LevelContext.LayerWall));
-        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerPlayerZone, LevelContext.LayerPlayer));
+        Assert.False(scene.Physics.GetIgnoreLayerCollision(GameLayers.Bullet, GameLayers.Enemy));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(GameLayers.Bullet, GameLayers.Wall));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(GameLayers.Brick, GameLayers.Enemy));
+        Assert.False(scene.Physics.GetIgnoreLayerCollision(GameLayers.EnemyZone, GameLayers.Wall));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(GameLayers.PlayerZone, GameLayers.Player));
         // workers are kept out of walls and hold nobody up
-        Assert.False(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerWorker, LevelContext.LayerWall));
-        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerWorker, LevelContext.LayerPlayer));
-        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerWorker, LevelContext.LayerWorker));
+        Assert.False(scene.Physics.GetIgnoreLayerCollision(GameLayers.Worker, GameLayers.Wall));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(GameLayers.Worker, GameLayers.Player));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(GameLayers.Worker, GameLayers.Worker));
         // a layer the level does not name meets nothing, not even itself
         Assert.True(scene.Physics.GetIgnoreLayerCollision(3, 3));
-        Assert.True(scene.Physics.GetIgnoreLayerCollision(3, LevelContext.LayerDefault));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(3, GameLayers.Default));
     }
 
     [Theory]

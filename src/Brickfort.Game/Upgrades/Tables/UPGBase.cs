@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using Brickfort.Platform;
 
 namespace Brickfort.Game;
 
@@ -66,4 +67,11 @@ public abstract class UPGBase : ILevelRecord
         if (levels.Count == 0) return 0;
         return levels[Math.Clamp(storedLevel, 0, levels.Count - 1)].value;
     }
+
+    /// <summary>
+    /// The limit a capacity table sets at the level stored under <paramref name="key"/>; without a table,
+    /// or with an empty one, there is no limit.
+    /// </summary>
+    public static int CapacityAt(UPGBase? table, SettingsStore settings, string key) =>
+        table == null || table.Levels.Count == 0 ? int.MaxValue : table.ValueAt(settings.GetInt(key, 0));
 }
