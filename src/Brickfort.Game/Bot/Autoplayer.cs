@@ -438,7 +438,7 @@ public sealed class Autoplayer
         _gridTimer = GridSeconds;
         _gridVersion = version;
         var nav = _nav!;
-        nav.MarkSolids(w.Scene.Physics, (1 << LevelContext.LayerDefault) | (1 << LevelContext.LayerWall));
+        nav.MarkSolids(w.Scene.Physics, (1 << GameLayers.Default) | (1 << GameLayers.Wall));
         nav.ClearZones();
         foreach (var o in w.Offers)
             if (BotWorld.Usable(o.Zone)) nav.MarkZone(o.Zone!.Bounds);

@@ -191,7 +191,7 @@ public sealed class BotWorld
     /// <summary>True while a boss is out on the field.</summary>
     public bool BossOut()
     {
-        Scene.FindAllWithTag(LevelContext.TagEnemy, _enemies);
+        Scene.FindAllWithTag(Tags.Enemy, _enemies);
         bool any = false;
         foreach (var e in _enemies)
         {
