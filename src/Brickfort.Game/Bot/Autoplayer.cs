@@ -15,7 +15,7 @@ public enum BotStrategy
 }
 
 /// <summary>What the autoplayer is busy with, for the report's time per activity.</summary>
-public enum BotActivity { Idle, Collect, Build, Pay, Shop, Rest, Restart }
+public enum BotActivity { Idle, Collect, Build, Pay, Shop, Rest, Restart, Flee }
 
 /// <summary>The player's hands: the only way the autoplayer acts on the game.</summary>
 public interface IBotHands
@@ -171,6 +171,8 @@ public sealed class Autoplayer
         }
 
         UpdateGrid(dt);
+        WatchWave(dt);
+        if (Flee(dt, hands)) return;
         if (!TaskGoesOn(dt)) Decide();
         Act(dt, hands);
     }
@@ -190,7 +192,7 @@ public sealed class Autoplayer
             _offer = offer;
             return;
         }
-        int wall = WeakestWall();
+        int wall = Stalled ? -1 : WeakestWall();
         if (w.BagCount > 0 && wall >= 0 && (w.BagFull || w.FactoryWaiting == 0 || _task == Task.Build))
         {
             Start(Task.Build, w.WallZones[wall]);
@@ -233,9 +235,21 @@ public sealed class Autoplayer
         return best;
     }
 
-    // a higher category first; within one, the cheaper
-    static bool Better(in BotOffer a, in BotOffer b) =>
-        a.Category != b.Category ? a.Category < b.Category : a.Price < b.Price;
+    // a higher category first; within one, the cheaper; of equals, the one nearer the middle of the base,
+    // where the enemies come through
+    bool Better(in BotOffer a, in BotOffer b)
+    {
+        if (a.Category != b.Category) return a.Category < b.Category;
+        if (a.Price != b.Price) return a.Price < b.Price;
+        return FromRest(a.Zone) < FromRest(b.Zone) - 0.01f;
+    }
+
+    float FromRest(Collider? zone)
+    {
+        if (zone == null) return float.MaxValue;
+        var c = zone.Bounds.Center;
+        return Vector2.Distance(new Vector2(c.X, c.Z), _rest);
+    }
 
     /// <summary>The open wall with the fewest bricks (the first of equals), or -1.</summary>
     public int WeakestWall()
@@ -276,7 +290,7 @@ public sealed class Autoplayer
                 return !(_arrived && ChooseOffer() >= 0 && w.BagCount > 0);
             case Task.Build:
                 Activity = BotActivity.Build;
-                if (w.BagCount == 0 || _wall < 0 || !w.WallOpen(_wall)) return false;
+                if (w.BagCount == 0 || _wall < 0 || !w.WallOpen(_wall) || Stalled) return false;
                 // a wall that has caught up with a weaker one hands over
                 int weakest = WeakestWall();
                 if (weakest >= 0 && weakest != _wall && w.Walls[_wall].Build_Count > w.Walls[weakest].Build_Count + 8) return false;
@@ -422,6 +436,79 @@ public sealed class Autoplayer
             hands.Click(o.Tab);
             _clickTimer = ClickPause;
         }
+    }
+
+    // ---- danger ----------------------------------------------------------------------------------------
+
+    /// <summary>Seconds without a kill after which a released wave counts as stuck at a wall.</summary>
+    const float StallSeconds = 30f;
+    /// <summary>Health under which the character backs away from enemies close by.</summary>
+    const float FleeHealth = 45f;
+    const float FleeRadius = 5f;
+    int _lastAlive = -1;
+    float _stillFor, _dangerTimer;
+    bool _fleeing;
+    Vector2 _fleeTo;
+
+    /// <summary>
+    /// True while the wave is stuck: all released, some alive, none killed for a while. Enemies at a
+    /// full wall are out of sight behind it; a wall kept full holds them there for ever, so the walls
+    /// are left alone until they break in and are shot.
+    /// </summary>
+    public bool Stalled => _stillFor >= StallSeconds;
+
+    void WatchWave(float dt)
+    {
+        var w = _world!;
+        int alive = w.EnemiesAlive;
+        if (alive > 0 && w.WaveReleased && alive == _lastAlive) _stillFor += dt;
+        else _stillFor = 0;
+        _lastAlive = alive;
+    }
+
+    /// <summary>Low on health with enemies close by: walk away from them until health comes back.</summary>
+    bool Flee(float dt, IBotHands hands)
+    {
+        var w = _world!;
+        _dangerTimer -= dt;
+        if (_dangerTimer <= 0f)
+        {
+            _dangerTimer = 0.25f;
+            var p3 = w.PlayerPosition;
+            var at = new Vector2(p3.X, p3.Z);
+            bool low = w.Health < (_fleeing ? FleeHealth + 30f : FleeHealth);
+            var centre = at;
+            int near = low ? w.EnemiesNear(at, FleeRadius + (_fleeing ? 3f : 0f), out centre) : 0;
+            if (near > 0)
+            {
+                var away = at - centre;
+                away = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : new Vector2(0, -1);
+                // mostly south, away from the wall line and the way the enemies come
+                _fleeTo = at + Vector2.Normalize(away + new Vector2(0, -0.5f)) * 8f;
+                if (!_fleeing) _nav!.ClearPath();
+                _fleeing = true;
+                _replanTimer = 0;
+            }
+            else _fleeing = false;
+        }
+        if (!_fleeing) return false;
+        var pos = w.PlayerPosition;
+        var here = new Vector2(pos.X, pos.Z);
+        _replanTimer -= dt;
+        var nav = _nav!;
+        if (_replanTimer <= 0f || !nav.HasPath)
+        {
+            nav.FindPath(here, _fleeTo, null);
+            _replanTimer = 0.5f;
+        }
+        var dir = nav.Steer(here);
+        if (dir == Vector2.Zero) dir = Vector2.Normalize(_fleeTo - here + new Vector2(0, -1e-3f));
+        hands.Stick(dir);
+        Activity = BotActivity.Flee;
+        // what it was doing starts over from a fresh decision
+        _task = Task.None;
+        _arrived = false;
+        return true;
     }
 
     // ---- the ground --------------------------------------------------------------------------------------

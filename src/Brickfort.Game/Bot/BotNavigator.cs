@@ -151,6 +151,15 @@ public sealed class BotNavigator
     public Vector2 Steer(Vector2 at)
     {
         if (!HasPath) return Vector2.Zero;
+        // a cut corner never passes the cells it cut: go on from the path's cell nearest to where the walk is
+        int nearest = _pathAt;
+        float best = float.MaxValue;
+        for (int i = _pathAt; i < Math.Min(_pathLength, _pathAt + SmoothLook); i++)
+        {
+            float gap = Vector2.DistanceSquared(at, CellCentre(_path[i]));
+            if (gap < best) { best = gap; nearest = i; }
+        }
+        _pathAt = nearest;
         // drop the cells already reached
         while (_pathAt < _pathLength - 1 && Vector2.Distance(at, CellCentre(_path[_pathAt])) < CellSize * 0.9f) _pathAt++;
         // aim at the farthest cell ahead that a straight walk reaches over open, zone-free ground
@@ -175,22 +184,30 @@ public sealed class BotNavigator
         _pathAt = 0;
     }
 
+    // a straight walk from a to b: every point along it, and a body's width either side, on open ground
     bool Clear(Vector2 a, Vector2 b)
     {
         float dist = Vector2.Distance(a, b);
-        int steps = Math.Max(1, (int)(dist / (CellSize * 0.5f)));
+        int steps = Math.Max(1, (int)(dist / (CellSize * 0.25f)));
         Cell(a, out int ax, out int az);
         bool startOnZone = _zone[az * _w + ax];
+        const float side = CellSize * 0.45f;
         for (int i = 1; i <= steps; i++)
         {
             var p = Vector2.Lerp(a, b, i / (float)steps);
-            Cell(p, out int x, out int z);
-            int c = z * _w + x;
-            if (_solid[c]) return false;
-            // a shortcut may leave a zone it stands on, never enter another
-            if (_zone[c] && !startOnZone) return false;
+            if (!Open(p, startOnZone) || !Open(p + new Vector2(side, 0), startOnZone) || !Open(p - new Vector2(side, 0), startOnZone)
+                || !Open(p + new Vector2(0, side), startOnZone) || !Open(p - new Vector2(0, side), startOnZone))
+                return false;
         }
         return true;
+    }
+
+    // a shortcut may leave a zone it stands on, never enter another
+    bool Open(Vector2 p, bool zoneAllowed)
+    {
+        Cell(p, out int x, out int z);
+        int c = z * _w + x;
+        return !_solid[c] && (zoneAllowed || !_zone[c]);
     }
 
     int NearestOpen(int cell)

@@ -188,6 +188,33 @@ public sealed class BotWorld
         }
     }
 
+    /// <summary>True once the wave has released all its enemies.</summary>
+    public bool WaveReleased => Game.Mob_Count >= Game.Max_Mobs;
+
+    /// <summary>
+    /// Where the living enemies within <paramref name="radius"/> of a point are, on the whole: their
+    /// count and the mean of their positions on the ground (x, z).
+    /// </summary>
+    public int EnemiesNear(Vector2 at, float radius, out Vector2 centre)
+    {
+        Scene.FindAllWithTag(Tags.Enemy, _enemies);
+        int n = 0;
+        var sum = Vector2.Zero;
+        foreach (var e in _enemies)
+        {
+            var p = e.Transform.Position;
+            var q = new Vector2(p.X, p.Z);
+            if (Vector2.DistanceSquared(q, at) > radius * radius) continue;
+            var ec = e.GetComponent<EnemyController>();
+            if (ec == null || ec.CurrentHp <= 0) continue;
+            sum += q;
+            n++;
+        }
+        _enemies.Clear();
+        centre = n > 0 ? sum / n : at;
+        return n;
+    }
+
     /// <summary>True while a boss is out on the field.</summary>
     public bool BossOut()
     {
