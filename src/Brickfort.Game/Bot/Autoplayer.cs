@@ -55,6 +55,10 @@ public sealed class Autoplayer
     int _wall = -1, _offer = -1;
     Collider? _zone;
     Vector2 _rest;
+    int _offerLevel;
+    float _walkTimer;
+    /// <summary>Seconds of walking after which a place counts as out of reach.</summary>
+    const float WalkPatience = 25f;
     float _restTimer, _gridTimer, _replanTimer, _clickTimer, _waitTimer, _stuckTimer, _jitterTimer, _restartTimer;
     Vector2 _stuckFrom, _jitter;
     bool _arrived;
@@ -172,6 +176,7 @@ public sealed class Autoplayer
 
         UpdateGrid(dt);
         WatchWave(dt);
+        WatchIncome(dt);
         if (Flee(dt, hands)) return;
         if (!TaskGoesOn(dt)) Decide();
         Act(dt, hands);
@@ -190,6 +195,7 @@ public sealed class Autoplayer
         {
             Start(Task.Buy, w.Offers[offer].Zone);
             _offer = offer;
+            _offerLevel = w.Level(offer);
             return;
         }
         int wall = Stalled ? -1 : WeakestWall();
@@ -211,28 +217,90 @@ public sealed class Autoplayer
     {
         _task = task;
         _zone = zone;
+        _walkTimer = 0;
         _waitTimer = 0;
         _restTimer = 0;
         _offer = -1;
         _wall = -1;
     }
 
-    /// <summary>The purchase to go for now, or -1: the builder only pays pillars; the spender goes down its priorities.</summary>
+    /// <summary>
+    /// The purchase to go for now, or -1: the builder only pays pillars; the spender goes down its
+    /// priorities. When the first purchase of its priorities is not yet covered, it saves for it (buys
+    /// nothing of a lower priority) for at most <see cref="SaveSeconds"/>.
+    /// </summary>
     public int ChooseOffer()
     {
         var w = _world!;
         if (Strategy == BotStrategy.Idle) return -1;
         int money = w.Money;
-        int best = -1;
+        int best = -1, goal = -1;
         var offers = w.Offers;
         for (int i = 0; i < offers.Length; i++)
         {
             ref var o = ref offers[i];
-            if (!o.Available || o.Price > money || _skipUntil[i] > _time) continue;
+            if (!o.Available || _skipUntil[i] > _time) continue;
             if (Strategy == BotStrategy.Builder && o.Category != BotCategory.Pillar) continue;
+            if (goal < 0 || Better(in o, in offers[goal])) goal = i;
+            if (o.Price > money) continue;
             if (best < 0 || Better(in o, in offers[best])) best = i;
         }
-        return best;
+        bool saving = goal >= 0 && goal != best && offers[goal].Category < BotCategory.Level && offers[goal].Price > money;
+        if (!saving)
+        {
+            _savingFor = -1;
+            return best;
+        }
+        // worth the wait only when the coins of the last minute say it comes soon
+        float wait = (offers[goal].Price - money) / Math.Max(0.01f, IncomePerSecond);
+        if (_savingFor != goal)
+        {
+            _savingFor = goal;
+            _savingSince = _time;
+        }
+        // and never so long in all that coins lie about for minutes while something they cover waits
+        bool patient = wait <= SaveSeconds && _time - _savingSince < 2 * SaveSeconds && _richFor < MaxRichSeconds;
+        return patient ? -1 : best;
+    }
+
+    /// <summary>Longest wait for a purchase that the spender saves for instead of buying cheaper ones of a lower priority.</summary>
+    public const float SaveSeconds = 90f;
+    int _savingFor = -1;
+    float _savingSince;
+
+    // coins earned in each of the last 60 seconds
+    readonly float[] _earned = new float[60];
+    int _lastMoney = int.MinValue, _earnedSecond = -1;
+
+    /// <summary>Seconds in a row the money has covered some purchase on offer.</summary>
+    float _richFor;
+    const float MaxRichSeconds = 140f;
+
+    /// <summary>Coins a second over the last minute.</summary>
+    public float IncomePerSecond
+    {
+        get
+        {
+            float sum = 0;
+            foreach (var e in _earned) sum += e;
+            return sum / _earned.Length;
+        }
+    }
+
+    void WatchIncome(float dt)
+    {
+        int money = _world!.Money;
+        int second = (int)_time;
+        if (second != _earnedSecond)
+        {
+            // a new second clears the slot it reuses (and any skipped)
+            for (int s = _earnedSecond + 1; s <= second && s - _earnedSecond <= _earned.Length; s++) _earned[s % _earned.Length] = 0;
+            _earnedSecond = second;
+        }
+        if (_lastMoney != int.MinValue && money > _lastMoney) _earned[second % _earned.Length] += money - _lastMoney;
+        _lastMoney = money;
+        int cheapest = _world.CheapestPrice();
+        _richFor = cheapest >= 0 && money > cheapest ? _richFor + dt : 0f;
     }
 
     // a higher category first; within one, the cheaper; of equals, the one nearer the middle of the base,
@@ -258,11 +326,22 @@ public sealed class Autoplayer
         int best = -1;
         for (int i = 0; i < w.Walls.Length; i++)
         {
-            if (!w.WallOpen(i)) continue;
+            if (!w.WallOpen(i) || Crowded(w.WallZones[i])) continue;
             if (best < 0 || w.Walls[i].Build_Count < w.Walls[best].Build_Count) best = i;
         }
         return best;
     }
+
+    /// <summary>A crowd of enemies inside the base at a wall's zone: no place to stand and lay bricks.</summary>
+    bool Crowded(Collider? zone)
+    {
+        if (zone == null || _world!.EnemiesAlive < CrowdSize) return false;
+        // those still outside, beating on the wall, cannot reach the character through it
+        var b = zone.Bounds;
+        return _world.EnemiesNear(new Vector2(b.Center.X, b.Center.Z), 6f, out _, southOf: b.Max.Z) >= CrowdSize;
+    }
+
+    const int CrowdSize = 3;
 
     /// <summary>What the next decision would start with, for tests: the task's wall or offer.</summary>
     public (string Task, int Wall, int Offer) PeekDecision()
@@ -307,6 +386,7 @@ public sealed class Autoplayer
                     if (next >= 0)
                     {
                         _offer = next;
+                        _offerLevel = w.Level(next);
                         _waitTimer = 0;
                         return true;
                     }
@@ -363,6 +443,7 @@ public sealed class Autoplayer
 
         if (_arrived)
         {
+            _walkTimer = 0;
             hands.Stick(Vector2.Zero);
             _stuckTimer = 0;
             _stuckFrom = at;
@@ -372,6 +453,14 @@ public sealed class Autoplayer
 
         _clickTimer = 0;
         _waitTimer = 0;
+        // a place it cannot reach: give it up for a while
+        _walkTimer += dt;
+        if (_walkTimer > WalkPatience)
+        {
+            if (_task == Task.Buy && _offer >= 0) _skipUntil[_offer] = _time + 30f;
+            _task = Task.None;
+            _walkTimer = 0;
+        }
         var nav = _nav!;
         _replanTimer -= dt;
         if (_replanTimer <= 0f || !nav.HasPath)
@@ -407,6 +496,13 @@ public sealed class Autoplayer
     {
         var w = _world!;
         ref var o = ref w.Offers[_offer];
+        // patience runs from the last purchase: a click that buys nothing never renews it
+        int level = w.Level(_offer);
+        if (level != _offerLevel)
+        {
+            _offerLevel = level;
+            _waitTimer = 0;
+        }
         _waitTimer += dt;
         // a pad takes its price a few coins at a time
         float patience = StationPatience + (o.OnPad ? o.Price / 40f : 0f);
@@ -427,7 +523,6 @@ public sealed class Autoplayer
             {
                 hands.Click(o.Button!);
                 _clickTimer = ClickPause;
-                _waitTimer = 0;
             }
             return;
         }
@@ -445,6 +540,7 @@ public sealed class Autoplayer
     /// <summary>Health under which the character backs away from enemies close by.</summary>
     const float FleeHealth = 45f;
     const float FleeRadius = 5f;
+    const int PackSize = 4;
     int _lastAlive = -1;
     float _stillFor, _dangerTimer;
     bool _fleeing;
@@ -476,16 +572,16 @@ public sealed class Autoplayer
             _dangerTimer = 0.25f;
             var p3 = w.PlayerPosition;
             var at = new Vector2(p3.X, p3.Z);
-            bool low = w.Health < (_fleeing ? FleeHealth + 30f : FleeHealth);
+            // a crowd takes health fast: back away sooner the more there are
+            float radius = FleeRadius + (_fleeing ? 3f : 0f);
             var centre = at;
-            int near = low ? w.EnemiesNear(at, FleeRadius + (_fleeing ? 3f : 0f), out centre) : 0;
-            if (near > 0)
+            int near = w.EnemiesAlive > 0 ? w.EnemiesNear(at, radius, out centre) : 0;
+            // a pack takes ten health a blow each: walk away from one before it strikes
+            float limit = near >= PackSize ? float.MaxValue : (near >= 2 ? FleeHealth + 35f : FleeHealth) + (_fleeing ? 30f : 0f);
+            if (near > 0 && w.Health < limit)
             {
-                var away = at - centre;
-                away = away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : new Vector2(0, -1);
-                // mostly south, away from the wall line and the way the enemies come
-                _fleeTo = at + Vector2.Normalize(away + new Vector2(0, -0.5f)) * 8f;
                 if (!_fleeing) _nav!.ClearPath();
+                _fleeTo = FleeTarget(at, centre);
                 _fleeing = true;
                 _replanTimer = 0;
             }
@@ -509,6 +605,23 @@ public sealed class Autoplayer
         _task = Task.None;
         _arrived = false;
         return true;
+    }
+
+    /// <summary>Of eight ways out, the open one that ends farthest from the enemies and from the wall line they come over.</summary>
+    Vector2 FleeTarget(Vector2 at, Vector2 enemies)
+    {
+        var nav = _nav!;
+        Vector2 best = at + new Vector2(0, -6);
+        float bestScore = float.MinValue;
+        for (int k = 0; k < 8; k++)
+        {
+            float a = k * MathF.PI / 4f;
+            var to = at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 7f;
+            if (!nav.Contains(to) || nav.IsSolid(to)) continue;
+            float score = Vector2.Distance(to, enemies) - 0.5f * Math.Max(0f, to.Y + 4f);
+            if (score > bestScore) { bestScore = score; best = to; }
+        }
+        return best;
     }
 
     // ---- the ground --------------------------------------------------------------------------------------

@@ -82,6 +82,9 @@ public sealed class BotNavigator
         _solid[z * _w + x] = solid;
     }
 
+    /// <summary>True when the point lies on the grid.</summary>
+    public bool Contains(Vector2 at) => at.X >= _minX && at.Y >= _minZ && at.X < _minX + _w * CellSize && at.Y < _minZ + _h * CellSize;
+
     public bool IsSolid(Vector2 at)
     {
         Cell(at, out int x, out int z);

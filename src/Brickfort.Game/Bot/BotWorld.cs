@@ -192,10 +192,10 @@ public sealed class BotWorld
     public bool WaveReleased => Game.Mob_Count >= Game.Max_Mobs;
 
     /// <summary>
-    /// Where the living enemies within <paramref name="radius"/> of a point are, on the whole: their
-    /// count and the mean of their positions on the ground (x, z).
+    /// Where the living enemies within <paramref name="radius"/> of a point (and south of
+    /// <paramref name="southOf"/>) are, on the whole: their count and the mean of their positions on the ground (x, z).
     /// </summary>
-    public int EnemiesNear(Vector2 at, float radius, out Vector2 centre)
+    public int EnemiesNear(Vector2 at, float radius, out Vector2 centre, float southOf = float.PositiveInfinity)
     {
         Scene.FindAllWithTag(Tags.Enemy, _enemies);
         int n = 0;
@@ -204,7 +204,7 @@ public sealed class BotWorld
         {
             var p = e.Transform.Position;
             var q = new Vector2(p.X, p.Z);
-            if (Vector2.DistanceSquared(q, at) > radius * radius) continue;
+            if (Vector2.DistanceSquared(q, at) > radius * radius || q.Y >= southOf) continue;
             var ec = e.GetComponent<EnemyController>();
             if (ec == null || ec.CurrentHp <= 0) continue;
             sum += q;
