@@ -32,6 +32,13 @@ internal sealed class BotPlayer : IBotHands
         Bot.Think(scene, dt, this);
         LastTicks = Stopwatch.GetTimestamp() - start;
         LastBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        // the press lands after the decision, as a script's click lands before the frame: what the
+        // game does about it (a window's rows refreshed) is the game's, not the decision's
+        if (_click is string name)
+        {
+            _click = null;
+            _input.Click(name);
+        }
         // the first minute builds the read model and the ground's grid; after it a decision should make nothing
         if (scene != null && scene.Clock.Time >= FrameStats.WarmUpSeconds)
         {
@@ -60,5 +67,12 @@ internal sealed class BotPlayer : IBotHands
         _input.ScriptStick = direction;
     }
 
-    public bool Click(string button) => _input.Click(button);
+    string? _click;
+
+    /// <summary>Presses the button once the decision is made (one press a frame).</summary>
+    public bool Click(string button)
+    {
+        _click = button;
+        return true;
+    }
 }

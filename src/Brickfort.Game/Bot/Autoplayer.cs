@@ -577,7 +577,8 @@ public sealed class Autoplayer
             var centre = at;
             int near = w.EnemiesAlive > 0 ? w.EnemiesNear(at, radius, out centre) : 0;
             // a pack takes ten health a blow each: walk away from one before it strikes
-            float limit = near >= PackSize ? float.MaxValue : (near >= 2 ? FleeHealth + 35f : FleeHealth) + (_fleeing ? 30f : 0f);
+            // (the spender's care: the builder only minds its health)
+            float limit = near >= PackSize && Strategy == BotStrategy.Spender ? float.MaxValue : (near >= 2 ? FleeHealth + 35f : FleeHealth) + (_fleeing ? 30f : 0f);
             if (near > 0 && w.Health < limit)
             {
                 if (!_fleeing) _nav!.ClearPath();

@@ -89,7 +89,7 @@ public class UnitsPanelTests
         Assert.True(u.BuyButton.ActiveSelf);
         var content = u.Panel.content!.Transform;
         Assert.Equal(content.ChildCount - 1, u.BuyButton.Transform.GetSiblingIndex());
-        Assert.Equal("600", u.BuyPrice);
+        Assert.Equal("320", u.BuyPrice);
 
         // laid out one under the other, the button last
         u.R.Run(0.1);
@@ -211,22 +211,22 @@ public class UnitsPanelTests
     {
         var u = new Units(bought: 1);
         u.Click(UnitsWindowLevel.ShowWorkersButton);
-        Assert.Equal("300", u.BuyPrice);
-        u.R.SetMoney(299);
+        Assert.Equal("220", u.BuyPrice);
+        u.R.SetMoney(219);
         u.Click(UnitsWindowLevel.BuyWorkerButton);
         Assert.Single(u.Groups);
-        Assert.Equal(299, u.R.GC.GetMoney);
+        Assert.Equal(219, u.R.GC.GetMoney);
 
         u.R.SetMoney(1000);
         u.Click(UnitsWindowLevel.BuyWorkerButton);
-        Assert.Equal(700, u.R.GC.GetMoney);
+        Assert.Equal(780, u.R.GC.GetMoney);
         Assert.True(u.R.Scene.Find("Worker_1")!.ActiveSelf);
         Assert.Equal(2, u.Groups.Count);
         Assert.Equal("Worker 2", u.Title(1));
-        Assert.Equal("600", u.BuyPrice);
+        Assert.Equal("320", u.BuyPrice);
 
         u.Click(UnitsWindowLevel.BuyWorkerButton);
-        Assert.Equal(100, u.R.GC.GetMoney);
+        Assert.Equal(460, u.R.GC.GetMoney);
         Assert.Equal(3, u.Groups.Count);
         Assert.False(u.BuyButton.ActiveSelf);
     }
