@@ -100,7 +100,7 @@ internal sealed class RunRecorder
             Workers = wd.WorkersWorking,
             Bag = wd.BagCount,
             Cheapest = wd.CheapestPrice(),
-            Activity = ActivityName(_bot?.Activity ?? BotActivity.Idle, _bot == null),
+            Activity = ActivityName(_bot?.Activity ?? BotActivity.Idle, _bot == null || !_bot.Enabled),
         });
         _nextSecond++;
     }
@@ -140,5 +140,5 @@ internal sealed class RunRecorder
 
     static readonly string[] ActivityNames = Enum.GetNames<BotActivity>().Select(n => n.ToLowerInvariant()).ToArray();
 
-    static string ActivityName(BotActivity a, bool noBot) => noBot ? "player" : ActivityNames[(int)a];
+    static string ActivityName(BotActivity a, bool player) => player ? "player" : ActivityNames[(int)a];
 }

@@ -54,7 +54,7 @@ public sealed class Autoplayer
     Task _task;
     int _wall = -1, _offer = -1;
     Collider? _zone;
-    Vector2 _rest;
+    Vector2 _rest, _start;
     int _offerLevel;
     float _walkTimer;
     /// <summary>Seconds of walking after which a place counts as out of reach.</summary>
@@ -104,7 +104,8 @@ public sealed class Autoplayer
     {
         _world = world;
         var start = world.PlayerPosition;
-        _rest = new Vector2(start.X, start.Z);
+        _start = new Vector2(start.X, start.Z);
+        _rest = _start;
         // the base south of the wall line, and a margin round it
         float west = float.MaxValue, east = float.MinValue, south = start.Z;
         foreach (var p in world.Pillars)
@@ -646,6 +647,8 @@ public sealed class Autoplayer
         foreach (var z in w.WallZones)
             if (BotWorld.Usable(z)) nav.MarkZone(z!.Bounds);
         if (BotWorld.Usable(w.FactoryZone)) nav.MarkZone(w.FactoryZone!.Bounds);
+        // the place to wait must not be a pad or a station (a pad moved under the start would pay)
+        _rest = nav.NearestFree(_start);
         _replanTimer = 0;
     }
 }

@@ -213,6 +213,23 @@ public sealed class BotNavigator
         return !_solid[c] && (zoneAllowed || !_zone[c]);
     }
 
+    /// <summary>The centre of the open cell off every zone nearest to <paramref name="at"/> (a place to wait that pays for nothing).</summary>
+    public Vector2 NearestFree(Vector2 at)
+    {
+        Cell(at, out int cx, out int cz);
+        for (int r = 0; r < Math.Max(_w, _h); r++)
+            for (int dz = -r; dz <= r; dz++)
+                for (int dx = -r; dx <= r; dx++)
+                {
+                    if (Math.Abs(dx) != r && Math.Abs(dz) != r) continue;
+                    int x = cx + dx, z = cz + dz;
+                    if ((uint)x >= (uint)_w || (uint)z >= (uint)_h) continue;
+                    int c = z * _w + x;
+                    if (!_solid[c] && !_zone[c]) return CellCentre(x, z);
+                }
+        return at;
+    }
+
     int NearestOpen(int cell)
     {
         if (!_solid[cell]) return cell;

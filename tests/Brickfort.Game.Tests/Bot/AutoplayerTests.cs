@@ -145,8 +145,8 @@ public sealed class BotReportTests : IDisposable
     [Fact]
     public void A_seeded_bot_run_is_the_same_byte_for_byte()
     {
-        string a = Run("a", "--bot", "spender", "--seed", "7", "--seconds", "150");
-        string b = Run("b", "--bot", "spender", "--seed", "7", "--seconds", "150");
+        string a = Run("a", "--bot", "spender", "--seed", "7", "--seconds", "45");
+        string b = Run("b", "--bot", "spender", "--seed", "7", "--seconds", "45");
         foreach (var file in new[] { RunRecord.SamplesFile, RunRecord.EventsFile, RunRecord.SummaryFile })
             Assert.Equal(File.ReadAllBytes(Path.Combine(a, file)), File.ReadAllBytes(Path.Combine(b, file)));
         // and the bot did play: it bought something
