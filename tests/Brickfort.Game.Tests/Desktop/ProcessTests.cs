@@ -146,11 +146,22 @@ public sealed class ProgramExitTests : IDisposable
         string data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
         string settings = Path.Combine(data, SettingsStore.FileName);
-        // reading /proc/self/mem from its start is an I/O error, for root too
-        File.CreateSymbolicLink(settings, "/proc/self/mem");
         var e = new StringWriter();
+        var o = new StringWriter();
+        // a link to /proc/self/mem once stood in for an unreadable file; a link is never followed now,
+        // so only a file without read permission is one, and root reads those
+        File.CreateSymbolicLink(settings, "/proc/self/mem");
+        int exit = Program.Run(["--headless", "--seconds", "0.2", "--data-dir", data], o, e);
+        Assert.True(exit == 0, e.ToString());
+        string moved = Assert.Single(Directory.GetFileSystemEntries(data, SettingsStore.FileName + SettingsStore.CorruptSuffix + "*"));
+        Assert.Equal("/proc/self/mem", new FileInfo(moved).LinkTarget);
+        if (Environment.UserName == "root") return;
 
-        int exit = Program.Run(["--headless", "--seconds", "0.2", "--data-dir", data], new StringWriter(), e);
+        File.WriteAllText(settings, "{\"Money\": 5}");
+        File.SetUnixFileMode(settings, UnixFileMode.None);
+        e = new StringWriter();
+        exit = Program.Run(["--headless", "--seconds", "0.2", "--data-dir", data], new StringWriter(), e);
+        File.SetUnixFileMode(settings, UnixFileMode.UserRead | UnixFileMode.UserWrite);
 
         Assert.Equal(2, exit);
         Assert.Single(e.ToString().TrimEnd().Split('\n'));
