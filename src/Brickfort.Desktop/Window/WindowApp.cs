@@ -33,6 +33,11 @@ internal sealed class WindowApp
     readonly RaylibPoll _poll = new();
     GameSession _session = null!;
     bool _hadFocus;
+    /// <summary>
+    /// A close request (the window manager's close button) seen by any poll of the frame. raylib
+    /// keeps it only until its next poll, and a frame polls more than once.
+    /// </summary>
+    bool _closeRequested;
 
     WindowApp(LaunchOptions options, GameServices services, TextWriter stdout, TextWriter stderr, StopSignals stop)
     {
@@ -169,7 +174,7 @@ internal sealed class WindowApp
         _input.Sample(_poll);
 
         long frameStart = 0;
-        while (!_stop.Requested && !Raylib.WindowShouldClose())
+        while (!_stop.Requested && !_closeRequested && !Raylib.WindowShouldClose())
         {
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             if (frameStart != 0) stats.RecordFrame(now - frameStart);
@@ -241,6 +246,7 @@ internal sealed class WindowApp
     void PollAgain()
     {
         Raylib.PollInputEvents();
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
         _input.Sample(_poll);
     }
 

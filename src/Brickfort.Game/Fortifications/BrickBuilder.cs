@@ -11,9 +11,9 @@ internal sealed partial class FortificationsKit
     {
         var b = F.Bricks;
         var root = GameObject.CreateTemplate(name);
-        root.Layer = LevelContext.LayerBrick;
+        root.Layer = GameLayers.Brick;
         var visible = root.CreateChild("Visible");
-        visible.Layer = LevelContext.LayerBrick;
+        visible.Layer = GameLayers.Brick;
         AddMesh(visible, PrimitiveMesh.Cube, Brick, b.SmallSize);
         var bc = root.AddComponent<BrickController>();
         bc.MyTransform = root.Transform;
@@ -29,7 +29,7 @@ internal sealed partial class FortificationsKit
     {
         var d = F.Debris;
         var root = GameObject.CreateTemplate("BrickDebris");
-        root.Layer = LevelContext.LayerBrick;
+        root.Layer = GameLayers.Brick;
         AddMesh(root, PrimitiveMesh.Cube, Brick, BrickSize * d.Look);
         root.AddComponent<BoxCollider>().Size = BrickSize * d.Box;
         var rb = root.AddComponent<Rigidbody>();
@@ -51,7 +51,7 @@ internal sealed partial class FortificationsKit
     {
         float thick = F.Debris.FloorThickness;
         var go = Scene.CreateObject("DebrisFloor", centre - new Vector3(0, thick * 0.5f, 0));
-        go.Layer = LevelContext.LayerDebrisFloor;
+        go.Layer = GameLayers.DebrisFloor;
         go.AddComponent<BoxCollider>().Size = new Vector3(size.X, thick, size.Y);
         return go;
     }

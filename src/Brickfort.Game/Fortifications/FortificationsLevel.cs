@@ -179,7 +179,7 @@ internal sealed partial class FortificationsKit
     /// <summary>A trigger box on the zone layer that waits for the character.</summary>
     static BoxCollider ZoneBox(GameObject go, Vector3 size, Vector3 centre)
     {
-        go.Layer = LevelContext.LayerZone;
+        go.Layer = GameLayers.Zone;
         var zone = go.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
         zone.Size = size;

@@ -45,7 +45,7 @@ public class PlayEventsAllocationTests
         int pillarCost = pillar.Cost, spotCost = spot.Cost;
         var wall = gc.WallControllers[0];
         var factory = scene.FindComponent<FactoryController>()!;
-        var playerCollider = scene.FindWithTag(LevelContext.TagPlayer)!.GetComponent<Collider>()!;
+        var playerCollider = scene.FindWithTag(Tags.Player)!.GetComponent<Collider>()!;
         (Component zone, string routine)[] zones = [(pillar, "BuildingIE"), (wall, "BuildingIE"), (factory, "CollectIE")];
 
         Action round = what switch

@@ -23,7 +23,6 @@ public sealed class PriceRing : Component
     /// <summary>Coins still to pay.</summary>
     public int Left => Pillar?.Cost ?? Art?.Cost ?? Tent?.Cost ?? Price;
 
-    /// <summary>Segments lit now.</summary>
     public int LitCount => _shown < 0 ? 0 : _shown;
 
     /// <summary>How many of <paramref name="segments"/> show as lit with <paramref name="left"/> of <paramref name="price"/> still to pay.</summary>

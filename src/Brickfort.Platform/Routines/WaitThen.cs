@@ -1,13 +1,12 @@
 using System.Collections;
-using Brickfort.Platform;
 
-namespace Brickfort.Game;
+namespace Brickfort.Platform;
 
 /// <summary>
 /// A routine that waits and then acts, made once per component and rewound at every start, so pooled
-/// shells and blasts that come back many times a minute start their timers without garbage.
+/// objects that come back many times a minute start their timers without garbage.
 /// </summary>
-internal sealed class WaitThen(Action then) : IEnumerator
+public sealed class WaitThen(Action then) : IEnumerator
 {
     readonly WaitSeconds _wait = new(0f);
     int _step;

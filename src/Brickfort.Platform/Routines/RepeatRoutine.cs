@@ -1,16 +1,16 @@
 using System.Collections;
 
-namespace Brickfort.Game;
+namespace Brickfort.Platform;
 
 /// <summary>
-/// A zone's routine that repeats one step for as long as the character stands there (paying a coin,
-/// laying a brick, taking one from the factory): made once per component and rewound at every entry,
-/// so walking in and out of zones all game makes no garbage. One run is:
+/// A routine that repeats one step until it is stopped (a trigger zone's work while something stays
+/// in it): made once per component and rewound at every start, so starting and stopping it all game
+/// long makes no garbage. One run is:
 ///   <c>first</c> (once, at the start) -> <c>lead</c> (waited once) -> then for ever:
 ///   <c>gate</c> (waited before each step) -> step -> <c>pause</c> (waited after each step).
 /// Each part but the step and the pause may be left out; the first part runs inside the starting call.
 /// </summary>
-internal sealed class RepeatRoutine(Action step, object pause, object? lead = null, object? gate = null, Action? first = null) : IEnumerator
+public sealed class RepeatRoutine(Action step, object pause, object? lead = null, object? gate = null, Action? first = null) : IEnumerator
 {
     int _state;
 
