@@ -121,7 +121,7 @@ public sealed class ScriptAndOptionFaultTests : IDisposable
     [InlineData(OddScript.Folder, "is a folder, not an input script file")]
     [InlineData(OddScript.Oversized, "bytes, more than the 16 MB an input script may be")]
     [InlineData(OddScript.Missing, "cannot read the input script")]
-    public void An_input_that_is_not_a_plain_script_file_is_refused_before_reading_and_nothing_waits(OddScript odd, string expected)
+    public async Task An_input_that_is_not_a_plain_script_file_is_refused_before_reading_and_nothing_waits(OddScript odd, string expected)
     {
         if (!OperatingSystem.IsLinux()) return; // FIFOs and /dev/zero are Unix things
         string path = Path.Combine(_dir, "script");
@@ -140,9 +140,9 @@ public sealed class ScriptAndOptionFaultTests : IDisposable
         var e = new StringWriter();
         // a FIFO with no writer blocked the open for ever, /dev/zero filled the memory
         var parsing = Task.Run(() => LaunchOptionsParser.Parse(["--headless", "--input", path], new StringWriter(), e, out _));
-        Assert.True(parsing.Wait(TimeSpan.FromSeconds(20)), "reading the script hung");
+        Assert.True(await Task.WhenAny(parsing, Task.Delay(TimeSpan.FromSeconds(20))) == parsing, "reading the script hung");
 
-        Assert.Equal(LaunchOptionsParser.ExitUsage, parsing.Result);
+        Assert.Equal(LaunchOptionsParser.ExitUsage, await parsing);
         string line = Assert.Single(e.ToString().TrimEnd().Split('\n'));
         Assert.StartsWith($"error: --input: ", line);
         Assert.Contains(expected, line);
