@@ -49,7 +49,8 @@ internal readonly record struct FileKind(FileKindType Type, long Size, string De
 
     static FileKind FromMode(int mode, long size)
     {
-        var permissions = (UnixFileMode)(mode & 0xFFF);
+        // read, write and execute for owner, group and others; the set-id and sticky bits are no file's of ours
+        var permissions = (UnixFileMode)(mode & 0x1FF);
         return (mode & S_IFMT) switch
         {
             S_IFREG => new FileKind(FileKindType.Regular, size, "a file", permissions),

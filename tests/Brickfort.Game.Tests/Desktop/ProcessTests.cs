@@ -140,6 +140,26 @@ public sealed class ProgramExitTests : IDisposable
     }
 
     [Fact]
+    public void A_pillar_station_stored_far_below_0_sells_one_turret_to_a_player_walked_there_and_the_run_ends_well()
+    {
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, SettingsStore.FileName), "{\"Money\": 1000000, \"TurretStation_2_Lvl\": -20000}");
+        string script = Path.Combine(_dir, "to-p2.txt");
+        // from the start (0, -12) to P2's station, 2.2 m south of the pillar at (-2, 0), and stand still there
+        File.WriteAllText(script, "0 stick -0.2 0.98\n1.0 release\n");
+        var e = new StringWriter();
+
+        int exit = Program.Run(["--headless", "--seconds", "6", "--data-dir", data, "--input", script], new StringWriter(), e);
+
+        Assert.True(exit == 0, e.ToString());
+        Assert.Equal("", e.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, SettingsStore.FileName)));
+        Assert.Equal(1, doc.RootElement.GetProperty("TurretStation_2_Lvl").GetInt32());
+        Assert.Equal(1_000_000 - Upgrades.StationRig.Data.Stations.TurretCostBox[0], doc.RootElement.GetProperty("Money").GetInt32());
+    }
+
+    [Fact]
     public void A_store_file_that_cannot_be_read_is_exit_2_naming_it()
     {
         if (!OperatingSystem.IsLinux()) return;
