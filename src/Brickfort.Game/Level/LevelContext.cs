@@ -12,19 +12,22 @@ namespace Brickfort.Game;
 public sealed class LevelContext
 {
     /// <summary>
-    /// Reads and checks the level's data (a fault throws <see cref="LevelDataException"/> naming file and
+    /// Reads and checks the game's content (a fault throws <see cref="LevelDataException"/> naming file and
     /// field) and puts the scene's physics on the level's one collision table, so a test rig that builds
     /// a single piece meets by the same rules as the game.
     /// </summary>
     public LevelContext(Scene scene)
     {
         Scene = scene;
-        Level = LevelData.Load(scene.Services.Data);
+        Content = GameContent.Load(scene.Services.Data);
+        Level = Content.Level;
         Level.Collisions.Apply(scene.Physics);
         PlayerStart = Level.Player.Start;
     }
 
     public Scene Scene { get; }
+    /// <summary>Every content file, checked on its own and across files.</summary>
+    public GameContent Content { get; }
     /// <summary>The level's numbers from Content/Level, checked.</summary>
     public LevelData Level { get; }
     public GameServices Services => Scene.Services;

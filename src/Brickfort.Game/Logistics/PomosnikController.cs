@@ -29,7 +29,7 @@ public sealed class PomosnikController : Component
     Transform? ActiveTransform;
     public Rigidbody? RB;
     /// <summary>Walking speed in world units per second (the body's velocity).</summary>
-    public float Speed = 4f;
+    public float Speed;
     bool Move;
     Transform? MyTransform;
     /// <summary>Bool "Run".</summary>
