@@ -3,7 +3,7 @@ using System.Text.Json;
 using Brickfort.Desktop;
 using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests.Desktop;
+namespace Brickfort.Desktop.Tests.CommandLine;
 
 /// <summary>The built program as a process of its own: the data-folder lock, signals and exit codes.</summary>
 public sealed class ProcessTests : IDisposable

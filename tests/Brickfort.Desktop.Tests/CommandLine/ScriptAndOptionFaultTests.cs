@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brickfort.Desktop;
 
-namespace Brickfort.Game.Tests.Desktop;
+namespace Brickfort.Desktop.Tests.CommandLine;
 
 /// <summary>Input-script and command-line cases that used to read wrongly or say the wrong thing.</summary>
 public sealed class ScriptAndOptionFaultTests : IDisposable
