@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Brickfort.Desktop;
+using Brickfort.Game;
 using Brickfort.Platform;
 
 namespace Brickfort.Desktop.Tests.CommandLine;
@@ -156,7 +157,7 @@ public sealed class ProgramExitTests : IDisposable
         Assert.Equal("", e.ToString());
         using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, SettingsStore.FileName)));
         Assert.Equal(1, doc.RootElement.GetProperty("TurretStation_2_Lvl").GetInt32());
-        Assert.Equal(1_000_000 - Upgrades.StationRig.Data.Stations.TurretCostBox[0], doc.RootElement.GetProperty("Money").GetInt32());
+        Assert.Equal(1_000_000 - LevelData.Read<UpgradesData>(GameServices.CreateHeadless().Data, UpgradesData.File).Stations.TurretCostBox[0], doc.RootElement.GetProperty("Money").GetInt32());
     }
 
     [Fact]
