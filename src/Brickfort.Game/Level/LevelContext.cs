@@ -5,8 +5,8 @@ namespace Brickfort.Game;
 
 /// <summary>
 /// What the level builders share while they put the game scene together. GameScene makes one, runs
-/// the builders in a fixed order (waves and HUD, player, fortifications, then the wiring of the game
-/// controller) and every builder reads what the earlier ones left here and adds its own pieces.
+/// the builders in a fixed order (waves and HUD, player and bullets, fortifications, guns, upgrades,
+/// tents, look, then the wiring of the game controller) and every builder reads what the earlier ones left here and adds its own pieces.
 /// Nothing here lives past the build: the components keep their own references.
 /// </summary>
 public sealed class LevelContext
@@ -62,7 +62,9 @@ public sealed class LevelContext
     public PlayerTrigger? PlayerTrigger;
     /// <summary>Where the character starts (Level/player.json); a rig may move it before the player is built.</summary>
     public Vector3 PlayerStart;
-    /// <summary>Bullet templates (BulletsLevel): the character's, the turrets' and the artillery muzzle shot's.</summary>
+
+    // ---- bullets (BulletsLevel) --------------------------------------------------------------------------
+    /// <summary>Bullet templates: the character's, the turrets' and the artillery muzzle shot's.</summary>
     public GameObject? BulletPlayer;
     public GameObject? BulletTurret;
     public GameObject? BulletArt;
