@@ -178,7 +178,8 @@ public sealed class Autoplayer
         UpdateGrid(dt);
         WatchWave(dt);
         WatchIncome(dt);
-        if (Flee(dt, hands)) return;
+        // backing away from enemies is the spender's care; the builder only builds
+        if (Strategy == BotStrategy.Spender && Flee(dt, hands)) return;
         if (!TaskGoesOn(dt)) Decide();
         Act(dt, hands);
     }
@@ -275,7 +276,7 @@ public sealed class Autoplayer
 
     /// <summary>Seconds in a row the money has covered some purchase on offer.</summary>
     float _richFor;
-    const float MaxRichSeconds = 140f;
+    const float MaxRichSeconds = 90f;
 
     /// <summary>Coins a second over the last minute.</summary>
     public float IncomePerSecond
@@ -366,8 +367,8 @@ public sealed class Autoplayer
                     if (_waitTimer > FactoryPatience) return false;
                 }
                 else _waitTimer = 0;
-                // a purchase that came within reach is worth the walk
-                return !(_arrived && ChooseOffer() >= 0 && w.BagCount > 0);
+                // a purchase that came within reach is worth the walk (at once when money has lain about a while)
+                return !((_arrived && w.BagCount > 0 || _richFor > MaxRichSeconds) && ChooseOffer() >= 0);
             case Task.Build:
                 Activity = BotActivity.Build;
                 if (w.BagCount == 0 || _wall < 0 || !w.WallOpen(_wall) || Stalled) return false;
@@ -578,8 +579,7 @@ public sealed class Autoplayer
             var centre = at;
             int near = w.EnemiesAlive > 0 ? w.EnemiesNear(at, radius, out centre) : 0;
             // a pack takes ten health a blow each: walk away from one before it strikes
-            // (the spender's care: the builder only minds its health)
-            float limit = near >= PackSize && Strategy == BotStrategy.Spender ? float.MaxValue : (near >= 2 ? FleeHealth + 35f : FleeHealth) + (_fleeing ? 30f : 0f);
+            float limit = near >= PackSize ? float.MaxValue : (near >= 2 ? FleeHealth + 35f : FleeHealth) + (_fleeing ? 30f : 0f);
             if (near > 0 && w.Health < limit)
             {
                 if (!_fleeing) _nav!.ClearPath();
