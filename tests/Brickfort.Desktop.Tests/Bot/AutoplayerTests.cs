@@ -1,8 +1,10 @@
 using System.Numerics;
 using Brickfort.Desktop;
+using Brickfort.Game;
+using Brickfort.Game.Tests;
 using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests.Bot;
+namespace Brickfort.Desktop.Tests.Bot;
 
 /// <summary>The autoplayer's choices on the real game scene, steered through a headless session as --bot does.</summary>
 public class AutoplayerTests
@@ -76,6 +78,29 @@ public class AutoplayerTests
         for (int i = 0; i < 600; i++) s.Step();
         Assert.Equal(at, idle.World.PlayerPosition);
         Assert.Equal(1000, idle.World.Money);
+    }
+
+    /// <summary>Hands that do nothing: the decision alone, without the game's answer to a press.</summary>
+    sealed class NoHands : IBotHands
+    {
+        public void Stick(Vector2 direction) { }
+        public bool Click(string button) => true;
+    }
+
+    [Fact]
+    public void A_decision_in_a_running_wave_allocates_nothing()
+    {
+        var (s, bot) = Game(BotStrategy.Spender, money: 500);
+        // past the first minute (the ground's grid and first paths made), into a wave with enemies out
+        for (int i = 0; i < 60 * 60; i++) s.Step();
+        for (int i = 0; i < 60 * 120 && bot.World!.EnemiesAlive == 0; i++) s.Step();
+        Assert.True(bot.World!.EnemiesAlive > 0, "no wave running");
+        var hands = new NoHands();
+        long bytes = AllocationProbe.Fewest(3, () =>
+        {
+            for (int i = 0; i < 120; i++) bot.Think(1f / 60f, hands);
+        });
+        Assert.Equal(0, bytes);
     }
 
     [Fact]
