@@ -52,10 +52,10 @@ public sealed class ContentCheckTests : IDisposable
         { "Level/figures.json", @"""stride"": 1.5", @"""stride"": ""long""", "Level/figures.json: character.stride: a value of the wrong kind (a number, text, list or object where another was expected) (line 10)" },
         // ---- Content/Upgrades: one table each, one kind of fault each
         { "Upgrades/PlayerCapacity.json", @"""value"": 10", @"""value"": 0", "Upgrades/PlayerCapacity.json: upgrades[0].value: expected 1 or more (a bag that holds no brick), found 0" },
-        { "Upgrades/PlayerDamage.json", @"""cost"": 40", @"""cots"": 40", "Upgrades/PlayerDamage.json: upgrades[1].cots: not a field of this file (misspelt?) (line 15)" },
+        { "Upgrades/PlayerDamage.json", @"""cost"": 60", @"""cots"": 60", "Upgrades/PlayerDamage.json: upgrades[1].cots: not a field of this file (misspelt?) (line 15)" },
         { "Upgrades/WorkerCapacity.json", @",\s*""cost"": 0", "", "Upgrades/WorkerCapacity.json: upgrades[0].cost: missing" },
         { "Upgrades/WorkerCapacity.json", @"""value"": 20", @"""value"": 24", "Upgrades/WorkerCapacity.json: upgrades[4].value: expected at most 20, the bag slots of a worker in Level/tents.json (worker.bagSlots), found 24" },
-        { "Upgrades/TurretDamage.json", @"""cost"": 50", @"""cost"": ""50""", "Upgrades/TurretDamage.json: upgrades[1].cost: a value of the wrong kind (a number, text, list or object where another was expected) (line 15)" },
+        { "Upgrades/TurretDamage.json", @"""cost"": 70", @"""cost"": ""70""", "Upgrades/TurretDamage.json: upgrades[1].cost: a value of the wrong kind (a number, text, list or object where another was expected) (line 15)" },
         { "Upgrades/TurretFireRate.json", @"""value"": 60", @"""value"": 0", "Upgrades/TurretFireRate.json: upgrades[0].value: expected 1 or more (shots per minute: the pause between shots is 60 / value), found 0" },
         { "Upgrades/ArtDamage.json", @"""cost"": 0", @"""cost"": -40", "Upgrades/ArtDamage.json: upgrades[0].cost: expected a number of 0 or more, found -40" },
         { "Upgrades/ArtFireRate.json", @"""upgrades"": \[[\s\S]*\]", @"""upgrades"": []", "Upgrades/ArtFireRate.json: upgrades: expected at least 1 level, found 0" },
