@@ -23,6 +23,7 @@ public static class GameScene
         WavesLevel.Build(ctx);
         HudLevel.Build(ctx);
         PlayerLevel.Build(ctx);
+        AudioLevel.Build(ctx);
         FortificationsLevel.Build(ctx);
         WeaponsLevel.Build(ctx);
         var windows = WindowsLevel.Build(ctx);

@@ -75,6 +75,7 @@ public sealed class SpawnManager : Component
             {
                 gc.PC?.StartHeal();
                 gc.LevelClearText?.SetActive(true);
+                Sfx.Play(this, SoundId.WaveCleared);
                 yield return _afterClear;
                 gc.LevelClearText?.SetActive(false);
             }
@@ -99,6 +100,8 @@ public sealed class SpawnManager : Component
             }
             gc.Timer_Object?.SetActive(false);
             gc.EnemyComingText_Object?.SetActive(true);
+            Sfx.Play(this, n % 5 == 0 ? SoundId.BossWave : SoundId.WaveComing);
+            Services.Audio.WaveMusic = true;
 
             // the first test stands alone, the rest is a chain: every fifth wave runs two routines per spawn point
             if (n % 5 == 0)
@@ -135,6 +138,7 @@ public sealed class SpawnManager : Component
             fight.Seconds = w.maxCooldown + 0.5f;
             yield return fight;
             yield return clearing;
+            Services.Audio.WaveMusic = false;
             currentLevel++;
             Settings.SetInt(SaveKeys.GameWaveLevel, currentLevel);
             gc.LevelTechnicalLoad();

@@ -89,6 +89,7 @@ public sealed class Art_Controller_SC : Component, IStationLevel
     /// <summary>Charges the price, shows the next model and raises the level; callers check the money first.</summary>
     public void UpgradeVoid()
     {
+        Sfx.Play(this, SoundId.Purchase, Transform.Position);
         Game?.MoneyMinis(Cost);
         UpgradeStation.SwapModel(UpgradeBox, Lvl - 1, Lvl);
         Lvl++;

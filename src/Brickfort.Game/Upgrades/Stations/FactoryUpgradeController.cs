@@ -93,6 +93,7 @@ public sealed class FactoryUpgradeController : Component, IStationLevel
     /// <summary>Charges the price, speeds the machine up and raises the level; callers check the money first.</summary>
     public void UpgradeVoid()
     {
+        Sfx.Play(this, SoundId.Purchase, Transform.Position);
         Game?.MoneyMinis(Cost);
         PS?.Play();
         SetSpeed(Lvl + 1);

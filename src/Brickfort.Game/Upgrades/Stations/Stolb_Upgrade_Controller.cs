@@ -126,6 +126,7 @@ public sealed class Stolb_Upgrade_Controller : Component, IStationLevel
     /// <summary>Raises the level by one and charges the price; callers check the money first.</summary>
     public void UpgradeVoid()
     {
+        Sfx.Play(this, SoundId.Purchase, Transform.Position);
         int before = Lvl;
         int price = Cost;
         Lvl = before + 1;
