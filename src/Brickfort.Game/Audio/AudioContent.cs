@@ -113,11 +113,11 @@ public sealed class AudioContent
         return rules;
     }
 
-    /// <summary>Every sound's samples, in <see cref="SoundId"/> order (a seed of its own each, from its place in the list).</summary>
+    /// <summary>Every sound's samples, in <see cref="SoundId"/> order; each depends on its own description only.</summary>
     public short[][] RenderSounds()
     {
         var all = new short[Patches.Length][];
-        for (int i = 0; i < all.Length; i++) all[i] = SoundSynth.Render(Patches[i]);
+        Parallel.For(0, all.Length, i => all[i] = SoundSynth.Render(Patches[i]));
         return all;
     }
 }

@@ -37,9 +37,10 @@ public sealed class MusicLoop
         int n = Math.Max(1, (int)MathF.Round(Length * sampleRate));
         var calm = new float[n];
         var wave = new float[n];
-        uint seed = (uint)Seed * 2654435761u + 1u;
-        foreach (var t in Calm) AddTrack(calm, t, sampleRate, ref seed);
-        foreach (var t in Wave) AddTrack(wave, t, sampleRate, ref seed);
+        // each layer has a noise seed of its own, so the two can be made side by side
+        Parallel.Invoke(
+            () => AddTracks(calm, Calm, (uint)Seed * 2654435761u + 1u, sampleRate),
+            () => AddTracks(wave, Wave, (uint)Seed * 2654435761u + 2u, sampleRate));
         float peak = 0;
         for (int i = 0; i < n; i++) peak = MathF.Max(peak, MathF.Abs(calm[i]) + MathF.Abs(wave[i]));
         float scale = peak > 0 ? 1f / peak : 0;
@@ -51,6 +52,11 @@ public sealed class MusicLoop
         }
         return (SoundSynth.ToSamples(calm, SoundSynth.PeakLevel * calmPeak * scale),
                 SoundSynth.ToSamples(wave, SoundSynth.PeakLevel * wavePeak * scale));
+    }
+
+    void AddTracks(float[] into, List<MusicTrack> tracks, uint seed, int sampleRate)
+    {
+        foreach (var t in tracks) AddTrack(into, t, sampleRate, ref seed);
     }
 
     void AddTrack(float[] into, MusicTrack track, int sampleRate, ref uint seed)

@@ -41,6 +41,10 @@ public static class SoundSynth
         float hpK = layer.HighPass > 0 ? MathF.Exp(-2f * MathF.PI * layer.HighPass / sampleRate) : 0f;
         uint noise = seed | 1u;
         float held = 0;
+        // exponential glide, a sound that sweeps evenly across octaves: one factor a sample
+        double f = freq, glide = Math.Pow(endFreq / freq, 1.0 / len);
+        float vibratoStep = 2f * MathF.PI * layer.VibratoRate / sampleRate;
+        float env = 0, envStep = 0;
         for (int i = 0; i < len; i++)
         {
             int at = start + i;
@@ -49,12 +53,18 @@ public static class SoundSynth
                 if (!wrap) break;
                 at %= into.Length;
             }
-            float t = (float)i / len;
-            // exponential glide: a sweep sounds even across octaves
-            float f = freq * MathF.Pow(endFreq / freq, t);
-            if (layer.Vibrato > 0) f *= 1f + layer.Vibrato * MathF.Sin(2f * MathF.PI * layer.VibratoRate * i / sampleRate);
-            phase += f / sampleRate;
-            if (phase >= 1) phase -= Math.Floor(phase);
+            // the envelope is worked out every few samples and joined with straight lines
+            if ((i & (EnvelopeStride - 1)) == 0)
+            {
+                env = Envelope(i, attack, len, layer.Curve);
+                envStep = (Envelope(Math.Min(i + EnvelopeStride, len), attack, len, layer.Curve) - env) / EnvelopeStride;
+            }
+            float fi = (float)f;
+            if (layer.Vibrato > 0) fi *= 1f + layer.Vibrato * MathF.Sin(vibratoStep * i);
+            f *= glide;
+            phase += fi / sampleRate;
+            bool wrapped = phase >= 1;
+            if (wrapped) phase -= Math.Floor(phase);
             float p = (float)phase;
             float s;
             switch (layer.Wave)
@@ -65,7 +75,7 @@ public static class SoundSynth
                 case Waveform.Saw: s = 2f * p - 1f; break;
                 default:
                     // noise at the layer's frequency: a new value every 1/f seconds gives it a pitch
-                    if (i == 0 || p < f / sampleRate)
+                    if (i == 0 || wrapped)
                     {
                         noise ^= noise << 13; noise ^= noise >> 17; noise ^= noise << 5;
                         held = (noise >> 8) * (2f / (1 << 24)) - 1f;
@@ -82,11 +92,16 @@ public static class SoundSynth
                 hpOut = o;
                 s = o;
             }
-            float env = i < attack ? i / attack : MathF.Pow(1f - (i - attack) / MathF.Max(1f, len - attack), layer.Curve);
             into[at] += s * env * layer.Volume;
+            env += envStep;
         }
         seed = noise * 747796405u + 2891336453u;
     }
+
+    const int EnvelopeStride = 32;
+
+    static float Envelope(int i, float attack, int len, float curve) =>
+        i < attack ? i / attack : MathF.Pow(MathF.Max(0f, 1f - (i - attack) / MathF.Max(1f, len - attack)), curve);
 
     static float OnePole(float cutoff, int sampleRate) => 1f - MathF.Exp(-2f * MathF.PI * cutoff / sampleRate);
 

@@ -398,7 +398,7 @@ public sealed class SettingsStore
         }
     }
 
-    string AsideName(string path)
+    internal static string AsideName(string path)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = path + CorruptSuffix + stamp;
@@ -606,7 +606,6 @@ public sealed class SettingsStore
     void WriteFile()
     {
         string path = FilePath!;
-        string tmp = path + TempSuffix;
 
         _sortedKeys.Clear();
         foreach (var key in _values.Keys) _sortedKeys.Add(key);
@@ -622,11 +621,22 @@ public sealed class SettingsStore
         _buffer.Write("\n"u8);
 
         Directory.CreateDirectory(DataDir!);
+        WriteSafely(path, _buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// The store's safe write, for any file of the data folder: the bytes go to PATH.tmp, reach the
+    /// disk, and the temp file is renamed over <paramref name="path"/>, whose old content becomes
+    /// PATH.bak. A failure leaves the old file as it was and throws.
+    /// </summary>
+    public static void WriteSafely(string path, ReadOnlySpan<byte> bytes)
+    {
+        string tmp = path + TempSuffix;
         try
         {
             using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                file.Write(_buffer.WrittenSpan);
+                file.Write(bytes);
                 // onto the device before the rename: otherwise a power cut could leave the new name
                 // pointing at a file whose contents never arrived
                 file.Flush(flushToDisk: true);
@@ -634,7 +644,7 @@ public sealed class SettingsStore
 
             if (File.Exists(path))
             {
-                // the old file becomes the backup; settings.json itself never stops existing
+                // the old file becomes the backup; the file itself never stops existing
                 File.Replace(tmp, path, path + BackupSuffix, ignoreMetadataErrors: true);
             }
             else
