@@ -40,7 +40,8 @@ internal sealed unsafe class RaylibAudio : IAudioSink, IDisposable
     /// </summary>
     public static RaylibAudio? Open(AudioContent content, AudioService mixer, LogService log)
     {
-        // raylib's own warning would be a second line for the same news
+        // raylib's own warning, and ALSA's twenty lines about a missing card, would bury that one line
+        QuietAlsa();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -50,6 +51,7 @@ internal sealed unsafe class RaylibAudio : IAudioSink, IDisposable
             return null;
         }
 
+        if (!mixer.IsConfigured) mixer.Configure(content.Rules());
         short[][] samples = [];
         short[] calm = [], wave = [];
         Parallel.Invoke(() => samples = content.RenderSounds(), () => (calm, wave) = content.Music.Render());
@@ -73,6 +75,21 @@ internal sealed unsafe class RaylibAudio : IAudioSink, IDisposable
         Raylib.AttachAudioMixedProcessor(&Limiter.Process);
         return new RaylibAudio(voices, calmMusic, calmData, waveMusic, waveData);
     }
+
+    /// <summary>
+    /// ALSA prints its complaints to stderr unless the program gives it a handler: the one the audio
+    /// back end loads is the same library, so a handler set here silences it there too.
+    /// </summary>
+    static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out nint alsa)) return;
+        if (NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out nint set))
+            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)set)(&IgnoreAlsa);
+    }
+
+    // the real handler is variadic; the extra arguments are the caller's to clean up and are never read
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void IgnoreAlsa(nint file, int line, nint function, int err, nint fmt) { }
 
     static Sound LoadSound(short[] samples)
     {
