@@ -5,7 +5,7 @@ namespace Brickfort.Desktop;
 
 /// <summary>
 /// Exit codes: 0 a normal end (window closed, --seconds reached, Ctrl+C, SIGTERM or SIGHUP, --help,
-/// --version); 1 no window could be opened (native library or display missing), the run failed, or the
+/// --version); 1 a content file is missing or broken, no window could be opened (native library or display missing), the run failed, or the
 /// progress of the run could not be written; 2 a bad command line, input script or data folder (another
 /// running instance holds it included).
 /// </summary>
@@ -64,11 +64,10 @@ internal static class Program
 
         using (folderLock)
         {
-            // a broken level file is a fault of the build, named with its file and field before any window opens
+            // a broken content file is a fault of the build, named with its file and field before any window opens
             try
             {
-                Brickfort.Game.LevelData.Load(services.Data);
-                Brickfort.Game.AudioContent.Load(services.Data);
+                Brickfort.Game.GameContent.Load(services.Data);
             }
             catch (DataAssetException e)
             {

@@ -40,6 +40,11 @@ internal sealed class WindowApp
     RaylibAudio? _audio;
     bool _fullscreen;
     (int Width, int Height) _windowedSize;
+    /// <summary>
+    /// A close request (the window manager's close button) seen by any poll of the frame. raylib
+    /// keeps it only until its next poll, and a frame polls more than once.
+    /// </summary>
+    bool _closeRequested;
 
     WindowApp(LaunchOptions options, GameServices services, PreferencesSync prefs, TextWriter stdout, TextWriter stderr, StopSignals stop)
     {
@@ -196,7 +201,7 @@ internal sealed class WindowApp
         _input.Sample(_poll);
 
         long frameStart = 0;
-        while (!_stop.Requested && !Raylib.WindowShouldClose())
+        while (!_stop.Requested && !_closeRequested && !Raylib.WindowShouldClose())
         {
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             if (frameStart != 0) stats.RecordFrame(now - frameStart);
@@ -270,6 +275,7 @@ internal sealed class WindowApp
     void PollAgain()
     {
         Raylib.PollInputEvents();
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
         _input.Sample(_poll);
     }
 

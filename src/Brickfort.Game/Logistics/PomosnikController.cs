@@ -29,7 +29,7 @@ public sealed class PomosnikController : Component
     Transform? ActiveTransform;
     public Rigidbody? RB;
     /// <summary>Walking speed in world units per second (the body's velocity).</summary>
-    public float Speed = 4f;
+    public float Speed;
     bool Move;
     Transform? MyTransform;
     /// <summary>Bool "Run".</summary>
@@ -62,7 +62,6 @@ public sealed class PomosnikController : Component
     /// <summary>Bricks in the bag, those still flying in included.</summary>
     public int Count => BagCount + 1;
 
-    /// <summary>True while walking.</summary>
     public bool Walking => Move;
 
     /// <summary>The current destination.</summary>
@@ -191,13 +190,7 @@ public sealed class PomosnikController : Component
         BagCount = BagHandOver.GiveToWall(Scene!, Brick, BagBox_Transofrm, BagBox_Object, BagCount, MoveTransform, ActivateObject, WC, lastindex);
 
     /// <summary>The capacity value of this worker's stored level, clamped to the table.</summary>
-    int CapacityValue()
-    {
-        var table = upgradeCapacity;
-        if (table == null || table.upgrades.Count == 0) return int.MaxValue;
-        int level = Math.Clamp(Settings.GetInt(CapacityKey(), 0), 0, table.upgrades.Count - 1);
-        return table.upgrades[level].value;
-    }
+    int CapacityValue() => UPGBase.CapacityAt(upgradeCapacity, Settings, CapacityKey());
 
     // the key is composed once per ID, not at every offer
     string CapacityKey()

@@ -68,14 +68,14 @@ public sealed class Stolb_Upgrade_Controller : Component, IStationLevel
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != LevelContext.TagPlayer) return;
+        if (other.GameObject.Tag != Tags.Player) return;
         if (waitOpenUI.IsValid) StopRoutine(waitOpenUI);
         waitOpenUI = StartRoutine(WaitOpenUI());
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.Tag != LevelContext.TagPlayer) return;
+        if (other.GameObject.Tag != Tags.Player) return;
         if (waitOpenUI.IsValid) StopRoutine(waitOpenUI);
         _showing = false;
         var gc = Game;
