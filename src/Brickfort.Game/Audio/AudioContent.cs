@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Brickfort.Platform;
 
 namespace Brickfort.Game;
@@ -8,7 +7,7 @@ namespace Brickfort.Game;
 /// Read and checked at start-up with the other content; a fault names the file and the field.
 /// </summary>
 [System.Text.Json.Serialization.JsonUnmappedMemberHandling(System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow)]
-public sealed class AudioContent
+public sealed class AudioContent : ILevelRecord
 {
     public const string Path = "Audio/sounds.json";
 
@@ -19,28 +18,11 @@ public sealed class AudioContent
     [System.Text.Json.Serialization.JsonIgnore]
     public SoundPatch[] Patches { get; private set; } = [];
 
-    public static AudioContent Load(DataAssets data)
-    {
-        AudioContent content;
-        try
-        {
-            content = data.Load<AudioContent>(Path);
-        }
-        catch (DataAssetException e) when (e.InnerException is JsonException je)
-        {
-            string field = (je.Path ?? "$").TrimStart('$').TrimStart('.');
-            string message = je.Message;
-            int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
-            if (cut > 0) message = message[..cut];
-            throw new LevelDataException(Path, field.Length == 0 ? "(file)" : field, message, e);
-        }
-        if (content.Patches.Length == 0) content.Check();
-        return content;
-    }
+    /// <summary>Content/Audio/sounds.json, read and checked; a fault throws <see cref="LevelDataException"/> naming the field.</summary>
+    public static AudioContent Load(DataAssets data) => LevelData.ReadFile<AudioContent>(data, Path);
 
-    void Check()
+    public void Check(LevelCheck c)
     {
-        var c = new LevelCheck(Path);
         var ids = Enum.GetValues<SoundId>();
         var patches = new SoundPatch[ids.Length];
         foreach (var id in ids)
