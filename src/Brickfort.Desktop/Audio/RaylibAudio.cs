@@ -191,8 +191,9 @@ internal sealed unsafe class RaylibAudio : IAudioSink, IDisposable
             {
                 float peak = MathF.Max(MathF.Abs(samples[i]), MathF.Abs(samples[i + 1]));
                 if (peak * gain > Ceiling) gain = Ceiling / peak;
-                samples[i] *= gain;
-                samples[i + 1] *= gain;
+                // the division above may round a hair over the ceiling
+                samples[i] = Math.Clamp(samples[i] * gain, -Ceiling, Ceiling);
+                samples[i + 1] = Math.Clamp(samples[i + 1] * gain, -Ceiling, Ceiling);
                 // back towards 1 in roughly 10,000 frames
                 gain += (1f - gain) * 0.0002f;
             }
