@@ -150,6 +150,8 @@ internal sealed class WindowApp
         if (!RemembersWindow) return;
         var p = _prefs.Prefs;
         p.Fullscreen = _fullscreen;
+        // a size given on the command line was for this run: the remembered one stays
+        if (_options.WindowSize != null) return;
         var (w, h) = _fullscreen ? _windowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (w >= Preferences.MinWindowSide && h >= Preferences.MinWindowSide && w <= Preferences.MaxWindowSide && h <= Preferences.MaxWindowSide)
         {
