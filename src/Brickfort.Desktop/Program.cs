@@ -36,16 +36,17 @@ internal static class Program
         try
         {
             string dir = Path.GetFullPath(options!.DataDir ?? GameServices.DefaultDataDir());
-            try { Directory.CreateDirectory(dir); }
+            try { DataFiles.CreateFolder(dir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                throw new SettingsStoreException(dir, $"cannot create the data folder \"{dir}\": {e.Message}", e);
+                throw new SettingsStoreException(dir, $"cannot create the data folder \"{Quoted.Clip(dir)}\": {Quoted.Message(e.Message, dir)}", e);
             }
+            var log = new LogService();
             // held until the process ends; the OS lets go of it even after a kill -9
-            folderLock = DataFolderLock.Acquire(dir);
+            folderLock = DataFolderLock.Acquire(dir, log);
             try
             {
-                services = GameServices.CreateForDataDir(dir, options.Seed);
+                services = GameServices.CreateForDataDir(dir, options.Seed, log);
             }
             catch
             {
@@ -59,7 +60,7 @@ internal static class Program
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return LaunchOptionsParser.Fail(stderr, $"--data-dir: '{options!.DataDir}' is not a usable folder name ({e.Message})");
+            return LaunchOptionsParser.Fail(stderr, $"--data-dir: '{Quoted.Clip(options!.DataDir ?? "")}' is not a usable folder name ({Quoted.Message(e.Message, options.DataDir)})");
         }
 
         using (folderLock)

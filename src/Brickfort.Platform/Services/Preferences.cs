@@ -7,8 +7,8 @@ namespace Brickfort.Platform;
 /// <summary>
 /// What the player sets rather than earns: the Music and Effects volumes, mute, the window's size
 /// and whether it is fullscreen. Kept in preferences.json in the data folder, apart from the
-/// progress, so deleting the progress keeps them. Written with the settings store's safe write
-/// when something changed; a file that is not a readable JSON object of these keys is moved aside
+/// progress, so deleting the progress keeps them. Written with the data folder's safe write (the
+/// settings store's) when something changed; a file that is not a readable JSON object of these keys is moved aside
 /// as preferences.json.corrupt-TIMESTAMP with one error line, and the defaults are used.
 /// </summary>
 public sealed class Preferences
@@ -17,6 +17,7 @@ public sealed class Preferences
     public const long MaxFileBytes = 64 * 1024;
     public const float DefaultMusicVolume = 0.6f, DefaultEffectsVolume = 0.8f;
     public const int MinWindowSide = 200, MaxWindowSide = 16384;
+    public const string BackupSuffix = ".bak";
 
     public float MusicVolume = DefaultMusicVolume;
     public float EffectsVolume = DefaultEffectsVolume;
@@ -56,7 +57,13 @@ public sealed class Preferences
         else
         {
             byte[] bytes;
-            try { bytes = File.ReadAllBytes(path); }
+            try { bytes = DataFiles.ReadRegular(path, MaxFileBytes); }
+            catch (Exception e) when (e is OddFileException or FileTooBigException)
+            {
+                // swapped between the look and the read: as bad as if it had been so from the start
+                problem = e.Message;
+                bytes = [];
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
             {
                 // the content may be good: leave it, and write nothing over it this run
@@ -64,7 +71,7 @@ public sealed class Preferences
                 prefs.FilePath = null;
                 return prefs;
             }
-            problem = prefs.Parse(bytes);
+            problem ??= prefs.Parse(bytes);
             if (problem == null)
             {
                 prefs._written = prefs.Encode();
@@ -72,11 +79,9 @@ public sealed class Preferences
             }
         }
 
-        string aside = SettingsStore.AsideName(path);
         try
         {
-            if (Directory.Exists(path)) Directory.Move(path, aside);
-            else File.Move(path, aside);
+            string aside = DataFiles.MoveAside(path);
             log.Error($"{FileName} was unreadable ({problem}); moved it to {Path.GetFileName(aside)} and used the default preferences");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
@@ -183,7 +188,7 @@ public sealed class Preferences
         if (bytes.AsSpan().SequenceEqual(_written) && File.Exists(FilePath)) return true;
         try
         {
-            SettingsStore.WriteSafely(FilePath, bytes);
+            DataFiles.WriteAtomically(FilePath, bytes, FilePath + BackupSuffix, _log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {

@@ -41,9 +41,17 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{ \"muted\": \"yes\" }")]
     [InlineData("{ \"windowWidth\": 10, \"windowHeight\": 10 }")]
     [InlineData("folder")]
+    [InlineData("link")]
     public void A_bad_file_is_set_aside_with_one_error_line_and_the_defaults_are_used(string content)
     {
+        string elsewhere = Path.Combine(_dir, "elsewhere.json");
         if (content == "folder") Directory.CreateDirectory(FilePath);
+        else if (content == "link")
+        {
+            // a link planted under the name is never followed, not even to good content
+            File.WriteAllText(elsewhere, "{ \"musicVolume\": 0.1 }");
+            File.CreateSymbolicLink(FilePath, elsewhere);
+        }
         else File.WriteAllText(FilePath, content);
 
         var p = Preferences.Load(_dir, _log);
@@ -56,6 +64,7 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(p.Save());
         Assert.Empty(_log.Lines.Skip(1));
         Assert.Equal(Preferences.DefaultMusicVolume, Preferences.Load(_dir, _log).MusicVolume);
+        if (content == "link") Assert.Equal("{ \"musicVolume\": 0.1 }", File.ReadAllText(elsewhere));
     }
 
     [Fact]
