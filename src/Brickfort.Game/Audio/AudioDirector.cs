@@ -1,13 +1,12 @@
-using System.Numerics;
 using Brickfort.Platform;
 
 namespace Brickfort.Game;
 
 /// <summary>
 /// The game scene's ear. At creation it hands the mixer the sounds of Content/Audio/sounds.json (once
-/// per run); every frame it puts the listener where the camera looks, moves the mixer's clock by
-/// the frame's play time (none while a menu holds the game still). It answers every button press with a click, or a buzz for a
-/// greyed one, and the M key mutes and unmutes.
+/// per run); every frame it puts the listener where the camera looks and moves the mixer's clock by
+/// the frame's play time (none while a menu holds the game still). It answers every button press
+/// with a click, or a buzz for a greyed one, and the M key mutes and unmutes.
 /// </summary>
 public sealed class AudioDirector : Component
 {
