@@ -126,7 +126,14 @@ internal sealed class GameSession
     public void WriteReport(LaunchOptions options, TextWriter stdout)
     {
         if (Recorder == null || options.ReportDir == null) return;
-        Recorder.Finish().WriteAll(options.ReportDir);
+        try
+        {
+            Recorder.Finish().WriteAll(options.ReportDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReportException($"--report: could not write the report into \"{Quoted.Clip(options.ReportDir)}\": {Quoted.Message(e.Message, options.ReportDir)}", e);
+        }
         stdout.WriteLine($"report: {options.ReportDir}");
     }
 

@@ -85,6 +85,12 @@ internal static class Program
                     ? HeadlessRunner.Run(options, services, stdout, stop)
                     : WindowApp.Run(options, services, prefs, stdout, stderr, stop);
             }
+            catch (ReportException e)
+            {
+                // the run itself went well; its report could not be written
+                stderr.WriteLine("error: " + e.Message);
+                code = ExitFailure;
+            }
             catch (Exception e)
             {
                 stderr.WriteLine($"error: the game stopped: {e}");

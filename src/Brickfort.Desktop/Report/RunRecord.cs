@@ -3,6 +3,9 @@ using System.Text;
 
 namespace Brickfort.Desktop;
 
+/// <summary>The report of a run could not be written (a full disk, a folder taken away meanwhile).</summary>
+internal sealed class ReportException(string message, Exception inner) : Exception(message, inner);
+
 /// <summary>One game second of a run, as samples.csv keeps it.</summary>
 internal sealed class RunSample
 {

@@ -203,6 +203,21 @@ public sealed class BotReportTests : IDisposable
         Assert.Equal(4, back.WallCount);
     }
 
+    [Fact]
+    public void A_report_that_cannot_be_written_is_one_line_and_exit_1_with_the_progress_kept()
+    {
+        // a folder where the samples file should go: the report cannot be written, the run still was
+        string report = Path.Combine(_dir, "blocked");
+        Directory.CreateDirectory(Path.Combine(report, RunRecord.SamplesFile));
+        string data = Path.Combine(_dir, "blocked-data");
+        var e = new StringWriter();
+        int exit = Program.Run(["--headless", "--bot", "--seconds", "2", "--data-dir", data, "--report", report], new StringWriter(), e);
+        Assert.Equal(1, exit);
+        Assert.Single(e.ToString().TrimEnd().Split('\n'));
+        Assert.StartsWith("error: --report: could not write the report into", e.ToString());
+        Assert.True(File.Exists(Path.Combine(data, "settings.json")));
+    }
+
     [Theory]
     [InlineData(new[] { "--bot", "nobody" }, "--bot takes idle, builder or spender")]
     [InlineData(new[] { "--report", "" }, "--report: the folder name is empty")]
