@@ -19,11 +19,18 @@ public sealed class LookData : ILevelRecord
     public required FeedbackData Feedback;
     public required PadData Pads;
     public required FigureData Figures;
+    public required ScaleData Scale;
+    public required WavesLookData Waves;
+    public required FirstMinuteData FirstMinute;
+    public required LabelData Labels;
+    public required FieldData Field;
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
     public sealed class CameraData
     {
         public required float FieldOfView, MinHalfWidthTan, MaxPullBack;
+        /// <summary>The camera's distance as a share of the level's, and how far north of the character it looks.</summary>
+        public required float Zoom, Lead;
         public required float ShakeStrength, ShakeSeconds;
     }
 
@@ -107,8 +114,85 @@ public sealed class LookData : ILevelRecord
         public required Color Skin, HardHat, Overalls, Boots, Ink, Horn;
     }
 
+    /// <summary>How much larger the figures are drawn than their bodies (the colliders keep their size).</summary>
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+    public sealed class ScaleData
+    {
+        public required float Character, Enemy, Boss, Worker;
+        /// <summary>Height of the character's and an enemy's origin over its feet, in its own units: the figure grows from the feet.</summary>
+        public required float CharacterFeet, EnemyFeet;
+    }
+
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+    public sealed class WavesLookData
+    {
+        public required string BossBanner;
+        public required float BossBannerSize;
+        public required Color BossBannerInk, BossBannerBack;
+        public required Vector2 BossBannerAt, BossBannerBox;
+        public required string LeftFormat;
+        public required float LeftSize;
+        public required Vector2 LeftAt, LeftBox;
+        public required Color LeftInk, LeftBack;
+        /// <summary>A boss's health bar: wider and taller than a walker's, in its own colour.</summary>
+        public required Vector3 BossBarScale;
+        public required Color BossBarFill;
+    }
+
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+    public sealed class FirstMinuteData
+    {
+        public required string OutText, DoorCaption;
+        /// <summary>Where the arrow to the door stands (on the field side of the gap).</summary>
+        public required Vector3 DoorHintAt;
+        public required string TurretCaption;
+        public required string TurretBuilt;
+        public required float AnnounceSeconds, AnnounceSize;
+        public required Vector2 AnnounceAt, AnnounceBox;
+        public required Color AnnounceInk, AnnounceBack;
+        /// <summary>The turret sign on a built pillar's pad: where it stands from the pillar, its letters, and the plate.</summary>
+        public required Vector3 TurretSignAt;
+        public required float TurretSignSize, TurretPriceSize;
+        public required float TentPopSeconds, TentPopFrom;
+    }
+
+    /// <summary>World labels: sizes and the dark plate behind them.</summary>
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+    public sealed class LabelData
+    {
+        public required float CaptionSize, WallCounterSize, StationCaptionSize, MoneyLabelSize;
+        public required Color Plate, PlateRim;
+        /// <summary>The plate's room round the letters, in letter heights, and its rim's width in metres.</summary>
+        public required Vector2 PlatePadding;
+        public required float PlateRimWidth;
+        /// <summary>A price the money does not cover.</summary>
+        public required Color Short;
+        /// <summary>World labels are kept out of the top band of the screen by lowering them towards their spot, at most this far.</summary>
+        public required float MaxDrop;
+    }
+
+    /// <summary>The land beyond the wall: a trodden path from each spawn point, trees and rocks off the paths.</summary>
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
+    public sealed class FieldData
+    {
+        public required float PathWidth, PathHeight;
+        public required Color Path, Trunk, Leaves, LeavesDark, Rock;
+        /// <summary>Trees: [x, z, size] each; rocks the same.</summary>
+        public required List<Vector3> Trees, Rocks;
+    }
+
     public void Check(LevelCheck c)
     {
+        c.InRange("camera.zoom", Camera.Zoom, 0.3f, 2f);
+        c.InRange("scale.character", Scale.Character, 0.5f, 3f);
+        c.InRange("scale.enemy", Scale.Enemy, 0.5f, 3f);
+        c.InRange("scale.boss", Scale.Boss, 0.5f, 3f);
+        c.InRange("scale.worker", Scale.Worker, 0.5f, 3f);
+        c.Text("waves.bossBanner", Waves.BossBanner);
+        c.Text("firstMinute.outText", FirstMinute.OutText);
+        c.Positive("firstMinute.announceSeconds", FirstMinute.AnnounceSeconds);
+        c.Positive("firstMinute.tentPopSeconds", FirstMinute.TentPopSeconds);
+        c.Positive("field.pathWidth", Field.PathWidth);
         c.InRange("camera.fieldOfView", Camera.FieldOfView, 20f, 120f);
         c.Positive("camera.minHalfWidthTan", Camera.MinHalfWidthTan);
         c.InRange("camera.maxPullBack", Camera.MaxPullBack, 1f, 10f);

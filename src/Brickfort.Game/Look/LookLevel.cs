@@ -34,6 +34,7 @@ public static class LookLevel
         BuildBagCounter(ctx, look.Feedback, pitch);
         BuildWallAlarms(ctx, look.Feedback);
         DressZones(ctx, new PadKit(look.Pads, pitch), look.Pads, look.Feedback);
+        ScaleFigures(ctx, look.Scale);
     }
 
     static CameraFit? BuildCameraFit(Scene scene, LookData.CameraData d)
@@ -45,6 +46,8 @@ public static class LookLevel
         fit.FieldOfView = d.FieldOfView;
         fit.MinHalfWidthTan = d.MinHalfWidthTan;
         fit.MaxPullBack = d.MaxPullBack;
+        fit.Zoom = d.Zoom;
+        fit.Lead = d.Lead;
         cam.FieldOfView = d.FieldOfView;
         return fit;
     }
@@ -466,6 +469,60 @@ public static class LookLevel
             float plateSize = ctx.Level.Fortifications.BuildZone.PlateSize;
             Pad(second, Vector3.Zero, new Vector2(plateSize, plateSize), PadKind.Inert, kit);
         }
+    }
+
+    // ---- figures -------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Draws the figures larger than their bodies: each model grows from its feet, and its walk's
+    /// stride with it. Colliders, muzzles and aim points keep their places, so play is unchanged.
+    /// </summary>
+    static void ScaleFigures(LevelContext ctx, LookData.ScaleData d)
+    {
+        var model = ctx.PlayerRoot?.Transform.Find("Body")?.Find("Model");
+        if (model != null) Grow(model, d.Character, d.CharacterFeet);
+        // the bag on the back grows with the figure, from the same feet
+        var bag = ctx.PlayerRoot?.Transform.Find("PlayerBag");
+        if (bag != null) GrowFrom(bag, d.Character, d.CharacterFeet);
+        foreach (var enemy in ctx.EnemyTemplates)
+        {
+            var m = enemy.Transform.Find("Model");
+            if (m == null) continue;
+            bool boss = enemy.Transform.LocalScale.X > 1.2f;
+            // the enemy's death clip scales its model: a frame of its own carries the growth
+            var frame = enemy.GameObject.CreateChild("Figure");
+            m.SetParent(frame.Transform, keepWorld: false);
+            float k = boss ? d.Enemy * d.Boss : d.Enemy;
+            Grow(frame.Transform, k, d.EnemyFeet);
+            // the health bar stays over the grown head
+            var bar = enemy.HpBar?.Transform;
+            if (bar != null)
+            {
+                var p = bar.LocalPosition;
+                bar.LocalPosition = new Vector3(p.X, (p.Y + d.EnemyFeet) * k - d.EnemyFeet, p.Z);
+            }
+        }
+        foreach (var worker in ctx.Scene.FindComponents<PomosnikController>(includeInactive: true))
+        {
+            var m = worker.Transform.Find("Model");
+            if (m != null) Grow(m, d.Worker, 0f);
+            var wb = worker.Transform.Find("WorkerBag");
+            if (wb != null) GrowFrom(wb, d.Worker, 0f);
+        }
+    }
+
+    static void Grow(Transform t, float k, float feet)
+    {
+        GrowFrom(t, k, feet);
+        foreach (var cycle in t.GameObject.GetComponentsInChildren<WalkCycle>(true)) cycle.Stride *= k;
+    }
+
+    /// <summary>Scales <paramref name="t"/> by <paramref name="k"/> about the point <paramref name="feet"/> under its parent's origin.</summary>
+    static void GrowFrom(Transform t, float k, float feet)
+    {
+        var p = t.LocalPosition;
+        t.LocalPosition = new Vector3(p.X * k, (p.Y + feet) * k - feet, p.Z * k);
+        t.LocalScale *= k;
     }
 
     static GameObject UiObject(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta, ref int index)

@@ -23,6 +23,10 @@ public sealed class CameraFit : Component
     /// <summary>Tangent of half the horizontal angle the view must keep (about 36 degrees each side).</summary>
     public float MinHalfWidthTan = 0.72f;
     public float MaxPullBack = 2.5f;
+    /// <summary>The camera's distance as a share of the level's: nearer, so the figures read at their size.</summary>
+    public float Zoom = 1f;
+    /// <summary>Metres north of the character the view looks, so the wall line stays clear of the HUD band.</summary>
+    public float Lead;
     /// <summary>The camera's place in the rig as the level set it (taken on the first frame).</summary>
     public Vector3 Offset;
 
@@ -72,7 +76,7 @@ public sealed class CameraFit : Component
         float aspect = screen.Y > 0f ? screen.X / screen.Y : 1f;
         if (Cam != null) Cam.FieldOfView = FieldOfView;
         PullBack = PullBackFor(aspect, FieldOfView, MinHalfWidthTan, MaxPullBack);
-        var at = Offset * PullBack;
+        var at = Offset * (Zoom * PullBack) + new Vector3(0f, 0f, Lead);
         if (_shakeLeft > 0f)
         {
             _shakeLeft = MathF.Max(0f, _shakeLeft - dt);
