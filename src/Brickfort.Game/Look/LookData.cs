@@ -103,6 +103,8 @@ public sealed class LookData : ILevelRecord
         public required Vector3 ArtTagAt, TentTagAt;
         /// <summary>The gear pad of a station, and the smaller turret mark of a pillar's station.</summary>
         public required float StationPad, TurretStationPad;
+        /// <summary>How far the door pillars' turret pads move away from the door, off the way through it.</summary>
+        public required float DoorStationShift;
 
         public static readonly string[] IconRoots = ["icon"];
         public static readonly string[] IconLooks = ["brick", "brickLight", "gold", "goldDark", "wood", "steel", "hole"];

@@ -25,6 +25,7 @@ public static class LookLevel
         var scene = ctx.Scene;
         var look = ctx.Level.Look;
         var fit = BuildCameraFit(scene, look.Camera);
+        ClearDoorWay(ctx, look.Pads.DoorStationShift);
         BuildHints(scene, look.Hints, pitch);
         // the HUD pieces go just over the joystick area and under the menus
         int uiIndex = 1;
@@ -35,6 +36,7 @@ public static class LookLevel
         BuildWallAlarms(ctx, look.Feedback);
         DressZones(ctx, new PadKit(look.Pads, pitch), look.Pads, look.Feedback);
         ScaleFigures(ctx, look.Scale);
+        BuildJoystickShow(ctx);
     }
 
     static CameraFit? BuildCameraFit(Scene scene, LookData.CameraData d)
@@ -227,6 +229,26 @@ public static class LookLevel
             alarm.BlinkRate = d.AlarmBlinkRate;
             alarm.Swell = d.AlarmSwell;
             alarm.Alarm = d.Alarm;
+        }
+    }
+
+    /// <summary>
+    /// The turret zones of the pillars that frame the door reach into the gap: a builder coming in and
+    /// stopping there would buy a turret unasked. They move away from the door, with their rings.
+    /// </summary>
+    static void ClearDoorWay(LevelContext ctx, float shift)
+    {
+        for (int i = 0; i < ctx.Pillars.Count; i++)
+        {
+            var pillar = ctx.Pillars[i];
+            if (pillar.DoorStolb == null) continue;
+            float away = MathF.Sign(pillar.Transform.Position.X - pillar.DoorStolb.Transform.Position.X) * shift;
+            var station = pillar.Transform.Find(UpgradesLevel.PillarStationName(i));
+            if (station == null) continue;
+            var move = new Vector3(away, 0f, 0f);
+            station.Position += move;
+            var ring = ctx.Scene.Find(station.GameObject.Name + "_Ring");
+            if (ring != null) ring.Transform.Position += move;
         }
     }
 
@@ -469,6 +491,16 @@ public static class LookLevel
             float plateSize = ctx.Level.Fortifications.BuildZone.PlateSize;
             Pad(second, Vector3.Zero, new Vector2(plateSize, plateSize), PadKind.Inert, kit);
         }
+    }
+
+    static void BuildJoystickShow(LevelContext ctx)
+    {
+        var pc = ctx.PlayerController;
+        if (pc == null) return;
+        var show = ctx.Scene.CreateObject("JoystickShow").AddComponent<JoystickShow>();
+        show.PC = pc;
+        show.Ring = pc.JoystickBG;
+        show.Knob = pc.Joystick;
     }
 
     // ---- figures -------------------------------------------------------------------------------------
