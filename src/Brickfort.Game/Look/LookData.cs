@@ -144,7 +144,7 @@ public sealed class LookData : ILevelRecord
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
     public sealed class FirstMinuteData
     {
-        public required string OutText, DoorCaption;
+        public required string DoorCaption;
         /// <summary>Where the arrow to the door stands (on the field side of the gap).</summary>
         public required Vector3 DoorHintAt;
         public required string TurretCaption;
@@ -153,8 +153,12 @@ public sealed class LookData : ILevelRecord
         public required Vector2 AnnounceAt, AnnounceBox;
         public required Color AnnounceInk, AnnounceBack;
         /// <summary>The turret sign on a built pillar's pad: where it stands from the pillar, its letters, and the plate.</summary>
-        public required Vector3 TurretSignAt;
-        public required float TurretSignSize, TurretPriceSize;
+        /// <summary>The "TURRET" caption over a pillar's price tag, in the tag's plane from the number's start, its letter height and colour.</summary>
+        public required Vector2 TurretCaptionAt;
+        /// <summary>The turret's price tag from the middle of its pad, on the ground.</summary>
+        public required Vector3 TurretTagAt;
+        public required float TurretSignSize;
+        public required Color TurretInk;
         public required float TentPopSeconds, TentPopFrom;
     }
 
@@ -162,7 +166,7 @@ public sealed class LookData : ILevelRecord
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
     public sealed class LabelData
     {
-        public required float CaptionSize, WallCounterSize, StationCaptionSize, MoneyLabelSize;
+        public required float StationCaptionSize;
         public required Color Plate, PlateRim;
         /// <summary>The plate's room round the letters, in letter heights, and its rim's width in metres.</summary>
         public required Vector2 PlatePadding;
@@ -191,7 +195,7 @@ public sealed class LookData : ILevelRecord
         c.InRange("scale.boss", Scale.Boss, 0.5f, 3f);
         c.InRange("scale.worker", Scale.Worker, 0.5f, 3f);
         c.Text("waves.bossBanner", Waves.BossBanner);
-        c.Text("firstMinute.outText", FirstMinute.OutText);
+        c.Text("firstMinute.turretCaption", FirstMinute.TurretCaption);
         c.Positive("firstMinute.announceSeconds", FirstMinute.AnnounceSeconds);
         c.Positive("firstMinute.tentPopSeconds", FirstMinute.TentPopSeconds);
         c.Positive("field.pathWidth", Field.PathWidth);

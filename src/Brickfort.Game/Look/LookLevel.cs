@@ -34,9 +34,14 @@ public static class LookLevel
         BuildHitFeedback(ctx, look, fit, ref uiIndex);
         BuildBagCounter(ctx, look.Feedback, pitch);
         BuildWallAlarms(ctx, look.Feedback);
-        DressZones(ctx, new PadKit(look.Pads, pitch), look.Pads, look.Feedback);
+        DressZones(ctx, new PadKit(look.Pads, pitch), look.Pads, look.Feedback, look.FirstMinute, look.Labels);
         ScaleFigures(ctx, look.Scale);
         BuildJoystickShow(ctx);
+        PlateLabels(ctx, look.Labels);
+        var bands = scene.CreateObject("LabelBands").AddComponent<LabelBands>();
+        bands.Cam = scene.MainCamera;
+        bands.TopBand = ctx.Level.Hud.TopBandHeight;
+        bands.BottomBand = ctx.Level.Hud.BottomBandHeight;
     }
 
     static CameraFit? BuildCameraFit(Scene scene, LookData.CameraData d)
@@ -408,7 +413,7 @@ public static class LookLevel
         return ring;
     }
 
-    static void DressZones(LevelContext ctx, PadKit kit, LookData.PadData pads, LookData.FeedbackData feedback)
+    static void DressZones(LevelContext ctx, PadKit kit, LookData.PadData pads, LookData.FeedbackData feedback, LookData.FirstMinuteData first, LookData.LabelData labels)
     {
         foreach (var pillar in ctx.Pillars)
         {
@@ -472,6 +477,26 @@ public static class LookLevel
             pad.Transform.Position = new Vector3(centre.X, 0f, centre.Z);
             pad.Transform.Rotation = Quaternion.Identity;
         }
+        // a built pillar's turret pad: "TURRET" and its price over the pad, from the moment it sells one
+        for (int i = 0; i < ctx.Pillars.Count; i++)
+        {
+            var station = ctx.Pillars[i].Transform.Find(UpgradesLevel.PillarStationName(i));
+            var sign = ctx.Scene.Find(UpgradesLevel.PillarStationName(i) + "_Price");
+            var price = sign?.Transform.Find("Price")?.GameObject.GetComponent<WorldText>();
+            if (station == null || sign == null || price == null) continue;
+            var at = ZoneCentre(station.GameObject);
+            var tag = PriceTag(price, sign.Transform.Find("Coin")?.GameObject, new Vector3(at.X, 0f, at.Z) + first.TurretTagAt, kit);
+            var s = station.GameObject.GetComponent<Stolb_Upgrade_Controller>();
+            tag.Price = s != null && s.CostBox.Length > 0 ? s.CostBox[0] : 0;
+            var caption = price.GameObject.CreateChild("Caption");
+            caption.Transform.LocalPosition = new Vector3(first.TurretCaptionAt.X, first.TurretCaptionAt.Y, 0);
+            var c = caption.AddComponent<WorldText>();
+            c.Text = first.TurretCaption;
+            c.FontSize = first.TurretSignSize;
+            c.Color = first.TurretInk;
+            c.Align = TextAlign.Center;
+            Plate(c, labels);
+        }
         // upgrade stations stand in a fill ring: a gear pad under it, a turret pad under a pillar's
         foreach (var loading in ctx.Scene.FindComponents<UIWindowLoading>(includeInactive: true))
         {
@@ -480,7 +505,8 @@ public static class LookLevel
             // a pillar's station shares the wall's build pad at its end: a smaller mark there
             float side = turret ? pads.TurretStationPad : pads.StationPad;
             var pad = Pad(go, Vector3.Zero, new Vector2(side, side), turret ? PadKind.Turret : PadKind.Gear, kit);
-            pad.Transform.Position = new Vector3(go.Transform.Position.X, 0f, go.Transform.Position.Z);
+            // under the zone the character stands in, which a pillar's station holds south of the pillar
+            pad.Transform.Position = turret ? ZoneCentre(go) : new Vector3(go.Transform.Position.X, 0f, go.Transform.Position.Z);
         }
         var second = ctx.Scene.Find("BuildZone_2");
         if (second != null)
@@ -491,6 +517,30 @@ public static class LookLevel
             float plateSize = ctx.Level.Fortifications.BuildZone.PlateSize;
             Pad(second, Vector3.Zero, new Vector2(plateSize, plateSize), PadKind.Inert, kit);
         }
+    }
+
+    /// <summary>
+    /// Every world label without a tag of its own gets a dark plate with a light rim, so it reads on
+    /// grass, sand and bricks alike; the stations' captions grow to the size the others have.
+    /// </summary>
+    static void PlateLabels(LevelContext ctx, LookData.LabelData d)
+    {
+        foreach (var text in ctx.Scene.FindComponents<WorldText>(includeInactive: true))
+        {
+            var t = text.Transform;
+            // price tags have their back; the health bar's count sits on the bar
+            if (t.Find("TagBack") != null || t.Parent?.Find("TagBack") != null || text.GameObject.Name == "HpCount") continue;
+            if (text.GameObject.Name == "Caption" && t.Parent?.GameObject.Layer == LevelContext.LayerStationZone) text.FontSize = d.StationCaptionSize;
+            Plate(text, d);
+        }
+    }
+
+    public static void Plate(WorldText text, LookData.LabelData d)
+    {
+        text.Plate = d.Plate;
+        text.PlateRim = d.PlateRim;
+        text.PlatePadding = d.PlatePadding;
+        text.PlateRimWidth = d.PlateRimWidth / Math.Max(0.01f, text.FontSize);
     }
 
     static void BuildJoystickShow(LevelContext ctx)
@@ -555,6 +605,14 @@ public static class LookLevel
         var p = t.LocalPosition;
         t.LocalPosition = new Vector3(p.X * k, (p.Y + feet) * k - feet, p.Z * k);
         t.LocalScale *= k;
+    }
+
+    /// <summary>The ground under the middle of a station's round zone.</summary>
+    static Vector3 ZoneCentre(GameObject station)
+    {
+        var zone = station.GetComponent<CapsuleCollider>();
+        var at = station.Transform.Position + (zone != null ? Vector3.Transform(zone.Center, station.Transform.Rotation) : Vector3.Zero);
+        return new Vector3(at.X, 0f, at.Z);
     }
 
     static GameObject UiObject(GameObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta, ref int index)
