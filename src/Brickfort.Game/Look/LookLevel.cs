@@ -27,17 +27,23 @@ public static class LookLevel
         var fit = BuildCameraFit(scene, look.Camera);
         ClearDoorWay(ctx, look.Pads.DoorStationShift);
         BuildHints(scene, look.Hints, pitch);
+        var doorHint = BuildDoorHint(ctx, look, pitch);
         // the HUD pieces go just over the joystick area and under the menus
         int uiIndex = 1;
-        BuildTip(ctx, look.Tip, ref uiIndex);
+        BuildTip(ctx, look.Tip, doorHint, ref uiIndex);
         BuildCoinFlight(ctx, look.Feedback, ref uiIndex);
         BuildHitFeedback(ctx, look, fit, ref uiIndex);
+        BuildWaveHud(ctx, look.Waves, ref uiIndex);
+        BuildTurretAnnounce(ctx, look.FirstMinute, ref uiIndex);
         BuildBagCounter(ctx, look.Feedback, pitch);
         BuildWallAlarms(ctx, look.Feedback);
         DressZones(ctx, new PadKit(look.Pads, pitch), look.Pads, look.Feedback, look.FirstMinute, look.Labels);
         ScaleFigures(ctx, look.Scale);
         BuildJoystickShow(ctx);
         PlateLabels(ctx, look.Labels);
+        MarkShortPrices(ctx, look.Labels);
+        BuildTentPops(ctx, look.FirstMinute);
+        DressBosses(ctx, look.Waves);
         var bands = scene.CreateObject("LabelBands").AddComponent<LabelBands>();
         bands.Cam = scene.MainCamera;
         bands.TopBand = ctx.Level.Hud.TopBandHeight;
@@ -112,7 +118,22 @@ public static class LookLevel
         h.Rate = d.BobRate;
     }
 
-    static void BuildTip(LevelContext ctx, LookData.TipData d, ref int uiIndex)
+    /// <summary>An arrow just beyond the door, for the first wave's "step out" line; hidden until then.</summary>
+    static GameObject? BuildDoorHint(LevelContext ctx, LookData look, float pitch)
+    {
+        StolbController? a = null;
+        foreach (var p in ctx.Pillars)
+            if (p.DoorStolb != null) { a = p; break; }
+        if (a?.DoorStolb == null) return null;
+        var mid = (a.Transform.Position + a.DoorStolb.Transform.Position) * 0.5f;
+        var hint = ctx.Scene.CreateObject("Hint_Door", new Vector3(mid.X, 0f, mid.Z) + look.FirstMinute.DoorHintAt);
+        var d = look.Hints;
+        Dress(hint, look.FirstMinute.DoorCaption, new Material("HintArrow", d.Arrow), new Material("HintRing", d.Ring), d, pitch);
+        hint.SetActive(false);
+        return hint;
+    }
+
+    static void BuildTip(LevelContext ctx, LookData.TipData d, GameObject? doorHint, ref int uiIndex)
     {
         if (ctx.CanvasRoot == null) return;
         var panel = UiObject(ctx.CanvasRoot, "TutorialTip", Vector2.Zero, Vector2.UnitX, BottomCentre, new Vector2(0, d.Bottom), new Vector2(-Both(d.SideMargin), d.Height), ref uiIndex);
@@ -132,10 +153,118 @@ public static class LookLevel
         tip.SM = ctx.SpawnManager;
         tip.PC = ctx.PlayerController;
         tip.Bag = ctx.PlayerBag;
+        tip.DoorHint = doorHint;
+        tip.Turrets = ctx.Scene.FindComponents<Stolb_Upgrade_Controller>(includeInactive: true).ToArray();
         tip.Panel = panel;
         tip.Text = label;
         tip.WalkDistance = d.WalkDistance;
         tip.FightSeconds = d.FightSeconds;
+    }
+
+    static readonly Vector2 TopCentre = new(0.5f, 1f);
+
+    /// <summary>A banner on the canvas: a shaded strip with one line of text on it.</summary>
+    static (GameObject banner, TextLabel text) Banner(LevelContext ctx, string name, Vector2 anchor, Vector2 at, Vector2 box, string text, float fontSize, Color ink, Color back, ref int uiIndex)
+    {
+        var go = UiObject(ctx.CanvasRoot!, name, anchor, anchor, new Vector2(0.5f, anchor.Y), at, box, ref uiIndex);
+        var shade = go.AddComponent<Image>();
+        shade.Sprite = "panel";
+        shade.Color = back;
+        shade.RaycastTarget = false;
+        var label = go.AddComponent<TextLabel>();
+        label.FontSize = fontSize;
+        label.Color = ink;
+        label.Align = TextAlign.Center;
+        label.Text = text;
+        go.SetActive(false);
+        return (go, label);
+    }
+
+    static void BuildWaveHud(LevelContext ctx, LookData.WavesLookData d, ref int uiIndex)
+    {
+        if (ctx.CanvasRoot == null) return;
+        var (boss, _) = Banner(ctx, "BossWaveBanner", BottomCentre, d.BossBannerAt, d.BossBannerBox, d.BossBanner, d.BossBannerSize, d.BossBannerInk, d.BossBannerBack, ref uiIndex);
+        int at = d.LeftFormat.IndexOf("{0}", StringComparison.Ordinal);
+        string prefix = at < 0 ? d.LeftFormat + " " : d.LeftFormat[..at], suffix = at < 0 ? "" : d.LeftFormat[(at + 3)..];
+        var (left, leftText) = Banner(ctx, "EnemiesLeft", TopCentre, d.LeftAt, d.LeftBox, prefix + "0" + suffix, d.LeftSize, d.LeftInk, d.LeftBack, ref uiIndex);
+        var hud = ctx.Scene.CreateObject("WaveHud").AddComponent<WaveHud>();
+        hud.GC = ctx.GameController;
+        hud.SM = ctx.SpawnManager;
+        hud.BossBanner = boss;
+        hud.LeftPanel = left;
+        hud.LeftText = leftText;
+        hud.LeftPrefix = prefix;
+        hud.LeftSuffix = suffix;
+    }
+
+    static void BuildTurretAnnounce(LevelContext ctx, LookData.FirstMinuteData d, ref int uiIndex)
+    {
+        if (ctx.CanvasRoot == null) return;
+        var (banner, _) = Banner(ctx, "TurretBuiltBanner", BottomCentre, d.AnnounceAt, d.AnnounceBox, d.TurretBuilt, d.AnnounceSize, d.AnnounceInk, d.AnnounceBack, ref uiIndex);
+        var a = ctx.Scene.CreateObject("TurretAnnounce").AddComponent<TurretAnnounce>();
+        a.Turrets = ctx.Scene.FindComponents<Stolb_Upgrade_Controller>(includeInactive: true).ToArray();
+        a.Banner = banner;
+        a.Seconds = d.AnnounceSeconds;
+    }
+
+    /// <summary>Bosses: a wider, taller health bar in a colour of its own.</summary>
+    static void DressBosses(LevelContext ctx, LookData.WavesLookData d)
+    {
+        var fill = new Material("BossHpFill", d.BossBarFill);
+        foreach (var enemy in ctx.EnemyTemplates)
+        {
+            if (!(enemy.Transform.LocalScale.X > 1.2f) || enemy.HpBar == null) continue;
+            var bar = enemy.HpBar.Transform;
+            bar.LocalScale = Vector3.Multiply(bar.LocalScale, d.BossBarScale);
+            var r = enemy.Fill_Moover?.GameObject.GetComponent<MeshRenderer>();
+            if (r != null) r.Material = fill;
+        }
+    }
+
+    /// <summary>A tent bought during play appears with a puff.</summary>
+    static void BuildTentPops(LevelContext ctx, LookData.FirstMinuteData d)
+    {
+        foreach (var tent in ctx.Scene.FindComponents<PalatkaController>(includeInactive: true))
+        {
+            var pop = tent.GameObject.AddComponent<TentPop>();
+            pop.Model = tent.Transform.Find("Model");
+            pop.Seconds = d.TentPopSeconds;
+            pop.From = d.TentPopFrom;
+            pop.Puff = ctx.Level.Effects.BuildPuff.AddTo(tent.GameObject.CreateChild("Puff"), playOnAwake: false);
+        }
+    }
+
+    /// <summary>Every price the money may not cover turns red while it does not: windows' rows and strips, the tags in the world.</summary>
+    static void MarkShortPrices(LevelContext ctx, LookData.LabelData d)
+    {
+        var scene = ctx.Scene;
+        var labels = new HashSet<TextLabel>();
+        foreach (var row in scene.FindComponents<UpgradeContainer>(includeInactive: true))
+            if (row.txtCost != null) labels.Add(row.txtCost);
+        foreach (var s in scene.FindComponents<Stolb_Upgrade_Controller>(includeInactive: true))
+            if (s.Cost_Text != null) labels.Add(s.Cost_Text);
+        foreach (var s in scene.FindComponents<Art_Controller_SC>(includeInactive: true))
+            if (s.Cost_Text != null) labels.Add(s.Cost_Text);
+        foreach (var s in scene.FindComponents<FactoryUpgradeController>(includeInactive: true))
+            if (s.Cost_Text != null) labels.Add(s.Cost_Text);
+        foreach (var n in scene.FindComponents<NextTentCost>(includeInactive: true))
+            if (n.CostText != null) labels.Add(n.CostText);
+        foreach (var label in labels)
+        {
+            var sp = label.GameObject.AddComponent<ShortPrice>();
+            sp.GC = ctx.GameController;
+            sp.Label = label;
+            sp.Short = d.Short;
+        }
+        foreach (var ring in scene.FindComponents<PriceRing>(includeInactive: true))
+        {
+            var text = ring.GameObject.GetComponent<WorldText>();
+            if (text == null) continue;
+            var sp = ring.GameObject.AddComponent<ShortPrice>();
+            sp.GC = ctx.GameController;
+            sp.World = text;
+            sp.Short = d.Short;
+        }
     }
 
     // ---- feedback -----------------------------------------------------------------------------------
@@ -563,9 +692,9 @@ public static class LookLevel
     {
         var model = ctx.PlayerRoot?.Transform.Find("Body")?.Find("Model");
         if (model != null) Grow(model, d.Character, d.CharacterFeet);
-        // the bag on the back grows with the figure, from the same feet
+        // the bag on the back moves out with the grown back
         var bag = ctx.PlayerRoot?.Transform.Find("PlayerBag");
-        if (bag != null) GrowFrom(bag, d.Character, d.CharacterFeet);
+        if (bag != null) MoveOut(bag, d.Character, d.CharacterFeet);
         foreach (var enemy in ctx.EnemyTemplates)
         {
             var m = enemy.Transform.Find("Model");
@@ -589,7 +718,7 @@ public static class LookLevel
             var m = worker.Transform.Find("Model");
             if (m != null) Grow(m, d.Worker, 0f);
             var wb = worker.Transform.Find("WorkerBag");
-            if (wb != null) GrowFrom(wb, d.Worker, 0f);
+            if (wb != null) MoveOut(wb, d.Worker, 0f);
         }
     }
 
@@ -597,6 +726,13 @@ public static class LookLevel
     {
         GrowFrom(t, k, feet);
         foreach (var cycle in t.GameObject.GetComponentsInChildren<WalkCycle>(true)) cycle.Stride *= k;
+    }
+
+    /// <summary>Moves <paramref name="t"/> as a part of a figure grown by <paramref name="k"/> from its feet, keeping its own size (a bag's bricks are bricks).</summary>
+    static void MoveOut(Transform t, float k, float feet)
+    {
+        var p = t.LocalPosition;
+        t.LocalPosition = new Vector3(p.X * k, (p.Y + feet) * k - feet, p.Z * k);
     }
 
     /// <summary>Scales <paramref name="t"/> by <paramref name="k"/> about the point <paramref name="feet"/> under its parent's origin.</summary>
