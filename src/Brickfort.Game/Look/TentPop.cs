@@ -19,6 +19,7 @@ public sealed class TentPop : Component
     [NotCopied] Vector3 _rest;
     [NotCopied] bool _hasRest;
     [NotCopied] float _t = -1f;
+    [NotCopied] bool _puffLate;
 
     /// <summary>Whether the tent is still swelling up.</summary>
     public bool Popping => _t >= 0f;
@@ -34,12 +35,19 @@ public sealed class TentPop : Component
         }
         _t = 0f;
         Model.LocalScale = _rest * From;
+        // the puff's own object may not be live yet while the tent is being shown
         Puff?.Play();
+        _puffLate = Puff != null && !Puff.IsPlaying;
     }
 
     protected override void Update()
     {
         if (_t < 0f || Model == null) return;
+        if (_puffLate)
+        {
+            _puffLate = false;
+            Puff?.Play();
+        }
         _t += Time.DeltaTime;
         float k = Math.Clamp(_t / Math.Max(0.01f, Seconds), 0f, 1f);
         // a little past full size, then settling back
