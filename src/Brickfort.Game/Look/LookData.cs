@@ -24,6 +24,9 @@ public sealed class LookData : ILevelRecord
     public required FirstMinuteData FirstMinute;
     public required LabelData Labels;
     public required FieldData Field;
+    /// <summary>The colour of the band round a turret's foot at each level, 1 to 10; its width (in the foot's widths) and height (in scale units).</summary>
+    public required Color[] TurretBands;
+    public required Vector2 TurretBandSize;
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
     public sealed class CameraData
@@ -31,6 +34,8 @@ public sealed class LookData : ILevelRecord
         public required float FieldOfView, MinHalfWidthTan, MaxPullBack;
         /// <summary>The camera's distance as a share of the level's, and how far north of the character it looks.</summary>
         public required float Zoom, Lead;
+        /// <summary>Canvas units an open window must leave beside it for the builder; a narrower screen moves the window up.</summary>
+        public required float WindowRoom;
         public required float ShakeStrength, ShakeSeconds;
     }
 
@@ -166,7 +171,7 @@ public sealed class LookData : ILevelRecord
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
     public sealed class LabelData
     {
-        public required float StationCaptionSize;
+        public required float StationCaptionSize, StationCaptionHeight;
         public required Color Plate, PlateRim;
         /// <summary>The plate's room round the letters, in letter heights, and its rim's width in metres.</summary>
         public required Vector2 PlatePadding;
@@ -199,6 +204,7 @@ public sealed class LookData : ILevelRecord
         c.Positive("firstMinute.announceSeconds", FirstMinute.AnnounceSeconds);
         c.Positive("firstMinute.tentPopSeconds", FirstMinute.TentPopSeconds);
         c.Positive("field.pathWidth", Field.PathWidth);
+        if (TurretBands.Length == 0) c.Fail("turretBands", "expected a colour per turret level, found none");
         c.InRange("camera.fieldOfView", Camera.FieldOfView, 20f, 120f);
         c.Positive("camera.minHalfWidthTan", Camera.MinHalfWidthTan);
         c.InRange("camera.maxPullBack", Camera.MaxPullBack, 1f, 10f);

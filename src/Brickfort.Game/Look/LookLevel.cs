@@ -25,6 +25,7 @@ public static class LookLevel
         var scene = ctx.Scene;
         var look = ctx.Level.Look;
         var fit = BuildCameraFit(scene, look.Camera);
+        BuildField(ctx, look.Field);
         ClearDoorWay(ctx, look.Pads.DoorStationShift);
         BuildHints(scene, look.Hints, pitch);
         var doorHint = BuildDoorHint(ctx, look, pitch);
@@ -40,10 +41,16 @@ public static class LookLevel
         DressZones(ctx, new PadKit(look.Pads, pitch), look.Pads, look.Feedback, look.FirstMinute, look.Labels);
         ScaleFigures(ctx, look.Scale);
         BuildJoystickShow(ctx);
+        BandTurrets(ctx, look);
         PlateLabels(ctx, look.Labels);
         MarkShortPrices(ctx, look.Labels);
         BuildTentPops(ctx, look.FirstMinute);
         DressBosses(ctx, look.Waves);
+        var room = scene.CreateObject("WindowRoom").AddComponent<WindowRoom>();
+        room.UI = ctx.Scene.FindComponent<UIController>(includeInactive: true);
+        room.Fit = fit;
+        room.TopBand = ctx.Level.Hud.TopBandHeight;
+        room.MinRoom = look.Camera.WindowRoom;
         var bands = scene.CreateObject("LabelBands").AddComponent<LabelBands>();
         bands.Cam = scene.MainCamera;
         bands.TopBand = ctx.Level.Hud.TopBandHeight;
@@ -63,6 +70,78 @@ public static class LookLevel
         fit.Lead = d.Lead;
         cam.FieldOfView = d.FieldOfView;
         return fit;
+    }
+
+    // ---- the field beyond the wall ----------------------------------------------------------------------
+
+    /// <summary>
+    /// The land the enemies cross: a trodden path from each spawn point along its way to the wall, and
+    /// trees and rocks off the paths. Flat colours and primitives, no colliders: it is only seen, and as it
+    /// never moves the window merges it with the other still scenery.
+    /// </summary>
+    static void BuildField(LevelContext ctx, LookData.FieldData d)
+    {
+        var scene = ctx.Scene;
+        var field = scene.CreateObject("Field");
+        var path = new Material("FieldPath", d.Path) { Noise = 0.6f };
+        var trunk = new Material("TreeTrunk", d.Trunk);
+        var leaves = new Material("TreeLeaves", d.Leaves);
+        var leavesDark = new Material("TreeLeavesDark", d.LeavesDark);
+        var rock = new Material("FieldRock", d.Rock);
+
+        var spawns = ctx.Level.Waves.Spawns;
+        foreach (float x in spawns.X)
+        {
+            var start = new Vector2(x, spawns.Z);
+            var turn = new Vector2(x, spawns.Z - spawns.FirstWaypointSouth);
+            var end2 = new Vector2(x * spawns.SecondWaypointXShare, spawns.SecondWaypointZ);
+            // the second leg ends at the wall line, where the sand begins
+            float t = turn.Y / Math.Max(0.01f, turn.Y - end2.Y);
+            var atWall = Vector2.Lerp(turn, end2, t);
+            PathLeg(field, start, turn, d, path);
+            PathLeg(field, turn, atWall, d, path);
+        }
+        foreach (var tr in d.Trees)
+        {
+            float k = tr.Z;
+            var tree = field.CreateChild("Tree");
+            tree.Transform.LocalPosition = new Vector3(tr.X, 0f, tr.Y);
+            var stem = tree.CreateChild("Trunk");
+            stem.Transform.LocalPosition = new Vector3(0, 0.9f * k, 0);
+            AddMesh(stem, PrimitiveMesh.Cylinder, trunk, new Vector3(0.45f, 1.8f, 0.45f) * k);
+            var crown = tree.CreateChild("Crown");
+            crown.Transform.LocalPosition = new Vector3(0, 2.6f * k, 0);
+            AddMesh(crown, PrimitiveMesh.Sphere, leaves, new Vector3(2.4f, 2.2f, 2.4f) * k);
+            var top = tree.CreateChild("Top");
+            top.Transform.LocalPosition = new Vector3(0.3f * k, 3.6f * k, -0.2f * k);
+            AddMesh(top, PrimitiveMesh.Sphere, leavesDark, new Vector3(1.5f, 1.4f, 1.5f) * k);
+        }
+        foreach (var rk in d.Rocks)
+        {
+            float k = rk.Z;
+            var stone = field.CreateChild("Stone");
+            stone.Transform.LocalPosition = new Vector3(rk.X, 0.35f * k, rk.Y);
+            stone.Transform.LocalEulerAngles = new Vector3(8f, rk.X * 37f % 90f, 5f);
+            AddMesh(stone, PrimitiveMesh.Cube, rock, new Vector3(1.4f, 0.8f, 1.1f) * k);
+            var pebble = field.CreateChild("Pebble");
+            pebble.Transform.LocalPosition = new Vector3(rk.X + 0.9f * k, 0.18f * k, rk.Y - 0.5f * k);
+            pebble.Transform.LocalEulerAngles = new Vector3(0f, rk.Y * 53f % 90f, 0f);
+            AddMesh(pebble, PrimitiveMesh.Cube, rock, new Vector3(0.6f, 0.36f, 0.5f) * k);
+        }
+    }
+
+    /// <summary>One straight stretch of path on the grass, from <paramref name="a"/> to <paramref name="b"/> (x, z).</summary>
+    static void PathLeg(GameObject field, Vector2 a, Vector2 b, LookData.FieldData d, Material look)
+    {
+        var along = b - a;
+        float length = along.Length();
+        if (!(length > 0.01f)) return;
+        var leg = field.CreateChild("Path");
+        var mid = (a + b) * 0.5f;
+        leg.Transform.LocalPosition = new Vector3(mid.X, d.PathHeight, mid.Y);
+        leg.Transform.LocalEulerAngles = new Vector3(0f, MathF.Atan2(along.X, along.Y) * MathX.Rad2Deg, 0f);
+        // a little longer than the leg, so the two legs meet without a gap at the turn
+        AddMesh(leg, PrimitiveMesh.Plane, look, new Vector3(d.PathWidth, 1f, length + d.PathWidth * 0.5f));
     }
 
     // ---- tutorial -----------------------------------------------------------------------------------
@@ -659,7 +738,12 @@ public static class LookLevel
             var t = text.Transform;
             // price tags have their back; the health bar's count sits on the bar
             if (t.Find("TagBack") != null || t.Parent?.Find("TagBack") != null || text.GameObject.Name == "HpCount") continue;
-            if (text.GameObject.Name == "Caption" && t.Parent?.GameObject.Layer == LevelContext.LayerStationZone) text.FontSize = d.StationCaptionSize;
+            if (text.GameObject.Name == "Caption" && t.Parent?.GameObject.Layer == LevelContext.LayerStationZone)
+            {
+                text.FontSize = d.StationCaptionSize;
+                var p = t.LocalPosition;
+                t.LocalPosition = new Vector3(p.X, d.StationCaptionHeight, p.Z);
+            }
             Plate(text, d);
         }
     }
@@ -670,6 +754,26 @@ public static class LookLevel
         text.PlateRim = d.PlateRim;
         text.PlatePadding = d.PlatePadding;
         text.PlateRimWidth = d.PlateRimWidth / Math.Max(0.01f, text.FontSize);
+    }
+
+    /// <summary>A coloured band round every turret model's foot, by the model's level, so a raised turret shows it.</summary>
+    static void BandTurrets(LevelContext ctx, LookData look)
+    {
+        if (look.TurretBands.Length == 0) return;
+        var bands = new Material[look.TurretBands.Length];
+        for (int i = 0; i < bands.Length; i++) bands[i] = new Material("TurretBand_" + (i + 1), look.TurretBands[i]);
+        var t = ctx.Level.Weapons.Turret.Look;
+        foreach (var models in ctx.Turrets)
+            for (int k = 1; k <= models.Length; k++)
+            {
+                var model = models[k - 1];
+                if (model == null) continue;
+                float s = t.Scale + t.ScalePerModel * k;
+                var band = model.GameObject.CreateChild("Band");
+                band.Transform.LocalPosition = new Vector3(0, t.Foot.At.Y * s, 0);
+                float w = t.Foot.Size.X * s * look.TurretBandSize.X;
+                AddMesh(band, PrimitiveMesh.Cylinder, bands[Math.Min(k, bands.Length) - 1], new Vector3(w, look.TurretBandSize.Y * s, w));
+            }
     }
 
     static void BuildJoystickShow(LevelContext ctx)

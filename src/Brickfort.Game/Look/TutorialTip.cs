@@ -18,7 +18,7 @@ public sealed class TutorialTip : Component
     public const string BuildText = "Stand at a wall to lay your bricks";
     public const string PayText = "Stand on a coin pad to pay for it, coin by coin";
     public const string FightText = "Your builder aims and fires by itself";
-    public const string OutText = "Enemies! Step out through the door, or buy a turret on a pillar's pad";
+    public const string OutText = "Enemies! Step out the door, or buy a turret";
 
     public enum Step { Walk, Collect, Build, Pay, Out, Fight, Done }
 
