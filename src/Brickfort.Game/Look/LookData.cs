@@ -36,6 +36,8 @@ public sealed class LookData : ILevelRecord
         public required float Zoom, Lead;
         /// <summary>Canvas units an open window must leave beside it for the builder; a narrower screen moves the window up.</summary>
         public required float WindowRoom;
+        /// <summary>Shares of the way per second the camera slides over for an open window.</summary>
+        public required float ShiftRate;
         public required float ShakeStrength, ShakeSeconds;
     }
 

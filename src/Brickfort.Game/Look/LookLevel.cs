@@ -8,8 +8,8 @@ namespace Brickfort.Game;
 /// The look and the first minute, laid over what the other builders made: the camera's fit to the
 /// window, the tutorial arrows and the first-steps tip, the feedback pieces (a wall under attack, coins
 /// flying to the counter, the bag counter, the jolt of a hit). It runs after every other builder and
-/// only adds objects and components; the rules' components keep their wiring. Its numbers are here at
-/// the top.
+/// only adds objects and components; the rules' components keep their wiring. Its numbers are in
+/// Level/look.json.
 /// </summary>
 public static class LookLevel
 {
@@ -68,6 +68,7 @@ public static class LookLevel
         fit.MaxPullBack = d.MaxPullBack;
         fit.Zoom = d.Zoom;
         fit.Lead = d.Lead;
+        fit.ShiftRate = d.ShiftRate;
         cam.FieldOfView = d.FieldOfView;
         return fit;
     }
@@ -738,7 +739,7 @@ public static class LookLevel
             var t = text.Transform;
             // price tags have their back; the health bar's count sits on the bar
             if (t.Find("TagBack") != null || t.Parent?.Find("TagBack") != null || text.GameObject.Name == "HpCount") continue;
-            if (text.GameObject.Name == "Caption" && t.Parent?.GameObject.Layer == LevelContext.LayerStationZone)
+            if (text.GameObject.Name == "Caption" && t.Parent?.GameObject.Layer == GameLayers.StationZone)
             {
                 text.FontSize = d.StationCaptionSize;
                 var p = t.LocalPosition;
