@@ -218,3 +218,39 @@ public class FirstMinuteTests
         Assert.False(counter.Hidden);
     }
 }
+
+/// <summary>An open upgrade window never covers the builder, in windows of every shape.</summary>
+public class WindowRoomTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(720, 1280)]
+    [InlineData(1920, 1080)]
+    public void An_open_window_leaves_the_builder_in_view_beside_or_under_it(int width, int height)
+    {
+        var size = new Vector2(width, height);
+        var rig = new GameRig(beforeBegin: s => s.Canvas.ScreenSize = size);
+        rig.Step(2);
+        // onto the units station: its window opens after the ring fills
+        rig.PC.Player!.Position = new Vector3(8, 1.5f, -14);
+        rig.Run(3);
+        var window = rig.Scene.FindComponent<UIController>()!.GetCurrentWindow();
+        Assert.NotNull(window);
+        var box = window!.GetComponent<UIRect>()!.GetScreenRect();
+        var cam = rig.Scene.MainCamera!;
+        var feet = rig.PC.Player!.Position - new Vector3(0, 1.5f, 0);
+        foreach (var at in new[] { feet, feet + new Vector3(0, 3.6f, 0), feet + new Vector3(-0.6f, 1.8f, 0), feet + new Vector3(0.6f, 1.8f, 0) })
+        {
+            Assert.True(cam.WorldToScreen(at, size, out var s));
+            Assert.True(s.X >= 0 && s.X <= width && s.Y >= 0 && s.Y <= height, $"the builder at {s} is off the {width}x{height} screen");
+            Assert.False(box.Contains(s), $"the builder at {s} is under the window {box}");
+        }
+
+        // walking out closes the window and puts the view back
+        rig.PC.Player!.Position = new Vector3(0, 1.5f, -12);
+        rig.Run(2);
+        Assert.Equal(0f, rig.Scene.FindComponent<CameraFit>()!.ShiftX);
+        Assert.False(rig.Scene.FindComponent<WindowRoom>()!.MovedUp);
+    }
+}
