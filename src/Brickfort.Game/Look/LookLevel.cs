@@ -810,6 +810,12 @@ public static class LookLevel
             m.SetParent(frame.Transform, keepWorld: false);
             float k = boss ? d.Enemy * d.Boss : d.Enemy;
             Grow(frame.Transform, k, d.EnemyFeet);
+            var punch = frame.AddComponent<HitPunch>();
+            punch.Body = enemy.MyMesh;
+            punch.Flash = enemy.Mat_Shot;
+            punch.Rest = frame.Transform.LocalScale;
+            punch.Swell = d.HitSwell;
+            punch.Seconds = d.HitSeconds;
             // the health bar stays over the grown head
             var bar = enemy.HpBar?.Transform;
             if (bar != null)

@@ -180,6 +180,29 @@ public class FirstMinuteTests
     }
 
     [Fact]
+    public void Figures_are_drawn_larger_than_their_bodies_and_a_hit_enemy_swells_for_a_blink()
+    {
+        var rig = new GameRig();
+        rig.Step(2);
+        var scale = TestLevel.Data.Look.Scale;
+        // the character's model grows from its feet; its controller keeps its size
+        var model = rig.PC.Player!.Find("Body")!.Find("Model")!;
+        Assert.Equal(scale.Character, model.LocalScale.Y, 3);
+        Assert.Equal(TestLevel.Data.Player.Body.ControllerHeight, rig.PC.Player.GameObject.GetComponent<CharacterController>()!.Height);
+
+        var enemy = rig.Spawn(0, new Vector3(0, 1, 20), health: 10);
+        rig.Step();
+        var frame = enemy.Transform.Find("Figure")!;
+        var rest = frame.LocalScale;
+        Assert.Equal(scale.Enemy, rest.Y, 3);
+        enemy.ShotVoid(1);
+        rig.Step(3);
+        Assert.True(frame.LocalScale.Y > rest.Y);
+        rig.Run(0.5);
+        Assert.Equal(rest, frame.LocalScale);
+    }
+
+    [Fact]
     public void The_joystick_ring_shows_only_while_the_finger_is_down_where_it_went_down()
     {
         var rig = new GameRig();
