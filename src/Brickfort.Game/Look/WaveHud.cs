@@ -3,8 +3,8 @@ using Brickfort.Platform;
 namespace Brickfort.Game;
 
 /// <summary>
-/// Two things the wave cycle's own labels leave out: a "BOSS WAVE" banner while the countdown and the
-/// enemy-coming label of every fifth wave show, and the count of the wave's enemies still to beat
+/// Two things the wave cycle's own labels leave out: a "BOSS WAVE" banner through every fifth wave,
+/// from its countdown to its last enemy, and the count of the wave's enemies still to beat
 /// (not yet released plus alive) under the wave slider while the fight runs. Look only; the count
 /// is written only when it changes, with no string made.
 /// </summary>
@@ -32,12 +32,12 @@ public sealed class WaveHud : Component
     {
         var gc = GC;
         if (gc == null) return;
-        bool announcing = gc.Timer_Object is { ActiveSelf: true } || gc.EnemyComingText_Object is { ActiveSelf: true };
-        bool boss = announcing && SM != null && IsBossWave(SM.GetCurrentLevel);
-        if (BossBanner != null && BossBanner.ActiveSelf != boss) BossBanner.SetActive(boss);
-
         // under the slider, which follows the enemy-coming label
         bool fighting = gc.WaveSlider_Object is { ActiveSelf: true };
+        bool running = fighting || gc.Timer_Object is { ActiveSelf: true } || gc.EnemyComingText_Object is { ActiveSelf: true };
+        bool boss = running && SM != null && IsBossWave(SM.GetCurrentLevel);
+        if (BossBanner != null && BossBanner.ActiveSelf != boss) BossBanner.SetActive(boss);
+
         if (LeftPanel != null && LeftPanel.ActiveSelf != fighting) LeftPanel.SetActive(fighting);
         if (!fighting || LeftText == null) return;
         int left = Left(gc.Max_Mobs, gc.Mob_Count, gc.Mob_Spawn);

@@ -82,7 +82,7 @@ public class FirstMinuteTests
     [InlineData(4, true)]
     [InlineData(9, true)]
     [InlineData(10, false)]
-    public void Every_fifth_wave_shows_the_boss_banner_while_it_is_announced(int index, bool boss)
+    public void Every_fifth_wave_shows_the_boss_banner_from_its_countdown_to_its_end(int index, bool boss)
     {
         var rig = new GameRig(store: s => s.SetInt("GameWaveLevel_", index));
         var banner = Ui(rig, "BossWaveBanner");
@@ -90,6 +90,12 @@ public class FirstMinuteTests
         rig.Step();
         Assert.Equal(boss, banner.ActiveSelf);
         rig.RunUntil(() => rig.GC.WaveSlider_Object!.ActiveSelf, 15);
+        rig.Step();
+        Assert.Equal(boss, banner.ActiveSelf);
+        // the wave cleared: the banner goes with it
+        rig.RunUntil(() => rig.GC.Mob_Count >= rig.GC.Max_Mobs, 120);
+        foreach (var e in rig.Scene.FindComponents<EnemyController>()) e.ShotVoid(100000);
+        rig.RunUntil(() => rig.SM.GetCurrentLevel > index, 10);
         rig.Step();
         Assert.False(banner.ActiveSelf);
     }
