@@ -4,7 +4,7 @@ using Brickfort.Platform;
 namespace Brickfort.Game;
 
 /// <summary>
-/// Keeps world labels out of the HUD's bands: a label whose letters would reach into the top band
+/// Keeps world labels out of the HUD's bands: a plated label whose letters would reach into the top band
 /// (money, wave, countdown, banners) or the bottom band (the tip) is not drawn until the view moves
 /// it clear again, so no caption ever sits on the countdown. Look only; nothing is made per frame.
 /// </summary>
@@ -29,6 +29,8 @@ public sealed class LabelBands : Component
         for (int i = 0; i < _texts.Count; i++)
         {
             var t = _texts[i];
+            // a price tag is a whole with its back and coin: hiding its number alone would leave them bare
+            if (t.Plate.A <= 0f) continue;
             bool hide = InBand(cam, t, size, top, bottom);
             if (t.Hidden != hide) t.Hidden = hide;
         }

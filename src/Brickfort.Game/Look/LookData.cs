@@ -169,6 +169,10 @@ public sealed class LookData : ILevelRecord
         public required float TurretSignSize;
         public required Color TurretInk;
         public required float TentPopSeconds, TentPopFrom;
+        /// <summary>The tent's puff: its colour, its size and speed as a multiple of the builder's dust, its height over the ground.</summary>
+        public required Color TentPuff;
+        public required float TentPuffSize, TentPuffHeight;
+        public required Vector2 TentPuffRing;
     }
 
     /// <summary>World labels: sizes and the dark plate behind them.</summary>

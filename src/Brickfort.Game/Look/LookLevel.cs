@@ -310,7 +310,20 @@ public static class LookLevel
             pop.Model = tent.Transform.Find("Model");
             pop.Seconds = d.TentPopSeconds;
             pop.From = d.TentPopFrom;
-            pop.Puff = ctx.Level.Effects.BuildPuff.AddTo(tent.GameObject.CreateChild("Puff"), playOnAwake: false);
+            var puff = tent.GameObject.CreateChild("Puff");
+            puff.Transform.LocalPosition = new Vector3(0, d.TentPuffHeight, 0);
+            pop.Puff = ctx.Level.Effects.BuildPuff.AddTo(puff, playOnAwake: false);
+            // the builder's dust would vanish on the sand: a darker, larger cloud
+            pop.Puff.Color = d.TentPuff;
+            pop.Puff.EndColor = d.TentPuff.WithAlpha(0f);
+            pop.Puff.StartSize *= d.TentPuffSize;
+            pop.Puff.EndSize *= d.TentPuffSize;
+            pop.Puff.SpeedMin *= d.TentPuffSize;
+            pop.Puff.SpeedMax *= d.TentPuffSize;
+            // round the tent's foot, not inside it
+            pop.Puff.RingRadius = d.TentPuffRing;
+            // and a burst of sparks, as a finished wall gives
+            pop.Sparks = ctx.Level.Effects.WallComplete.AddTo(puff.CreateChild("Sparks"), playOnAwake: false);
         }
     }
 

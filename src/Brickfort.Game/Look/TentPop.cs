@@ -11,7 +11,7 @@ namespace Brickfort.Game;
 public sealed class TentPop : Component
 {
     public Transform? Model;
-    public ParticleEffect? Puff;
+    public ParticleEffect? Puff, Sparks;
     public float Seconds = 0.45f;
     /// <summary>The model's scale, as a share of its own, when it appears.</summary>
     public float From = 0.15f;
@@ -37,6 +37,7 @@ public sealed class TentPop : Component
         Model.LocalScale = _rest * From;
         // the puff's own object may not be live yet while the tent is being shown
         Puff?.Play();
+        Sparks?.Play();
         _puffLate = Puff != null && !Puff.IsPlaying;
     }
 
@@ -47,6 +48,7 @@ public sealed class TentPop : Component
         {
             _puffLate = false;
             Puff?.Play();
+            Sparks?.Play();
         }
         _t += Time.DeltaTime;
         float k = Math.Clamp(_t / Math.Max(0.01f, Seconds), 0f, 1f);

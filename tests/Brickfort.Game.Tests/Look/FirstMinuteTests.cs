@@ -169,6 +169,9 @@ public class FirstMinuteTests
         Assert.True(model.LocalScale.X < rest.X);
         rig.Step();
         Assert.True(pop.Puff!.IsPlaying);
+        rig.Run(0.2);
+        Assert.True(pop.Puff.IsAlive);
+        Assert.Contains(pop.Puff, rig.Scene.Renderables().ParticleEffects);
         rig.Run(1);
         Assert.False(pop.Popping);
         Assert.Equal(rest, model.LocalScale);
