@@ -130,6 +130,8 @@ public sealed class LookData : ILevelRecord
         public required float Character, Enemy, Boss, Worker;
         /// <summary>Height of the character's and an enemy's origin over its feet, in its own units: the figure grows from the feet.</summary>
         public required float CharacterFeet, EnemyFeet;
+        /// <summary>The drawn builder's height and half width, metres: labels in front of that box are not drawn.</summary>
+        public required float BuilderHeight, BuilderHalfWidth;
         /// <summary>A hit enemy swells by this share for this long while it flashes.</summary>
         public required float HitSwell, HitSeconds;
     }

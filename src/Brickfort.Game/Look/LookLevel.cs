@@ -55,6 +55,10 @@ public static class LookLevel
         bands.Cam = scene.MainCamera;
         bands.TopBand = ctx.Level.Hud.TopBandHeight;
         bands.BottomBand = ctx.Level.Hud.BottomBandHeight;
+        bands.Builder = ctx.PlayerRoot?.Transform;
+        bands.BuilderHeight = look.Scale.BuilderHeight;
+        bands.BuilderHalfWidth = look.Scale.BuilderHalfWidth;
+        bands.BuilderFeet = look.Scale.CharacterFeet;
     }
 
     static CameraFit? BuildCameraFit(Scene scene, LookData.CameraData d)

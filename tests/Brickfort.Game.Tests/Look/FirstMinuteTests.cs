@@ -272,12 +272,19 @@ public class WindowRoomTests
         var box = window!.GetComponent<UIRect>()!.GetScreenRect();
         var cam = rig.Scene.MainCamera!;
         var feet = rig.PC.Player!.Position - new Vector3(0, 1.5f, 0);
+        cam.WorldToScreen(feet - new Vector3(0.7f, 0, 0), size, out var feetLo);
+        cam.WorldToScreen(feet + new Vector3(0.7f, 3.6f, 0), size, out var feetHi);
         foreach (var at in new[] { feet, feet + new Vector3(0, 3.6f, 0), feet + new Vector3(-0.6f, 1.8f, 0), feet + new Vector3(0.6f, 1.8f, 0) })
         {
             Assert.True(cam.WorldToScreen(at, size, out var s));
             Assert.True(s.X >= 0 && s.X <= width && s.Y >= 0 && s.Y <= height, $"the builder at {s} is off the {width}x{height} screen");
             Assert.False(box.Contains(s), $"the builder at {s} is under the window {box}");
         }
+
+        // the station's caption in front of the builder is not drawn while it would cover it
+        var caption = rig.Scene.Find("UnitsStation")?.Transform.Find("Caption")?.GameObject.GetComponent<WorldText>();
+        if (caption != null && cam.WorldToScreen(caption.Transform.Position, size, out var c))
+            Assert.True(caption.Hidden || !LabelBands.Covers(cam, caption, size, feetLo, feetHi), $"caption at {c} over the builder {feetLo}..{feetHi}");
 
         // walking out closes the window and puts the view back
         rig.PC.Player!.Position = new Vector3(0, 1.5f, -12);
