@@ -137,6 +137,8 @@ internal sealed class WindowApp
 
     static bool NativeLibraryShipped()
     {
+        // a one-file build carries the library inside it and unpacks it at start
+        if (string.IsNullOrEmpty(typeof(WindowApp).Assembly.Location)) return true;
         string dir = AppContext.BaseDirectory;
         string name = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
         if (File.Exists(Path.Combine(dir, name))) return true;
