@@ -253,13 +253,21 @@ internal sealed class WindowApp
     void FeedInput(StatsOverlay overlay)
     {
         var input = _session.Input;
+        input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         foreach (var e in _input.Events)
         {
             switch (e.Kind)
             {
                 case InputEventKind.KeyDown when e.Key == Key.Escape:
+                case InputEventKind.PadDown when e.Pad == PadButton.Start:
                     // the pause key; resuming from a focus pause is the same key
                     _session.TogglePause();
+                    break;
+                case InputEventKind.PadDown:
+                    input.PadDown(e.Pad);
+                    break;
+                case InputEventKind.PadStick:
+                    input.PadStickMoved(e.Position);
                     break;
                 case InputEventKind.KeyDown when e.Key == Key.F11:
                     Raylib.ToggleBorderlessWindowed();
@@ -289,8 +297,9 @@ internal sealed class WindowApp
         }
         _input.Clear();
 
-        float x = (input.IsHeld(Key.D) || input.IsHeld(Key.Right) ? 1 : 0) - (input.IsHeld(Key.A) || input.IsHeld(Key.Left) ? 1 : 0);
-        float y = (input.IsHeld(Key.W) || input.IsHeld(Key.Up) ? 1 : 0) - (input.IsHeld(Key.S) || input.IsHeld(Key.Down) ? 1 : 0);
+        // an arrow pressed in a menu moves its focus and walks nothing
+        float x = (input.IsHeld(Key.D) || input.WalksWith(Key.Right) ? 1 : 0) - (input.IsHeld(Key.A) || input.WalksWith(Key.Left) ? 1 : 0);
+        float y = (input.IsHeld(Key.W) || input.WalksWith(Key.Up) ? 1 : 0) - (input.IsHeld(Key.S) || input.WalksWith(Key.Down) ? 1 : 0);
         var stick = new Vector2(x, y);
         if (stick.LengthSquared() > 1) stick = Vector2.Normalize(stick);
         input.KeyStick = stick;
@@ -304,6 +313,10 @@ internal sealed class WindowApp
         public bool IsKeyDown(int raylibKey) => Raylib.IsKeyDown((KeyboardKey)raylibKey);
         public bool IsMouseDown() => Raylib.IsMouseButtonDown(MouseButton.Left);
         public Vector2 Mouse() => MousePosition(Height);
+        public bool IsGamepadAvailable() => Raylib.IsGamepadAvailable(0);
+        public bool IsPadButtonDown(PadButton button) => Raylib.IsGamepadButtonDown(0, Gamepad.ToRaylib(button));
+        // raylib's y axis points down, towards the player
+        public Vector2 PadLeftStick() => new(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
     }
 
     static void DrawPauseOverlay(FontSet fonts, int w, int h)
@@ -311,7 +324,7 @@ internal sealed class WindowApp
         Raylib.DrawRectangle(0, 0, w, h, new RColor(10, 14, 24, 150));
         float scale = MathF.Max(0.25f, MathF.Min(w / 1280f, h / 720f));
         float big = 72 * scale, small = 28 * scale;
-        const string title = "Paused", hint = "Press Esc to resume";
+        const string title = "Paused", hint = "Press Esc (or Start) to resume";
         var tSize = fonts.Measure(title, big);
         var hSize = fonts.Measure(hint, small);
         fonts.Draw(title, new Vector2((w - tSize.X) / 2, h / 2f - tSize.Y), big, RColor.White);
