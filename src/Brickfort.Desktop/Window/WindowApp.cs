@@ -76,7 +76,7 @@ internal sealed class WindowApp
         var quality = DriverProbe.Choose(Title);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (quality.Msaa ? ConfigFlags.Msaa4xHint : 0));
         var (width, height) = _options.WindowSize ?? (1280, 720);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.InitWindow(width, height, TitleWithVersion(LaunchOptionsParser.Version));
         DriverProbe.Release(held);
         if (!Raylib.IsWindowReady())
         {
@@ -85,6 +85,7 @@ internal sealed class WindowApp
             return ExitNoWindow;
         }
         DriverProbe.ShowRealWindow();
+        WindowIcon.Apply();
 
         FontSet? fonts = null;
         WorldRenderer? world = null;
@@ -115,6 +116,16 @@ internal sealed class WindowApp
             fonts?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>"Brickfort 0.1.0 (3534c6f)" from the build's version "0.1.0+3534c6f3…": the release and the commit it was made from.</summary>
+    public static string TitleWithVersion(string version)
+    {
+        int plus = version.IndexOf('+');
+        if (plus < 0) return $"{Title} {version}";
+        string commit = version[(plus + 1)..];
+        if (commit.Length > 7) commit = commit[..7];
+        return commit.Length == 0 ? $"{Title} {version[..plus]}" : $"{Title} {version[..plus]} ({commit})";
     }
 
     static bool NativeLibraryLoads(out string? why)
