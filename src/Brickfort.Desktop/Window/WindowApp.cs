@@ -148,8 +148,11 @@ internal sealed class WindowApp
 
     static bool NativeLibraryShipped()
     {
-        // a one-file build carries the library inside it and unpacks it at start
+        // a one-file build carries the library inside it and unpacks it at start; an empty location
+        // is how a one-file build tells itself apart
+#pragma warning disable IL3000
         if (string.IsNullOrEmpty(typeof(WindowApp).Assembly.Location)) return true;
+#pragma warning restore IL3000
         string dir = AppContext.BaseDirectory;
         string name = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
         if (File.Exists(Path.Combine(dir, name))) return true;
