@@ -86,6 +86,7 @@ internal sealed class WindowApp
         }
         DriverProbe.ShowRealWindow();
         WindowIcon.Apply();
+        DisplayLost.Install(OnDisplayLost);
 
         FontSet? fonts = null;
         WorldRenderer? world = null;
@@ -126,6 +127,19 @@ internal sealed class WindowApp
         string commit = version[(plus + 1)..];
         if (commit.Length > 7) commit = commit[..7];
         return commit.Length == 0 ? $"{Title} {version[..plus]}" : $"{Title} {version[..plus]} ({commit})";
+    }
+
+    /// <summary>The X server went away: the last write, and one line that says why the run ends.</summary>
+    void OnDisplayLost()
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        var settings = _services.Settings;
+        for (int attempt = 0; attempt < 3 && (attempt == 0 || settings.IsDirty); attempt++) settings.Save();
+        string outcome = settings.UnsavedReport() is string lost
+            ? lost
+            : settings.FilePath is string path ? $"the progress was written to {Quoted.Clip(path)}" : "nothing was to be written";
+        _stderr.WriteLine($"error: the connection to the display \"{Quoted.Clip(display)}\" was lost (the X server went away); {outcome}");
+        _stderr.Flush();
     }
 
     static bool NativeLibraryLoads(out string? why)

@@ -64,6 +64,9 @@ public sealed class WallController : Component
 
     // first slot of each destruction band, bottom up; the last band runs to the slot count
     static readonly int[] BandStarts = [0, 7, 15, 22, 30, 37, 45, 52];
+
+    /// <summary>Slots a wall needs: the bands above read slots by fixed index up to the last band's start.</summary>
+    internal static int LeastSlots => BandStarts[^1];
     const float PushOutHeight = 10f;
     const float PushOutDistance = 3f;
 

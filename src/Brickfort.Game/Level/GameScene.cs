@@ -39,7 +39,9 @@ public static class GameScene
 
     internal static void CreateCore(LevelContext ctx)
     {
-        ctx.Upgrades = UpgradeTables.Load(ctx.Services.Data);
+        ctx.Upgrades = ctx.Content.Upgrades;
+        // before any component reads the store: what they read is in range
+        StoredValues.Sanitise(ctx.Services.Settings, ctx.Services.Log, ctx.Upgrades);
         ctx.GameController = ctx.Scene.CreateObject("GameController").AddComponent<GameController>();
         ctx.SpawnManager = ctx.Scene.CreateObject("SpawnManager").AddComponent<SpawnManager>();
         ctx.UpgradeManager = ctx.Scene.CreateObject("UpgradeManager").AddComponent<UpgradeManager>();

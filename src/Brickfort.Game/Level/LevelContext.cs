@@ -5,26 +5,29 @@ namespace Brickfort.Game;
 
 /// <summary>
 /// What the level builders share while they put the game scene together. GameScene makes one, runs
-/// the builders in a fixed order (waves and HUD, player, fortifications, then the wiring of the game
-/// controller) and every builder reads what the earlier ones left here and adds its own pieces.
+/// the builders in a fixed order (waves and HUD, player and bullets, fortifications, guns, upgrades,
+/// tents, look, then the wiring of the game controller) and every builder reads what the earlier ones left here and adds its own pieces.
 /// Nothing here lives past the build: the components keep their own references.
 /// </summary>
 public sealed class LevelContext
 {
     /// <summary>
-    /// Reads and checks the level's data (a fault throws <see cref="LevelDataException"/> naming file and
+    /// Reads and checks the game's content (a fault throws <see cref="LevelDataException"/> naming file and
     /// field) and puts the scene's physics on the level's one collision table, so a test rig that builds
     /// a single piece meets by the same rules as the game.
     /// </summary>
     public LevelContext(Scene scene)
     {
         Scene = scene;
-        Level = LevelData.Load(scene.Services.Data);
+        Content = GameContent.Load(scene.Services.Data);
+        Level = Content.Level;
         Level.Collisions.Apply(scene.Physics);
         PlayerStart = Level.Player.Start;
     }
 
     public Scene Scene { get; }
+    /// <summary>Every content file, checked on its own and across files.</summary>
+    public GameContent Content { get; }
     /// <summary>The level's numbers from Content/Level, checked.</summary>
     public LevelData Level { get; }
     public GameServices Services => Scene.Services;
@@ -59,7 +62,9 @@ public sealed class LevelContext
     public PlayerTrigger? PlayerTrigger;
     /// <summary>Where the character starts (Level/player.json); a rig may move it before the player is built.</summary>
     public Vector3 PlayerStart;
-    /// <summary>Bullet templates (BulletsLevel): the character's, the turrets' and the artillery muzzle shot's.</summary>
+
+    // ---- bullets (BulletsLevel) --------------------------------------------------------------------------
+    /// <summary>Bullet templates: the character's, the turrets' and the artillery muzzle shot's.</summary>
     public GameObject? BulletPlayer;
     public GameObject? BulletTurret;
     public GameObject? BulletArt;

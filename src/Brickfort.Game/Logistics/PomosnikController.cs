@@ -29,7 +29,7 @@ public sealed class PomosnikController : Component
     Transform? ActiveTransform;
     public Rigidbody? RB;
     /// <summary>Walking speed in world units per second (the body's velocity).</summary>
-    public float Speed = 4f;
+    public float Speed;
     bool Move;
     Transform? MyTransform;
     /// <summary>Bool "Run".</summary>
@@ -146,7 +146,9 @@ public sealed class PomosnikController : Component
                     }
                     goto case 1;
                 case 1:
-                    if (_loading ? w.BagCount + 1 < _full : w.BagCount >= 0)
+                    // a bag that already holds the current capacity is full too (a level lowered
+                    // meanwhile, by deleting the progress): the factory would offer it nothing more
+                    if (_loading ? w.BagCount + 1 < _full && w.BagCount + 1 < w.CapacityValue() : w.BagCount >= 0)
                     {
                         if (_loading) w.FC?.PomoshnikZapros(w.PcC ?? w);
                         else w.WC?.PomoshnikZapros(w.PcC ?? w);

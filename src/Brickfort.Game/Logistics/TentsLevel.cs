@@ -30,8 +30,6 @@ public static class TentsLevel
         for (int k = 0; k < data.Tents.Count; k++)
         {
             var t = data.Tents[k];
-            if (t.Wall >= ctx.Walls.Count)
-                throw new LevelDataException(LevelData.Folder + TentsData.File, $"tents[{k}].wall", $"no wall of index {t.Wall} (the level has {ctx.Walls.Count})");
             var wall = ctx.Walls[t.Wall];
             var load = scene.CreateObject("LoadPoint_" + k, points.Transform);
             load.Transform.Position = (factory?.Transform.Position ?? Vector3.Zero) + data.LoadingOffsets[k];

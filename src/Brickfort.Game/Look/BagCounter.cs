@@ -19,14 +19,14 @@ public sealed class BagCounter : Component
     public WorldText? Text;
     /// <summary>The object that carries the text; hidden while the bag does not change.</summary>
     public GameObject? Label;
-    public float ShowSeconds = 1.6f;
+    public float ShowSeconds;
     /// <summary>Height over the character's centre when the bag is empty, and per brick row of the stack.</summary>
-    public float BaseHeight = 2.1f;
+    public float BaseHeight;
     public float RowHeight = 0.27f;
     public int PerRow = 2;
-    public float Tilt = 52f;
+    public float Tilt;
     public Color Usual = new(1f, 1f, 1f);
-    public Color Full = new(1f, 0.78f, 0.2f);
+    public Color Full;
 
     [NotCopied] string[] _texts = [];
     [NotCopied] int _capacity = -1;

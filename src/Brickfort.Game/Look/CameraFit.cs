@@ -19,10 +19,10 @@ public sealed class CameraFit : Component
 {
     public Camera? Cam;
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView = 66f;
-    /// <summary>Tangent of half the horizontal angle the view must keep (about 36 degrees each side).</summary>
-    public float MinHalfWidthTan = 0.72f;
-    public float MaxPullBack = 2.5f;
+    public float FieldOfView;
+    /// <summary>Tangent of half the horizontal angle the view must keep.</summary>
+    public float MinHalfWidthTan;
+    public float MaxPullBack;
     /// <summary>The camera's place in the rig as the level set it (taken on the first frame).</summary>
     public Vector3 Offset;
 

@@ -14,10 +14,10 @@ public sealed class HitFeedback : Component
     public Image? Overlay;
     public MeshRenderer[] Body = [];
     public Material? Flash;
-    public float ShakeStrength = 0.35f;
-    public float ShakeSeconds = 0.3f;
-    public float FlashSeconds = 0.3f;
-    public float OverlayAlpha = 0.32f;
+    public float ShakeStrength;
+    public float ShakeSeconds;
+    public float FlashSeconds;
+    public float OverlayAlpha;
     public float BlinkSeconds = 0.12f;
 
     [NotCopied] float _last = -1f;

@@ -6,7 +6,7 @@ namespace Brickfort.Game;
 public sealed class KillCoins : Component
 {
     public CoinFlight? Flight;
-    public int Coins = 5;
+    public int Coins;
 
     protected override void Start()
     {

@@ -15,11 +15,11 @@ public sealed class WallAlarm : Component
     public PlayerController? PC;
     /// <summary>What the laid bricks blink to.</summary>
     public Material? Flash;
-    public float HoldSeconds = 1.5f;
+    public float HoldSeconds;
     /// <summary>Blinks per second.</summary>
-    public float BlinkRate = 5f;
-    public Color Alarm = new(1f, 0.28f, 0.22f);
-    public float Swell = 1.3f;
+    public float BlinkRate;
+    public Color Alarm;
+    public float Swell;
 
     [NotCopied] MeshRenderer[] _bricks = [];
     [NotCopied] Material?[] _usual = [];

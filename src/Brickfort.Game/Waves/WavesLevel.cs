@@ -15,9 +15,8 @@ public static class WavesLevel
 {
     public static void Build(LevelContext ctx)
     {
-        var data = ctx.Services.Data;
-        ctx.EnemyRecords = data.Load<EnemyRecordList>("Waves/enemies.json");
-        ctx.WaveRecords = data.Load<WaveRecordList>("Waves/waves.json");
+        ctx.EnemyRecords = ctx.Content.Enemies;
+        ctx.WaveRecords = ctx.Content.Waves;
 
         var look = new EnemyLook(ctx.Level);
         var deathFx = BuildDeathEffect(ctx.Level.Effects);
@@ -30,12 +29,11 @@ public static class WavesLevel
             var rec = ctx.EnemyRecords.enemies[i];
             sm.enemies.Add(new EnemyData { type = rec.type, enemyTemplate = ctx.EnemyTemplates[i], health = rec.health, damage = rec.damage });
         }
-        int last = ctx.EnemyTemplates.Count - 1;
         foreach (var w in ctx.WaveRecords.waves)
         {
             sm.waves.Add(new WaveData
             {
-                enemy = ctx.EnemyTemplates[Math.Clamp(w.enemy, 0, last)],
+                enemy = ctx.EnemyTemplates[w.enemy], // checked against the enemy records at load
                 maxCount = w.maxCount,
                 minCooldown = w.minCooldown,
                 maxCooldown = w.maxCooldown,

@@ -25,25 +25,9 @@ static class Tools
     {
         if (!OperatingSystem.IsLinux()) return "real input is driven through an X server, on Linux only";
         var missing = new[] { ("xvfb-run", "xvfb xauth"), ("xdotool", "xdotool"), ("xwininfo", "x11-utils") }
-            .Where(t => FindOnPath(t.Item1) == null).Select(t => t.Item2).ToArray();
+            .Where(t => ProgramProcess.FindOnPath(t.Item1) == null).Select(t => t.Item2).ToArray();
         return missing.Length > 0 ? $"real input needs an X server and its tools (apt-get install {string.Join(' ', missing)})" : null;
     }
-
-    public static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var p = Path.Combine(dir, name);
-            if (File.Exists(p)) return p;
-        }
-        return null;
-    }
-
-    public static string Dotnet =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-
-    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Brickfort.dll");
 }
 
 /// <summary>
@@ -94,14 +78,14 @@ public sealed class XSession : IDisposable
     /// <summary>Starts the game on this screen with a fresh data folder and the given options.</summary>
     public void Launch(IEnumerable<string> options, IDictionary<string, string>? env = null)
     {
-        var psi = new ProcessStartInfo(Tools.Dotnet)
+        var psi = new ProcessStartInfo(ProgramProcess.Dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(Tools.ProgramDll);
+        psi.ArgumentList.Add(ProgramProcess.ProgramDll);
         foreach (var o in options) psi.ArgumentList.Add(o);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(DataDir);

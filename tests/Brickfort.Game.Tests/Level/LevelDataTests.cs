@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Brickfort.Game;
 using Brickfort.Platform;
 
@@ -10,36 +9,14 @@ namespace Brickfort.Game.Tests.Level;
 /// </summary>
 public sealed class LevelDataTests : IDisposable
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "brickfort-level-" + Guid.NewGuid().ToString("N"));
+    readonly ContentCopy _content = new();
 
-    public LevelDataTests()
-    {
-        CopyDir(DataAssets.DefaultContentRoot, _root);
-    }
+    public void Dispose() => _content.Dispose();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
-
-    static void CopyDir(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyDir(d, Path.Combine(to, Path.GetFileName(d)));
-    }
-
-    void Edit(string file, string pattern, string replacement)
-    {
-        string path = Path.Combine(_root, "Level", file);
-        string text = File.ReadAllText(path);
-        string edited = new Regex(pattern).Replace(text, replacement, 1);
-        Assert.NotEqual(text, edited); // the fixture must really break something
-        File.WriteAllText(path, edited);
-    }
+    void Edit(string file, string pattern, string replacement) => _content.Edit(Path.Combine("Level", file), pattern, replacement);
 
     LevelDataException LoadFails() =>
-        Assert.Throws<LevelDataException>(() => LevelData.Load(new DataAssets(_root)));
+        Assert.Throws<LevelDataException>(() => LevelData.Load(new DataAssets(_content.Root)));
 
     [Fact]
     public void The_shipped_level_loads_and_its_collision_table_is_the_games()
@@ -95,8 +72,8 @@ public sealed class LevelDataTests : IDisposable
     [Fact]
     public void A_missing_file_is_named()
     {
-        File.Delete(Path.Combine(_root, "Level", "palette.json"));
-        var e = Assert.ThrowsAny<DataAssetException>(() => LevelData.Load(new DataAssets(_root)));
+        _content.Delete(Path.Combine("Level", "palette.json"));
+        var e = Assert.ThrowsAny<DataAssetException>(() => LevelData.Load(new DataAssets(_content.Root)));
         Assert.Contains("Level/palette.json", e.Message);
     }
 }

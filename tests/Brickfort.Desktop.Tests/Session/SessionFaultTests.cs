@@ -1,7 +1,7 @@
 using Brickfort.Desktop;
 using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests.Desktop;
+namespace Brickfort.Desktop.Tests.Session;
 
 /// <summary>Script keys that used to be lost or ignored.</summary>
 public class SessionFaultTests

@@ -3,7 +3,7 @@ using Brickfort.Desktop;
 using Brickfort.Desktop.Rendering;
 using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests.Desktop;
+namespace Brickfort.Desktop.Tests.CommandLine;
 
 public sealed class ProgramTests : IDisposable
 {

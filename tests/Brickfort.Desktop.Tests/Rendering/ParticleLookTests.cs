@@ -2,7 +2,7 @@ using System.Numerics;
 using Brickfort.Desktop.Rendering;
 using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests.Desktop;
+namespace Brickfort.Desktop.Tests.Rendering;
 
 /// <summary>The window draws an effect from its curves alone: size, colour and sprite over a particle's life.</summary>
 public class ParticleLookTests

@@ -1,7 +1,7 @@
 using Brickfort.Game;
 using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests.Waves;
+namespace Brickfort.Game.Tests.Allocation;
 
 /// <summary>
 /// The events of normal play make no garbage, each on its own: a kill (the money label, the flash and

@@ -1,7 +1,7 @@
 using Brickfort.Game;
 using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests.Waves;
+namespace Brickfort.Game.Tests.Allocation;
 
 /// <summary>
 /// Normal play from a fresh store makes next to no garbage once the scene has run its first minute:

@@ -4,7 +4,7 @@ using Brickfort.Desktop.Window;
 using Brickfort.Platform;
 using Raylib_cs;
 
-namespace Brickfort.Game.Tests.Desktop;
+namespace Brickfort.Desktop.Tests.Input;
 
 public class InputQueueTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brickfort.Game;
 using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests.Waves;
+namespace Brickfort.Game.Tests.Allocation;
 
 /// <summary>
 /// A running late wave makes no garbage: 40 enemies beat the four full walls (bricks knocked out,

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Brickfort.Desktop.Rendering;
 using Brickfort.Desktop.Window;
+using Brickfort.Game.Tests;
 using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests.Desktop;
+namespace Brickfort.Desktop.Tests.Rendering;
 
 public class RenderQualityTests
 {

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Brickfort.Desktop.Rendering;
+using Brickfort.Game.Tests;
 using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests.Desktop;
+namespace Brickfort.Desktop.Tests.Rendering;
 
 /// <summary>What goes into the merged still scenery, and when a cell must be built again.</summary>
 public class StaticSceneryTests

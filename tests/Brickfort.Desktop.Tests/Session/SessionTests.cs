@@ -1,8 +1,9 @@
 using System.Numerics;
 using Brickfort.Desktop;
+using Brickfort.Game;
 using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests.Desktop;
+namespace Brickfort.Desktop.Tests.Session;
 
 /// <summary>The session that the window, headless runs and replays share, driven over the demo scene.</summary>
 public class SessionTests

@@ -4,7 +4,7 @@ using Brickfort.Desktop.Rendering;
 using Brickfort.Game.Tests.EndToEnd;
 using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests.Desktop;
+namespace Brickfort.Desktop.Tests.Rendering;
 
 /// <summary>
 /// What the window hands to the card each frame, gathered from the real game scene without a card:

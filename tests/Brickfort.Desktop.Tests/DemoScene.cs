@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests;
+namespace Brickfort.Desktop.Tests;
 
 /// <summary>
 /// A small test bed for the session and the input paths (it once shipped as scene 1): grass and a sand yard, four stone

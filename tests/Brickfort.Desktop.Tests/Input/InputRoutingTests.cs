@@ -2,7 +2,7 @@ using System.Numerics;
 using Brickfort.Desktop;
 using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests.Desktop;
+namespace Brickfort.Desktop.Tests.Input;
 
 /// <summary>Records every pointer event its UI object receives.</summary>
 public sealed class PointerRecorder : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler

@@ -1,6 +1,6 @@
 using Brickfort.Desktop;
 
-namespace Brickfort.Game.Tests.Desktop;
+namespace Brickfort.Desktop.Tests.CommandLine;
 
 public sealed class LaunchOptionsTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brickfort.Desktop;
 using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests.Desktop;
+namespace Brickfort.Desktop.Tests.Input;
 
 public class InputScriptTests
 {

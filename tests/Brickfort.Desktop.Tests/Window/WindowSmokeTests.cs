@@ -1,62 +1,9 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;
+using Brickfort.Platform;
 
-namespace Brickfort.Game.Tests.Desktop;
-
-/// <summary>A fact that runs only where a virtual display can be started.</summary>
-public sealed class XvfbFactAttribute : FactAttribute
-{
-    public XvfbFactAttribute()
-    {
-        if (ProgramProcess.FindOnPath("xvfb-run") == null)
-            Skip = "xvfb-run is not installed, so no display can be made for the window (apt-get install xvfb xauth)";
-    }
-}
-
-/// <summary>Starts the built program in a process of its own: the window wants the main thread, which the test host keeps.</summary>
-internal static class ProgramProcess
-{
-    public static string ProgramDll => Path.Combine(AppContext.BaseDirectory, "Brickfort.dll");
-
-    public static string Dotnet =>
-        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-
-    public static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            var p = Path.Combine(dir, name);
-            if (File.Exists(p)) return p;
-        }
-        return null;
-    }
-
-    public static (int exit, string stdout, string stderr) Run(string fileName, IEnumerable<string> args, Action<ProcessStartInfo>? tweak = null, int timeoutSeconds = 180)
-    {
-        var psi = new ProcessStartInfo(fileName)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        tweak?.Invoke(psi);
-        using var p = Process.Start(psi)!;
-        p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{fileName} did not finish in {timeoutSeconds} s");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
-}
+namespace Brickfort.Desktop.Tests.Window;
 
 public sealed class WindowSmokeTests : IDisposable
 {
@@ -103,6 +50,74 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("no display", stderr);
         Assert.Contains("xvfb", stderr);
         Assert.DoesNotContain("   at ", stderr); // a message, not a stack trace
+    }
+
+    [XvfbFact]
+    public void When_the_X_server_goes_away_the_progress_is_written_and_one_error_line_says_why()
+    {
+        if (ProgramProcess.FindOnPath("Xvfb") == null) return;
+        // a server of our own, so the test can end it under the window
+        int number = Enumerable.Range(140, 200).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
+        using var server = Process.Start(new ProcessStartInfo("Xvfb", [$":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        {
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        })!;
+        Process? game = null;
+        try
+        {
+            Until(() => File.Exists($"/tmp/.X11-unix/X{number}"), "the X server never came up");
+            string script = Path.Combine(_dir, "coins.txt");
+            // a coin press every tenth of a second: the store is always a little behind
+            File.WriteAllLines(script, Enumerable.Range(0, 2000).Select(i => $"{1 + i * 0.1:0.0} key Space"));
+            string data = Path.Combine(_dir, "data");
+            var psi = new ProcessStartInfo(ProgramProcess.Dotnet)
+            {
+                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+                Environment = { ["DISPLAY"] = $":{number}" },
+            };
+            foreach (var a in new[] { ProgramProcess.ProgramDll, "--seconds", "300", "--input", script, "--data-dir", data }) psi.ArgumentList.Add(a);
+            game = Process.Start(psi)!;
+            var stdout = game.StandardOutput.ReadToEndAsync();
+            var stderr = game.StandardError.ReadToEndAsync();
+            string settings = Path.Combine(data, SettingsStore.FileName);
+            Until(() => StoredMoney(settings) >= 500, "the game never stored its first coins: " + (game.HasExited ? stderr.Result : ""));
+
+            server.Kill();
+            Assert.True(game.WaitForExit(60_000), "the game did not end when its display went away");
+            game.WaitForExit();
+
+            Assert.Equal(1, game.ExitCode);
+            string line = Assert.Single(stderr.Result.TrimEnd().Split('\n'));
+            Assert.StartsWith($"error: the connection to the display \":{number}\" was lost (the X server went away); the progress was written to {settings}", line);
+            Assert.True(StoredMoney(settings) >= 500);
+            Assert.Equal(0, StoredMoney(settings) % 100);
+        }
+        finally
+        {
+            if (game is { HasExited: false }) game.Kill(entireProcessTree: true);
+            game?.Dispose();
+            if (!server.HasExited) server.Kill();
+        }
+    }
+
+    static int StoredMoney(string settings)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(settings));
+            return doc.RootElement.TryGetProperty("Money", out var m) ? m.GetInt32() : 0;
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException) { return 0; }
+    }
+
+    static void Until(Func<bool> condition, string failure)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), failure);
+            Thread.Sleep(50);
+        }
     }
 }
 
