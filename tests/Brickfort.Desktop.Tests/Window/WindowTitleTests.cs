@@ -1,6 +1,6 @@
 using Brickfort.Desktop.Window;
 
-namespace Brickfort.Desktop.Tests.Focus;
+namespace Brickfort.Desktop.Tests.Window;
 
 public class WindowTitleTests
 {

@@ -3,7 +3,7 @@ using Brickfort.Desktop.Window;
 using Brickfort.Game;
 using Brickfort.Platform;
 
-namespace Brickfort.Desktop.Tests.Focus;
+namespace Brickfort.Desktop.Tests.Input;
 
 /// <summary>
 /// Keys and the gamepad in the game scene's windows and menus, on the fixed clock: the focus moves

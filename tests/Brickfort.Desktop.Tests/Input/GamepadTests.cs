@@ -3,7 +3,7 @@ using Brickfort.Desktop.Window;
 using Brickfort.Game;
 using Brickfort.Platform;
 
-namespace Brickfort.Desktop.Tests.Focus;
+namespace Brickfort.Desktop.Tests.Input;
 
 /// <summary>The gamepad's left stick as the joystick, its dead zone, and its buttons as input events.</summary>
 public class GamepadTests
