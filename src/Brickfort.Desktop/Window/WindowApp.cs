@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Brickfort.Desktop.Audio;
 using Brickfort.Desktop.Rendering;
+using Brickfort.Game;
 using Brickfort.Platform;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -26,30 +28,39 @@ internal sealed class WindowApp
 
     readonly LaunchOptions _options;
     readonly GameServices _services;
+    readonly PreferencesSync _prefs;
     readonly TextWriter _stdout;
     readonly TextWriter _stderr;
     readonly StopSignals _stop;
     readonly InputQueue _input = new();
     readonly RaylibPoll _poll = new();
+    readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     GameSession _session = null!;
     bool _hadFocus;
+    RaylibAudio? _audio;
+    bool _fullscreen;
+    (int Width, int Height) _windowedSize;
     /// <summary>
     /// A close request (the window manager's close button) seen by any poll of the frame. raylib
     /// keeps it only until its next poll, and a frame polls more than once.
     /// </summary>
     bool _closeRequested;
 
-    WindowApp(LaunchOptions options, GameServices services, TextWriter stdout, TextWriter stderr, StopSignals stop)
+    WindowApp(LaunchOptions options, GameServices services, PreferencesSync prefs, TextWriter stdout, TextWriter stderr, StopSignals stop)
     {
         _options = options;
         _services = services;
+        _prefs = prefs;
         _stdout = stdout;
         _stderr = stderr;
         _stop = stop;
     }
 
-    public static int Run(LaunchOptions options, GameServices services, TextWriter stdout, TextWriter stderr, StopSignals stop) =>
-        new WindowApp(options, services, stdout, stderr, stop).Run();
+    public static int Run(LaunchOptions options, GameServices services, PreferencesSync prefs, TextWriter stdout, TextWriter stderr, StopSignals stop) =>
+        new WindowApp(options, services, prefs, stdout, stderr, stop).Run();
+
+    /// <summary>Replays and screenshots keep the default window, whatever the player last left it as, so they stay reproducible.</summary>
+    bool RemembersWindow => !_options.FixedStep;
 
     int Run()
     {
@@ -75,7 +86,9 @@ internal sealed class WindowApp
         nint held = DriverProbe.HoldDisplay();
         var quality = DriverProbe.Choose(Title);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (quality.Msaa ? ConfigFlags.Msaa4xHint : 0));
-        var (width, height) = _options.WindowSize ?? (1280, 720);
+        // the command line wins over what was remembered
+        var (width, height) = _options.WindowSize ?? (RemembersWindow ? _prefs.Prefs.WindowSize : null) ?? (1280, 720);
+        _windowedSize = (width, height);
         Raylib.InitWindow(width, height, TitleWithVersion(LaunchOptionsParser.Version));
         DriverProbe.Release(held);
         if (!Raylib.IsWindowReady())
@@ -86,6 +99,7 @@ internal sealed class WindowApp
         }
         DriverProbe.ShowRealWindow();
         WindowIcon.Apply();
+        if (RemembersWindow && _options.WindowSize == null && _prefs.Prefs.Fullscreen) ToggleFullscreen();
         DisplayLost.Install(OnDisplayLost);
 
         FontSet? fonts = null;
@@ -107,12 +121,18 @@ internal sealed class WindowApp
                 return ExitNoWindow;
             }
             var ui = new UiRenderer(fonts);
+            // sound comes with the window only, and never with --mute
+            if (!_options.Mute) _audio = RaylibAudio.Open(AudioContent.Load(_services.Data), _services.Audio, _services.Log);
+            if (_audio != null) _services.Audio.Sink = _audio;
             return Loop(world, ui, fonts);
         }
         finally
         {
             // the store is the outcome of a run: whatever happened, write it
             _session?.Save();
+            RememberWindow();
+            _services.Audio.Sink = NullAudioSink.Instance;
+            _audio?.Dispose();
             world?.Dispose();
             fonts?.Dispose();
             Raylib.CloseWindow();
@@ -127,6 +147,29 @@ internal sealed class WindowApp
         string commit = version[(plus + 1)..];
         if (commit.Length > 7) commit = commit[..7];
         return commit.Length == 0 ? $"{Title} {version[..plus]}" : $"{Title} {version[..plus]} ({commit})";
+    }
+
+    void ToggleFullscreen()
+    {
+        if (!_fullscreen) _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+    }
+
+    /// <summary>The window's size (as a window, not fullscreen) and whether it was fullscreen, for the next start.</summary>
+    void RememberWindow()
+    {
+        if (!RemembersWindow) return;
+        var p = _prefs.Prefs;
+        p.Fullscreen = _fullscreen;
+        // a size given on the command line was for this run: the remembered one stays
+        if (_options.WindowSize != null) return;
+        var (w, h) = _fullscreen ? _windowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (w >= Preferences.MinWindowSide && h >= Preferences.MinWindowSide && w <= Preferences.MaxWindowSide && h <= Preferences.MaxWindowSide)
+        {
+            p.WindowWidth = w;
+            p.WindowHeight = h;
+        }
     }
 
     /// <summary>The X server went away: the last write, and one line that says why the run ends.</summary>
@@ -214,6 +257,8 @@ internal sealed class WindowApp
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             FrameProfile.BeginFrame();
             _session.Step(dt);
+            _audio?.Pump();
+            _prefs.Tick(_clock.Elapsed.TotalSeconds);
             FrameProfile.Mark("sim");
             PollAgain();
             bool last = stop is double s && _session.GameTime >= s - 1e-9;
@@ -298,7 +343,7 @@ internal sealed class WindowApp
                     input.PadStickMoved(e.Position);
                     break;
                 case InputEventKind.KeyDown when e.Key == Key.F11:
-                    Raylib.ToggleBorderlessWindowed();
+                    ToggleFullscreen();
                     break;
                 case InputEventKind.KeyDown when e.Key == Key.F3:
                     // read from the queue as every key is: a state test at the frame's start misses a press between two polls
