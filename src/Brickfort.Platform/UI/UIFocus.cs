@@ -8,7 +8,8 @@ public enum FocusMove { Up, Down, Left, Right, Next, Previous }
 /// <summary>
 /// The keyboard's and gamepad's focus on the canvas (scene.Canvas.Focus): one of the buttons a finger
 /// could press now, shown by a highlight, moved by direction or in reading order, pressed as its
-/// click would press it (so a greyed button takes the focus and does nothing).
+/// click would press it (so a greyed button takes the focus and does nothing). A slider the player
+/// can set takes the focus too: left and right move its value a tenth of its range.
 /// <para>
 /// Which buttons: those of the topmost open <see cref="FocusScope"/> (a window or menu), or, with
 /// none open, every button on the screen. A full-screen shade inside that range hides what lies
@@ -27,6 +28,9 @@ public sealed class UIFocus
 {
     /// <summary>Two buttons whose tops lie closer than this (pixels) are on one line of reading order.</summary>
     const float LineSlack = 4f;
+
+    /// <summary>A key's step along a slider, as a fraction of its range.</summary>
+    public const float SliderStep = 0.1f;
 
     readonly Canvas _canvas;
     readonly List<UIRect> _candidates = new(32);
@@ -90,6 +94,11 @@ public sealed class UIFocus
             // the first key shows where the focus is, or puts it on the first button
             _engaged = true;
             if (_current == null) Set(move == FocusMove.Previous ? Ordered(^1) : Ordered(0));
+            return true;
+        }
+        if (move is FocusMove.Left or FocusMove.Right && _current.GetComponent<Slider>() is { Interactable: true } slider)
+        {
+            slider.Step(move == FocusMove.Left ? -SliderStep : SliderStep);
             return true;
         }
         var next = move switch
@@ -197,9 +206,10 @@ public sealed class UIFocus
 
     bool IsFocusable(UIRect r)
     {
-        var b = r.GameObject.GetComponent<Button>();
-        if (b == null || !b.IsActiveAndEnabled) return false;
-        return _canvas.IsOnScreen(r.GetScreenRect()) && !CoversScreen(r);
+        var go = r.GameObject;
+        bool takes = go.GetComponent<Button>() is { IsActiveAndEnabled: true }
+            || go.GetComponent<Slider>() is { IsActiveAndEnabled: true, Interactable: true };
+        return takes && _canvas.IsOnScreen(r.GetScreenRect()) && !CoversScreen(r);
     }
 
     bool CoversScreen(UIRect r)

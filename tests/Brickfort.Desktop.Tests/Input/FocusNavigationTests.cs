@@ -35,6 +35,10 @@ public class FocusNavigationTests
             case "Settings":
                 Assert.True(s.Input.Click(HudLevel.SettingsButtonName));
                 break;
+            case "Confirm":
+                Assert.True(s.Input.Click(HudLevel.SettingsButtonName));
+                Assert.True(s.Input.Click(HudLevel.DeleteSaveButtonName));
+                break;
             case "Lose":
                 s.Scene!.Find("LoseMenu")!.SetActive(true);
                 break;
@@ -61,15 +65,16 @@ public class FocusNavigationTests
         }
     }
 
-    /// <summary>What a press can change: the stored progress and which buttons the screen shows.</summary>
+    /// <summary>What a press can change: the stored progress, the sound settings and which buttons the screen shows.</summary>
     static string State(GameSession s)
     {
         var settings = s.Services.Settings;
+        var audio = s.Services.Audio;
         var keys = settings.Keys().OrderBy(k => k, StringComparer.Ordinal).Select(k => $"{k}={settings.GetInt(k)}");
         var shown = s.Scene!.Canvas.Elements
             .Where(r => r.GameObject.GetComponent<Button>() is { IsActiveAndEnabled: true } && !r.GetScreenRect().IsEmpty)
             .Select(r => r.GameObject.Name);
-        return string.Join(" ", keys) + " | " + string.Join(" ", shown);
+        return string.Join(" ", keys) + $" | music {audio.MusicVolume} effects {audio.EffectsVolume} muted {audio.Muted} | " + string.Join(" ", shown);
     }
 
     static string? Focused(GameSession s) => s.Scene!.Canvas.Focus.Current?.GameObject.Name;
@@ -83,8 +88,11 @@ public class FocusNavigationTests
     [InlineData("Factory", "Down Down Down Down Up Enter", "FactoryProductionButton")]
     [InlineData("Units", "Tab Down Down Enter", "PlayerDamageButton")]
     [InlineData("Units", "Tab Right Enter", "ShowWorkersButton")]
-    [InlineData("Settings", "Tab Enter", HudLevel.DeleteSaveButtonName)]
-    [InlineData("Settings", "Tab Down Enter", HudLevel.CloseSettingsButtonName)]
+    [InlineData("Settings", "Tab Down Down Enter", HudLevel.MuteButtonName)]
+    [InlineData("Settings", "Tab Down Down Down Enter", HudLevel.DeleteSaveButtonName)]
+    [InlineData("Settings", "Tab Down Down Down Down Enter", HudLevel.CloseSettingsButtonName)]
+    [InlineData("Confirm", "Tab Enter", HudLevel.ConfirmDeleteButtonName)]
+    [InlineData("Confirm", "Tab Right Enter", HudLevel.CancelDeleteButtonName)]
     [InlineData("Lose", "Tab Enter", HudLevel.RestartButtonName)]
     public void Keys_press_the_focused_button_as_its_own_click_does(string window, string keys, string button)
     {
@@ -172,6 +180,7 @@ public class FocusNavigationTests
 
     [Theory]
     [InlineData("Settings", false)]
+    [InlineData("Confirm", true)]   // back in the settings menu
     [InlineData("Units", false)]
     [InlineData("Lose", true)]
     public void B_backs_out_of_a_menu_that_has_a_way_out(string what, bool staysOpen)
@@ -192,8 +201,13 @@ public class FocusNavigationTests
         Keys(s, "Tab");
         Assert.Equal(HudLevel.SettingsButtonName, s.Scene.Canvas.Focus.Highlighted?.GameObject.Name);
         Keys(s, "Enter");
-        Assert.Equal(HudLevel.DeleteSaveButtonName, Focused(s));
-        Keys(s, "Down Enter");
+        Assert.Equal(HudLevel.MusicSliderName, Focused(s));
+        // Shift+Tab steps back, round the end to the close button
+        s.Input.ShiftHeld = true;
+        Keys(s, "Tab");
+        s.Input.ShiftHeld = false;
+        Assert.Equal(HudLevel.CloseSettingsButtonName, Focused(s));
+        Keys(s, "Enter");
         Assert.False(s.Scene.Find(HudLevel.SettingsMenuName)!.ActiveSelf);
         Assert.Equal(HudLevel.SettingsButtonName, Focused(s));
 
@@ -201,6 +215,31 @@ public class FocusNavigationTests
         s.Input.MouseDown(new Vector2(640, 200));
         s.Input.MouseUp(new Vector2(640, 200));
         Assert.Null(s.Scene.Canvas.Focus.Highlighted);
+    }
+
+    [Fact]
+    public void The_settings_menus_sliders_and_second_question_take_the_focus_as_its_buttons_do()
+    {
+        var s = Game();
+        var audio = s.Services.Audio;
+        float music = audio.MusicVolume, effects = audio.EffectsVolume;
+        Open(s, "Settings");
+        // left and right move a focused slider's value; up and down move on
+        Keys(s, "Tab Right Right");
+        Assert.Equal(HudLevel.MusicSliderName, Focused(s));
+        Assert.Equal(music + 2 * UIFocus.SliderStep, audio.MusicVolume, 3);
+        Keys(s, "Down Left");
+        Assert.Equal(HudLevel.EffectsSliderName, Focused(s));
+        Assert.Equal(effects - UIFocus.SliderStep, audio.EffectsVolume, 3);
+
+        Keys(s, "Down Down Enter");
+        Assert.Equal(HudLevel.ConfirmDeleteButtonName, Focused(s));
+        // B is a press on the shade around the question: it keeps the progress
+        s.Input.PadDown(PadButton.B);
+        s.Step();
+        Assert.Equal(HudLevel.DeleteSaveButtonName, Focused(s));
+        Assert.Equal(5000, s.Services.Settings.GetInt(SaveKeys.Money));
+        Assert.True(s.Scene!.Find(HudLevel.SettingsMenuName)!.ActiveSelf);
     }
 
     [Fact]
