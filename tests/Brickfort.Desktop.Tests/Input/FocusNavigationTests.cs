@@ -148,10 +148,21 @@ public class FocusNavigationTests
         Assert.False(focused.Interactable);
 
         string before = State(s);
+        var heard = new HeardSounds();
+        s.Services.Audio.Sink = heard;
         Keys(s, "Enter");
         Run(s, 0.2);
         Assert.Equal(before, State(s));
         Assert.Equal(5000, s.Services.Settings.GetInt(SaveKeys.Money));
+        // it answers as its click does: with the greyed button's buzz
+        Assert.Equal([(int)SoundId.ButtonDenied], heard.Voices);
+    }
+
+    sealed class HeardSounds : IAudioSink
+    {
+        public readonly List<int> Voices = new();
+        public void PlayVoice(int sound, float gain, float pitch, float pan) => Voices.Add(sound);
+        public void SetMusic(float calmGain, float waveGain) { }
     }
 
     [Fact]
