@@ -101,6 +101,7 @@ public sealed class PalatkaController : Component
     {
         // the tent shows the moment it is bought, not at the next start
         if (!GameObject.ActiveSelf) GameObject.SetActive(true);
+        Sfx.Play(this, SoundId.Purchase);
         if (MyCollider != null) MyCollider.Enabled = false;
         Cost_Object?.SetActive(false);
         OpenObject2?.SetActive(true);
