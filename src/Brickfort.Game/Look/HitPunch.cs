@@ -12,7 +12,7 @@ public sealed class HitPunch : Component
     public MeshRenderer? Body;
     public Material? Flash;
     /// <summary>How much larger at the top of the punch, and how long it lasts.</summary>
-    public float Swell = 0.12f, Seconds = 0.12f;
+    public float Swell, Seconds;
     public Vector3 Rest = Vector3.One;
 
     [NotCopied] float _left;

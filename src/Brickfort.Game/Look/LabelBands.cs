@@ -16,7 +16,7 @@ public sealed class LabelBands : Component
     public float TopBand, BottomBand;
     /// <summary>The builder: a plated label in front of it is not drawn either. Its height and half width in metres.</summary>
     public Transform? Builder;
-    public float BuilderHeight = 3.6f, BuilderHalfWidth = 0.7f, BuilderFeet = 1.5f;
+    public float BuilderHeight, BuilderHalfWidth, BuilderFeet;
 
     [NotCopied] IReadOnlyList<WorldText>? _texts;
 

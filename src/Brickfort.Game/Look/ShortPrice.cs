@@ -12,7 +12,7 @@ public sealed class ShortPrice : Component
     public GameController? GC;
     public TextLabel? Label;
     public WorldText? World;
-    public Color Normal = Color.White, Short = new(1f, 0.29f, 0.24f);
+    public Color Normal = Color.White, Short;
 
     protected override void Start()
     {

@@ -12,9 +12,9 @@ public sealed class TentPop : Component
 {
     public Transform? Model;
     public ParticleEffect? Puff, Sparks;
-    public float Seconds = 0.45f;
+    public float Seconds;
     /// <summary>The model's scale, as a share of its own, when it appears.</summary>
-    public float From = 0.15f;
+    public float From;
 
     [NotCopied] Vector3 _rest;
     [NotCopied] bool _hasRest;

@@ -11,7 +11,7 @@ public sealed class TurretAnnounce : Component
 {
     public Stolb_Upgrade_Controller[] Turrets = [];
     public GameObject? Banner;
-    public float Seconds = 3f;
+    public float Seconds;
 
     [NotCopied] bool _watching;
     [NotCopied] float _left;

@@ -17,7 +17,7 @@ public sealed class WindowRoom : Component
     /// <summary>The HUD's top band, canvas units: a window moved up sits just under it.</summary>
     public float TopBand;
     /// <summary>Canvas units that must stay free beside a window for the builder; less than this and the window moves up.</summary>
-    public float MinRoom = 300f;
+    public float MinRoom;
 
     [NotCopied] GameObject? _moved;
     [NotCopied] Vector2 _anchorMin, _anchorMax, _pivot, _position;
