@@ -42,7 +42,8 @@ internal sealed class WindowApp
     (int Width, int Height) _windowedSize;
     /// <summary>
     /// A close request (the window manager's close button) seen by any poll of the frame. raylib
-    /// keeps it only until its next poll, and a frame polls more than once.
+    /// keeps it only until its next poll, and a frame polls more than once. The run ends in the next
+    /// frame, once that frame has fed and stepped what came in before the request.
     /// </summary>
     bool _closeRequested;
 
@@ -233,7 +234,7 @@ internal sealed class WindowApp
         _input.Sample(_poll);
 
         long frameStart = 0;
-        while (!_stop.Requested && !_closeRequested && !Raylib.WindowShouldClose())
+        while (!_stop.Requested)
         {
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             if (frameStart != 0) stats.RecordFrame(now - frameStart);
@@ -260,6 +261,8 @@ internal sealed class WindowApp
             _audio?.Pump();
             _prefs.Tick(_clock.Elapsed.TotalSeconds);
             FrameProfile.Mark("sim");
+            // a close request ends the run after the frame has taken the input that came before it
+            if (_closeRequested || Raylib.WindowShouldClose()) break;
             PollAgain();
             bool last = stop is double s && _session.GameTime >= s - 1e-9;
 
