@@ -145,6 +145,7 @@ internal sealed class GameSession
     {
         if (Paused) return;
         Paused = true;
+        Input.Paused = true;
         PausedByFocus = byFocus;
         Input.ReleaseAll();
         Save();
@@ -154,6 +155,7 @@ internal sealed class GameSession
     {
         if (!Paused) return;
         Paused = false;
+        Input.Paused = false;
         PausedByFocus = false;
         Save();
     }

@@ -40,7 +40,8 @@ public sealed class WindowStartTests
 
         double seconds = x.WaitForViewableWindow();
         Assert.True(seconds < 10, $"the window took {seconds:0.0} s to show");
-        Assert.Equal(expected, x.WindowSize());
+        // a remembered fullscreen is put on just after the window shows
+        Assert.Equal(expected, x.WaitForSize(expected.Item1, expected.Item2));
         // the driver check's own small window is gone, not hidden somewhere
         Assert.Equal(1, x.WindowsWithTitle());
 
@@ -61,7 +62,7 @@ public sealed class KeyboardTests
         x.Focus();
 
         x.Keys("space", "space", "space");
-        Thread.Sleep(500);
+        x.WaitForSaved(p => p.GetValueOrDefault("Money") >= 400);
         x.Terminate();
 
         Assert.True(x.WaitForExit() == 0, x.Output());
@@ -78,6 +79,7 @@ public sealed class KeyboardTests
         x.Focus();
 
         x.Keys("Escape", "space", "space", "Escape", "space");
+        x.WaitForSaved(p => p.GetValueOrDefault("Money") >= 200);
         Thread.Sleep(500);
         x.Terminate();
 
@@ -99,8 +101,8 @@ public sealed class MouseTests
         x.Focus();
 
         // up and to the right: the builder walks north-east into the corner of the east pillar, whose pad sells it
-        x.Drag(480, 400, 100, -40, holdSeconds: 2.0);
-        Thread.Sleep(2500);
+        x.Drag(480, 400, 100, -40, holdSeconds: 3.0);
+        x.WaitForSaved(p => p.GetValueOrDefault("Money", 100) < 100);
         x.Terminate();
 
         Assert.True(x.WaitForExit() == 0, x.Output());
@@ -142,11 +144,13 @@ public sealed class WindowManagerTests
         Thread.Sleep(1500);
         x.Focus();
         x.Keys("space");
-        Thread.Sleep(300);
+        x.WaitForSaved(p => p.GetValueOrDefault("Money") >= 200);
 
+        // a press just before the close reaches the store only through the run's last write
+        x.Keys("space");
         x.RequestClose();
 
         Assert.True(x.WaitForExit(10) == 0, x.Output());
-        Assert.Equal(100 + 100, x.SavedProgress().GetValueOrDefault("Money"));
+        Assert.Equal(100 + 200, x.SavedProgress().GetValueOrDefault("Money"));
     }
 }
