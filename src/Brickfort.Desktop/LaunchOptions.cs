@@ -22,6 +22,8 @@ internal sealed class LaunchOptions
     public InputScript? Script { get; init; }
     /// <summary>Print the frame statistics line at exit.</summary>
     public bool Stats { get; init; }
+    /// <summary>Draw a few seconds of empty frames in the window first, to compare the game's frames with.</summary>
+    public bool EmptyFrame { get; init; }
     /// <summary>The window's size in pixels at start; null for the default 1280 x 720.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
@@ -102,9 +104,14 @@ internal static class LaunchOptionsParser
             CustomParser = r => ParseNumber(r, "--size", $"WIDTHxHEIGHT with each side from {WindowSizeText.Min} to {WindowSizeText.Max} pixels", (string t, out (int, int) v) => WindowSizeText.TryParse(t, out v)),
         };
 
+        var emptyFrame = new Option<bool>("--empty-frame")
+        {
+            Description = "With the window: first draw 5 s of empty frames (one cube) and print their figures; with --stats the run's line is followed by its frame p50 over theirs",
+        };
+
         var root = new RootCommand("Brickfort: build brick walls, buy turrets and hold the base against endless waves.")
         {
-            dataDir, seed, headless, seconds, screenshot, input, stats, size,
+            dataDir, seed, headless, seconds, screenshot, input, stats, size, emptyFrame,
         };
 
         // the library would print the entry assembly's version, which is the test host's under a test
@@ -150,6 +157,9 @@ internal static class LaunchOptionsParser
                 return Fail(stderr, $"--screenshot: the folder '{dir}' does not exist");
         }
 
+        if (isHeadless && result.GetValue(emptyFrame))
+            return Fail(stderr, "--empty-frame draws in the window; it cannot be combined with --headless");
+
         string? inputPath = result.GetValue(input);
         InputScript? script = null;
         if (inputPath != null)
@@ -172,6 +182,7 @@ internal static class LaunchOptionsParser
             Script = script,
             Stats = result.GetValue(stats),
             WindowSize = result.GetValue(size),
+            EmptyFrame = result.GetValue(emptyFrame),
         };
         return null;
     }

@@ -100,7 +100,9 @@ internal sealed class WindowApp
                 return ExitNoWindow;
             }
             var ui = new UiRenderer(fonts);
-            return Loop(world, ui, fonts);
+            var scale = RenderScale.For(quality, Environment.GetEnvironmentVariable(RenderScale.OverrideVariable), _stderr);
+            FrameStats? empty = _options.EmptyFrame ? EmptyFrames() : null;
+            return Loop(world, ui, fonts, scale, empty);
         }
         finally
         {
@@ -139,7 +141,36 @@ internal sealed class WindowApp
         return Directory.Exists(runtimes) && Directory.EnumerateFiles(runtimes, name, SearchOption.AllDirectories).Any();
     }
 
-    int Loop(WorldRenderer world, UiRenderer ui, FontSet fonts)
+    /// <summary>Seconds of empty frames <c>--empty-frame</c> draws before the game.</summary>
+    const double EmptyFrameSeconds = 5;
+
+    /// <summary>
+    /// The floor of a frame on this machine: one lit cube and nothing else, in this same window (same
+    /// flags, size and driver), for <see cref="EmptyFrameSeconds"/>; its figures are printed at once.
+    /// </summary>
+    FrameStats EmptyFrames()
+    {
+        var stats = new FrameStats(window: true);
+        var camera = new Camera3D(new Vector3(4, 3, 4), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long frameStart = 0;
+        while (!_stop.Requested && !Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < EmptyFrameSeconds)
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (frameStart != 0) stats.RecordFrame(now - frameStart);
+            frameStart = now;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(WorldRenderer.Sky);
+            Raylib.BeginMode3D(camera);
+            Raylib.DrawCube(Vector3.Zero, 1, 1, 1, new RColor(200, 120, 80, 255));
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+        _stdout.WriteLine("empty frame: " + stats.FrameSummary());
+        return stats;
+    }
+
+    int Loop(WorldRenderer world, UiRenderer ui, FontSet fonts, RenderScale scale, FrameStats? empty)
     {
         _session = new GameSession(_services, _options.Script, _options.FixedStep, _stderr);
         _session.ScreenSize = ScreenSize();
@@ -158,7 +189,12 @@ internal sealed class WindowApp
         while (!_stop.Requested && !Raylib.WindowShouldClose())
         {
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (frameStart != 0) stats.RecordFrame(now - frameStart);
+            if (frameStart != 0)
+            {
+                stats.RecordFrame(now - frameStart);
+                scale.Observe((now - frameStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency, Raylib.GetScreenHeight());
+            }
+            stats.RenderScale = scale.Value;
             frameStart = now;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             bool drawable = w > 0 && h > 0 && !Raylib.IsWindowMinimized();
@@ -190,7 +226,7 @@ internal sealed class WindowApp
                 var scene = _session.Scene;
                 if (scene != null)
                 {
-                    world.Draw(scene, w, h);
+                    world.Draw(scene, w, h, scale.Value);
                     PollAgain();
                     ui.Draw(scene, w, h);
                     FrameProfile.Mark("ui");
@@ -219,6 +255,9 @@ internal sealed class WindowApp
             if (last) break;
         }
         if (_options.Stats) _stdout.WriteLine(stats.Summary());
+        if (empty != null && empty.FrameP50 > 0)
+            _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"empty frame: the run's frame ms p50 is {stats.FrameP50 / empty.FrameP50:0.0} times the empty frame's ({stats.FrameP50:0.00} / {empty.FrameP50:0.00})"));
         FrameProfile.Report(_stdout);
         return 0;
     }
