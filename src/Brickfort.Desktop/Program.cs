@@ -62,16 +62,25 @@ internal static class Program
 
         using (folderLock)
         {
-            // a broken level file is a fault of the build, named with its file and field before any window opens
-            try
+            // a broken level file is a fault of the build, named with its file and field before any window
+            // is seen; the files take a quarter of a second to read the first time, so a window run reads
+            // them while it opens its window hidden and builds its renderers
+            var content = options.Headless ? null : Task.Run(() => Brickfort.Game.LevelData.Load(services.Data));
+            int? ContentFault()
             {
-                Brickfort.Game.LevelData.Load(services.Data);
+                try
+                {
+                    if (content == null) Brickfort.Game.LevelData.Load(services.Data);
+                    else content.GetAwaiter().GetResult();
+                    return null;
+                }
+                catch (DataAssetException e)
+                {
+                    stderr.WriteLine($"error: {e.Message}");
+                    return ExitFailure;
+                }
             }
-            catch (DataAssetException e)
-            {
-                stderr.WriteLine($"error: {e.Message}");
-                return ExitFailure;
-            }
+            if (options.Headless && ContentFault() is int fault) return fault;
 
             int code;
             try
@@ -79,7 +88,7 @@ internal static class Program
                 opened?.Invoke(services);
                 code = options.Headless
                     ? HeadlessRunner.Run(options, services, stdout, stop)
-                    : WindowApp.Run(options, services, stdout, stderr, stop);
+                    : WindowApp.Run(options, services, stdout, stderr, stop, ContentFault);
             }
             catch (Exception e)
             {

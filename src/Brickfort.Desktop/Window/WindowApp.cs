@@ -34,8 +34,11 @@ internal sealed class WindowApp
     GameSession _session = null!;
     bool _hadFocus;
 
-    WindowApp(LaunchOptions options, GameServices services, TextWriter stdout, TextWriter stderr, StopSignals stop)
+    readonly Func<int?>? _contentFault;
+
+    WindowApp(LaunchOptions options, GameServices services, TextWriter stdout, TextWriter stderr, StopSignals stop, Func<int?>? contentFault)
     {
+        _contentFault = contentFault;
         _options = options;
         _services = services;
         _stdout = stdout;
@@ -43,8 +46,10 @@ internal sealed class WindowApp
         _stop = stop;
     }
 
-    public static int Run(LaunchOptions options, GameServices services, TextWriter stdout, TextWriter stderr, StopSignals stop) =>
-        new WindowApp(options, services, stdout, stderr, stop).Run();
+    /// <param name="contentFault">Waits for the content being read meanwhile; an exit code when it is broken (the message printed).</param>
+    public static int Run(LaunchOptions options, GameServices services, TextWriter stdout, TextWriter stderr, StopSignals stop,
+        Func<int?>? contentFault = null) =>
+        new WindowApp(options, services, stdout, stderr, stop, contentFault).Run();
 
     int Run()
     {
@@ -69,7 +74,9 @@ internal sealed class WindowApp
 
         nint held = DriverProbe.HoldDisplay();
         var quality = DriverProbe.Choose(Title);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (quality.Msaa ? ConfigFlags.Msaa4xHint : 0));
+        // made hidden and shown once its renderers are built and the content read meanwhile has proved
+        // sound: broken content ends the run before a window is seen
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | (quality.Msaa ? ConfigFlags.Msaa4xHint : 0));
         var (width, height) = _options.WindowSize ?? (1280, 720);
         Raylib.InitWindow(width, height, Title);
         DriverProbe.Release(held);
@@ -79,7 +86,6 @@ internal sealed class WindowApp
             _stderr.WriteLine("  Install the OpenGL drivers (on Debian or Ubuntu: apt-get install libgl1 libgl1-mesa-dri), or run with --headless");
             return ExitNoWindow;
         }
-        DriverProbe.ShowRealWindow();
 
         FontSet? fonts = null;
         WorldRenderer? world = null;
@@ -100,6 +106,8 @@ internal sealed class WindowApp
                 return ExitNoWindow;
             }
             var ui = new UiRenderer(fonts);
+            if (_contentFault?.Invoke() is int fault) return fault;
+            DriverProbe.ShowRealWindow();
             var scale = RenderScale.For(quality, Environment.GetEnvironmentVariable(RenderScale.OverrideVariable), _stderr);
             FrameStats? empty = _options.EmptyFrame ? EmptyFrames() : null;
             return Loop(world, ui, fonts, scale, empty);
