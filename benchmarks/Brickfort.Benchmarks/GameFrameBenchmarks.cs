@@ -128,7 +128,7 @@ public class GameFrameBenchmarks
 
         // the character far behind the line with its aiming zone off: an enemy that sees it drops its
         // wall attack for it every physics step
-        var player = _scene.FindWithTag(LevelContext.TagPlayer)!;
+        var player = _scene.FindWithTag(Tags.Player)!;
         player.Transform.Position = new Vector3(0, 1.5f, -28f);
         _scene.FindComponent<PlayerController>()!.PlayerTrigger!.SetActive(false);
 

@@ -129,13 +129,6 @@ internal sealed class InputRouter
     /// <summary>True while the window holds the key down.</summary>
     public bool IsHeld(Key key) => _held[(int)key];
 
-    /// <summary>Lets go of every key the window holds (the window lost focus and will not hear them go up).</summary>
-    public void ReleaseKeys()
-    {
-        for (int i = 0; i < _held.Length; i++)
-            if (_held[i]) KeyUp((Key)i);
-    }
-
     /// <summary>Clicks the first active, visible button on the object called <paramref name="name"/>; false when the scene has no button of that name at all.</summary>
     public bool Click(string name)
     {

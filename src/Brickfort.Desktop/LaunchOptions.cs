@@ -4,6 +4,7 @@ using System.CommandLine.Parsing;
 using System.CommandLine.Invocation;
 using System.Globalization;
 using System.Reflection;
+using Brickfort.Platform;
 
 namespace Brickfort.Desktop;
 
@@ -154,7 +155,7 @@ internal static class LaunchOptionsParser
             catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
             { return Fail(stderr, $"--screenshot: '{Clip(shot)}' is not a usable file name"); }
             if (dir != null && !Directory.Exists(dir))
-                return Fail(stderr, $"--screenshot: the folder '{dir}' does not exist");
+                return Fail(stderr, $"--screenshot: the folder '{Clip(dir)}' does not exist");
         }
 
         if (isHeadless && result.GetValue(emptyFrame))
@@ -283,7 +284,8 @@ internal static class LaunchOptionsParser
         return ExitUsage;
     }
 
-    static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
+    // outside text in a message (a path, a script's words) never puts a control character on the terminal
+    static string OneLine(string s) => Quoted.Escape(s.ReplaceLineEndings(" ").Trim());
 
     static void WriteHelp(RootCommand root, TextWriter to)
     {

@@ -5,7 +5,7 @@ namespace Brickfort.Desktop;
 
 /// <summary>
 /// Exit codes: 0 a normal end (window closed, --seconds reached, Ctrl+C, SIGTERM or SIGHUP, --help,
-/// --version); 1 no window could be opened (native library or display missing), the run failed, or the
+/// --version); 1 a content file is missing or broken, no window could be opened (native library or display missing), the run failed, or the
 /// progress of the run could not be written; 2 a bad command line, input script or data folder (another
 /// running instance holds it included).
 /// </summary>
@@ -34,16 +34,17 @@ internal static class Program
         try
         {
             string dir = Path.GetFullPath(options!.DataDir ?? GameServices.DefaultDataDir());
-            try { Directory.CreateDirectory(dir); }
+            try { DataFiles.CreateFolder(dir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                throw new SettingsStoreException(dir, $"cannot create the data folder \"{dir}\": {e.Message}", e);
+                throw new SettingsStoreException(dir, $"cannot create the data folder \"{Quoted.Clip(dir)}\": {Quoted.Message(e.Message, dir)}", e);
             }
+            var log = new LogService();
             // held until the process ends; the OS lets go of it even after a kill -9
-            folderLock = DataFolderLock.Acquire(dir);
+            folderLock = DataFolderLock.Acquire(dir, log);
             try
             {
-                services = GameServices.CreateForDataDir(dir, options.Seed);
+                services = GameServices.CreateForDataDir(dir, options.Seed, log);
             }
             catch
             {
@@ -57,20 +58,20 @@ internal static class Program
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return LaunchOptionsParser.Fail(stderr, $"--data-dir: '{options!.DataDir}' is not a usable folder name ({e.Message})");
+            return LaunchOptionsParser.Fail(stderr, $"--data-dir: '{Quoted.Clip(options!.DataDir ?? "")}' is not a usable folder name ({Quoted.Message(e.Message, options.DataDir)})");
         }
 
         using (folderLock)
         {
-            // a broken level file is a fault of the build, named with its file and field before any window
-            // is seen; the files take a quarter of a second to read the first time, so a window run reads
+            // a broken content file is a fault of the build, named with its file and field before any window
+            // is seen; the level files take a quarter of a second to read the first time, so a window run reads
             // them while it opens its window hidden and builds its renderers
-            var content = options.Headless ? null : Task.Run(() => Brickfort.Game.LevelData.Load(services.Data));
+            var content = options.Headless ? null : Task.Run(() => Brickfort.Game.GameContent.Load(services.Data));
             int? ContentFault()
             {
                 try
                 {
-                    if (content == null) Brickfort.Game.LevelData.Load(services.Data);
+                    if (content == null) Brickfort.Game.GameContent.Load(services.Data);
                     else content.GetAwaiter().GetResult();
                     return null;
                 }

@@ -106,11 +106,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public RenderQuality Quality { get; }
     public int LastInstanceCount => _batcher.InstanceCount;
-    public int LastCulledCount => _batcher.CulledCount;
     public int LastDrawCalls => _batcher.DrawCalls + _scenery.DrawCalls;
-    public int LastStaticCount => _still.StaticCount;
-    /// <summary>Scenery cells built so far (each costs a mesh upload; a steady scene builds none).</summary>
-    public int SceneryRebuilds => _scenery.Rebuilds;
 
     /// <summary>The camera's combined view and projection of the last frame (row-vector convention).</summary>
     public Matrix4x4 ViewProjection { get; private set; } = Matrix4x4.Identity;

@@ -42,8 +42,6 @@ internal sealed class InputQueue
     /// <summary>The events since the last <see cref="Clear"/>, oldest first.</summary>
     public IReadOnlyList<InputEvent> Events => _events;
 
-    public bool MouseHeld => _mouseDown;
-
     public void Clear() => _events.Clear();
 
     /// <summary>Reads what changed since the layer's last poll. Call it once after every poll.</summary>

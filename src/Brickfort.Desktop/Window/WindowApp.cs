@@ -33,6 +33,11 @@ internal sealed class WindowApp
     readonly RaylibPoll _poll = new();
     GameSession _session = null!;
     bool _hadFocus;
+    /// <summary>
+    /// A close request (the window manager's close button) seen by any poll of the frame. raylib
+    /// keeps it only until its next poll, and a frame polls more than once.
+    /// </summary>
+    bool _closeRequested;
 
     readonly Func<int?>? _contentFault;
 
@@ -86,6 +91,7 @@ internal sealed class WindowApp
             _stderr.WriteLine("  Install the OpenGL drivers (on Debian or Ubuntu: apt-get install libgl1 libgl1-mesa-dri), or run with --headless");
             return ExitNoWindow;
         }
+        DisplayLost.Install(OnDisplayLost);
 
         FontSet? fonts = null;
         WorldRenderer? world = null;
@@ -120,6 +126,19 @@ internal sealed class WindowApp
             fonts?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The X server went away: the last write, and one line that says why the run ends.</summary>
+    void OnDisplayLost()
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        var settings = _services.Settings;
+        for (int attempt = 0; attempt < 3 && (attempt == 0 || settings.IsDirty); attempt++) settings.Save();
+        string outcome = settings.UnsavedReport() is string lost
+            ? lost
+            : settings.FilePath is string path ? $"the progress was written to {Quoted.Clip(path)}" : "nothing was to be written";
+        _stderr.WriteLine($"error: the connection to the display \"{Quoted.Clip(display)}\" was lost (the X server went away); {outcome}");
+        _stderr.Flush();
     }
 
     static bool NativeLibraryLoads(out string? why)
@@ -194,7 +213,7 @@ internal sealed class WindowApp
         _input.Sample(_poll);
 
         long frameStart = 0;
-        while (!_stop.Requested && !Raylib.WindowShouldClose())
+        while (!_stop.Requested && !_closeRequested && !Raylib.WindowShouldClose())
         {
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             if (frameStart != 0)
@@ -274,6 +293,7 @@ internal sealed class WindowApp
     void PollAgain()
     {
         Raylib.PollInputEvents();
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
         _input.Sample(_poll);
     }
 

@@ -24,7 +24,6 @@ public sealed class BuildControllwe : Component
 
     readonly WaitSeconds _pollWait = new(0.1f);
 
-    /// <summary>Number of slots.</summary>
     public int SlotCount => BuildBox_Object.Length;
 
     /// <summary>Bricks counted so far.</summary>

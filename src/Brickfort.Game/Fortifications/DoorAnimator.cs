@@ -9,7 +9,7 @@ public sealed class DoorAnimator : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.Tag != "Player" || MyAnimator == null) return;
+        if (other.GameObject.Tag != Tags.Player || MyAnimator == null) return;
         // equal z opens downwards
         if (other.Transform.Position.Z < Transform.Position.Z) MyAnimator.SetBool("OpenUp", true);
         else MyAnimator.SetBool("OpenDown", true);
@@ -17,7 +17,7 @@ public sealed class DoorAnimator : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.Tag != "Player" || MyAnimator == null) return;
+        if (other.GameObject.Tag != Tags.Player || MyAnimator == null) return;
         MyAnimator.SetBool("OpenUp", false);
         MyAnimator.SetBool("OpenDown", false);
     }

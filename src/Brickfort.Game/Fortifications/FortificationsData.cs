@@ -61,17 +61,6 @@ public sealed class FortificationsData : ILevelRecord
         public required float MarkerDepth;
         public required float CounterRise, CounterZ, CounterFontSize;
         public required float AppearSeconds, AppearFromScale;
-
-        /// <summary>Bricks in the longest course: the wall's width in bricks.</summary>
-        public int Widest
-        {
-            get
-            {
-                int widest = 0;
-                foreach (int c in Courses) widest = Math.Max(widest, c);
-                return widest;
-            }
-        }
     }
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
@@ -160,6 +149,9 @@ public sealed class FortificationsData : ILevelRecord
         c.AtLeast("walls.courses", Walls.Courses, 1, "courses");
         for (int i = 0; i < Walls.Courses.Length; i++)
             if (Walls.Courses[i] < 1) c.Fail($"walls.courses[{i}]", $"expected at least 1 brick, found {Walls.Courses[i]}");
+        int slots = Walls.Courses.Sum();
+        if (slots < WallController.LeastSlots)
+            c.Fail("walls.courses", $"expected at least {WallController.LeastSlots} bricks in all (the destruction bands reach that far), found {slots}");
         c.Positive("walls.brickSize", Walls.BrickSize);
         c.InRange("walls.brickLook", Walls.BrickLook, 0.5f, 1f);
         c.Positive("walls.appearSeconds", Walls.AppearSeconds);

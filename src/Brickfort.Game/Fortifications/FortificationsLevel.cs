@@ -7,8 +7,9 @@ namespace Brickfort.Game;
 /// <summary>
 /// Builds the wall line (six pillars, four walls, the door), the factory with its conveyor and pallet,
 /// the bag on the character's back, the flying-brick and debris templates, and the second build zone,
-/// from Level/fortifications.json. Each piece has its builder file (Pillar-, Wall-, Door-, Factory-,
-/// BrickBuilder); this one places them and wires them to each other.
+/// from Level/fortifications.json. Each piece has its builder file beside its components (Pillar-,
+/// Wall-, Door-, Debris- and BuildZoneBuilder here, Logistics/FactoryBuilder, Player/BagBuilder);
+/// this one places them and wires them to each other.
 /// </summary>
 public static class FortificationsLevel
 {
@@ -98,7 +99,8 @@ public static class FortificationsLevel
 }
 
 /// <summary>
-/// Shared looks and templates of the fortifications, and builders of each piece (one file a piece).
+/// Shared looks and templates of everything made of bricks (the wall line, the factory, the bags),
+/// and builders of each piece (one file a piece, in the folder of the piece's components).
 /// Tests build small fixtures with it (a factory with 8 slots, a bag with 12) that keep the scene's
 /// structure; every number comes from Level/fortifications.json and every colour from the palette.
 /// </summary>
@@ -179,7 +181,7 @@ internal sealed partial class FortificationsKit
     /// <summary>A trigger box on the zone layer that waits for the character.</summary>
     static BoxCollider ZoneBox(GameObject go, Vector3 size, Vector3 centre)
     {
-        go.Layer = LevelContext.LayerZone;
+        go.Layer = GameLayers.Zone;
         var zone = go.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
         zone.Size = size;

@@ -15,7 +15,7 @@ internal sealed partial class FortificationsKit
     {
         var p = F.Pillars;
         var go = Scene.CreateObject(name, position);
-        go.Layer = LevelContext.LayerZone;
+        go.Layer = GameLayers.Zone;
         var zone = go.AddComponent<CapsuleCollider>();
         zone.IsTrigger = true;
         zone.Radius = p.ZoneRadius;
@@ -38,7 +38,7 @@ internal sealed partial class FortificationsKit
         AddMesh(coin, PrimitiveMesh.Cylinder, Gold, p.CoinSize);
 
         var built = ChildAt(go, Child.Build, "Build");
-        built.Layer = LevelContext.LayerWall;
+        built.Layer = GameLayers.Wall;
         built.Transform.LocalPosition = p.BuiltAt;
         AddMesh(built, PrimitiveMesh.Cube, Stone, p.BuiltSize).CastsBlobShadow = true;
         built.AddComponent<BoxCollider>().Size = p.BuiltSize;

@@ -54,7 +54,7 @@ internal sealed partial class FortificationsKit
         var wc = go.AddComponent<WallController>();
         wc.Index = index;
         wc.GC = gc;
-        wc.layerPlayer = Layers.Mask(LevelContext.LayerPlayer);
+        wc.layerPlayer = Layers.Mask(GameLayers.Player);
         wc.BrickDestroy = Debris;
         wc.BuildText = text;
         return wc;
@@ -68,8 +68,8 @@ internal sealed partial class FortificationsKit
     {
         var w = F.Walls;
         var go = Scene.CreateObject(name, container);
-        go.Tag = LevelContext.TagWallTriggerForEnemy;
-        go.Layer = LevelContext.LayerWall;
+        go.Tag = Tags.WallTriggerForEnemy;
+        go.Layer = GameLayers.Wall;
         go.Transform.LocalPosition = localPosition;
         go.Transform.LocalRotation = MathX.Euler(0, w.SlotYaw, 0);
         var look = w.BrickSize * w.BrickLook;

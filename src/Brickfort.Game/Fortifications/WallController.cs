@@ -64,6 +64,9 @@ public sealed class WallController : Component
 
     // first slot of each destruction band, bottom up; the last band runs to the slot count
     static readonly int[] BandStarts = [0, 7, 15, 22, 30, 37, 45, 52];
+
+    /// <summary>Slots a wall needs: the bands above read slots by fixed index up to the last band's start.</summary>
+    internal static int LeastSlots => BandStarts[^1];
     const float PushOutHeight = 10f;
     const float PushOutDistance = 3f;
 
@@ -73,7 +76,6 @@ public sealed class WallController : Component
     string[] _labels = [];
     string _labelOf = "";
 
-    /// <summary>Number of slots.</summary>
     public int SlotCount => BuildBox_Object.Length;
 
     /// <summary>Slot <paramref name="i"/>'s laid brick.</summary>
@@ -288,7 +290,7 @@ public sealed class WallController : Component
         // keep the character out of the slot being filled
         var origin = BuildBox_Transform[slot].Position + new Vector3(0, PushOutHeight, 0);
         if (Physics.Raycast(origin, new Vector3(0, -1, 0), out var hit, float.PositiveInfinity, layerPlayer)
-            && hit.Collider != null && hit.Collider.GameObject.Tag == "Player")
+            && hit.Collider != null && hit.Collider.GameObject.Tag == Tags.Player)
         {
             hit.GameObject.Transform.Position += new Vector3(0, 0, -PushOutDistance);
         }

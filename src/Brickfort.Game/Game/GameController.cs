@@ -19,7 +19,6 @@ public sealed class GameController : Component
     /// <summary>Enemies the current wave may release; the wave cycle sets it at every wave start.</summary>
     public int Max_Mobs = 15;
     public TextLabel? MoneyText;
-    /// <summary>Money of a fresh game.</summary>
     public const int StartMoney = 100;
     int Money = 100;
     public Slider? WaveSlider;
@@ -122,13 +121,6 @@ public sealed class GameController : Component
         if (Active_Stolb_Upgrade_Controller.Exists()) Active_Stolb_Upgrade_Controller!.ProverkaCen(Money);
         if (Active_Art_Upgrade_Controller.Exists()) Active_Art_Upgrade_Controller!.ProverkaCen(Money);
         if (Active_Factory_Upgrade_Controller.Exists()) Active_Factory_Upgrade_Controller!.ProverkaCen(Money);
-    }
-
-    /// <summary>The compact money text: 999, 1.0K, 1000.0K, 1.0KK.</summary>
-    internal static string FormatMoney(int money, NumberFormat format)
-    {
-        Span<char> text = stackalloc char[MoneyTextRoom];
-        return new string(text[..WriteMoney(text, money, format)]);
     }
 
     // the longest: a negative int's digits with separators and tenths, and "KK"
@@ -316,7 +308,7 @@ public sealed class GameController : Component
     {
         var scene = Scene;
         if (scene == null) return;
-        scene.FindAllWithTag(LevelContext.TagEnemy, _enemyScratch);
+        scene.FindAllWithTag(Tags.Enemy, _enemyScratch);
         foreach (var go in _enemyScratch)
         {
             // an enemy that is only destroyed at the end of the frame could still be shot dead in
@@ -331,7 +323,4 @@ public sealed class GameController : Component
     public void DeleteAllSave() => Settings.DeleteAll();
 
     public void ShowInter() => Log.Info("Cell inter");
-
-    /// <summary>The host calls this when the application is paused or resumed: the one flush the game asks for.</summary>
-    public void OnApplicationPause(bool pause) => Settings.Save();
 }

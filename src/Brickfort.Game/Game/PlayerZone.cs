@@ -9,7 +9,7 @@ namespace Brickfort.Game;
 /// </summary>
 internal static class PlayerZone
 {
-    public static bool IsCharacter(Collider other) => other.GameObject.Tag == LevelContext.TagPlayer;
+    public static bool IsCharacter(Collider other) => other.GameObject.Tag == Tags.Player;
 
     /// <summary>On the character's entry: (re)starts <paramref name="routine"/> on <paramref name="zone"/>; false for any other collider.</summary>
     public static bool Enter(Component zone, Collider other, string routine)

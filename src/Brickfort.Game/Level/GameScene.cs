@@ -6,8 +6,8 @@ namespace Brickfort.Game;
 
 /// <summary>
 /// Composition root of the game scene. Build order matters: the tables, waves and HUD come first
-/// (the player takes its money effects, tables and lose screen from them), then the player, then
-/// the fortifications and the factory, then the guns (they fill the pillars), and the game controller is wired last, when every builder
+/// (the player takes its money effects, tables and lose screen from them), then the player and its
+/// bullets, then the fortifications and the factory, then the guns (they fill the pillars), and the game controller is wired last, when every builder
 /// has listed its pieces in the context.
 /// </summary>
 public static class GameScene
@@ -23,6 +23,7 @@ public static class GameScene
         WavesLevel.Build(ctx);
         HudLevel.Build(ctx);
         PlayerLevel.Build(ctx);
+        BulletsLevel.Build(ctx);
         FortificationsLevel.Build(ctx);
         WeaponsLevel.Build(ctx);
         var windows = WindowsLevel.Build(ctx);
@@ -38,7 +39,9 @@ public static class GameScene
 
     internal static void CreateCore(LevelContext ctx)
     {
-        ctx.Upgrades = UpgradeTables.Load(ctx.Services.Data);
+        ctx.Upgrades = ctx.Content.Upgrades;
+        // before any component reads the store: what they read is in range
+        StoredValues.Sanitise(ctx.Services.Settings, ctx.Services.Log, ctx.Upgrades);
         ctx.GameController = ctx.Scene.CreateObject("GameController").AddComponent<GameController>();
         ctx.SpawnManager = ctx.Scene.CreateObject("SpawnManager").AddComponent<SpawnManager>();
         ctx.UpgradeManager = ctx.Scene.CreateObject("UpgradeManager").AddComponent<UpgradeManager>();

@@ -5,55 +5,29 @@ namespace Brickfort.Game;
 
 /// <summary>
 /// What the level builders share while they put the game scene together. GameScene makes one, runs
-/// the builders in a fixed order (waves and HUD, player, fortifications, then the wiring of the game
-/// controller) and every builder reads what the earlier ones left here and adds its own pieces.
+/// the builders in a fixed order (waves and HUD, player and bullets, fortifications, guns, upgrades,
+/// tents, look, then the wiring of the game controller) and every builder reads what the earlier ones left here and adds its own pieces.
 /// Nothing here lives past the build: the components keep their own references.
 /// </summary>
 public sealed class LevelContext
 {
-    // ---- layers: one place, so every ray mask and zone agrees --------------------------------------
-    public const int LayerDefault = 0;     // ground, rocks, props
-    public const int LayerPlayer = 8;      // the character's body (character controller)
-    public const int LayerEnemy = 9;       // enemy bodies
-    public const int LayerEnemyZone = 10;  // enemies' contact zones
-    public const int LayerPlayerZone = 11; // the character's aiming zone
-    public const int LayerWall = 12;       // laid bricks, pillars, the door
-    public const int LayerBullet = 13;
-    public const int LayerBrick = 14;      // flying and debris bricks
-    public const int LayerZone = 15;       // purchase, build and station zones that wait for the character
-    public const int LayerDebrisFloor = 16; // the floor knocked-out bricks land on; it meets nothing else
-    public const int LayerWeaponZone = 17; // turret zones and shell blasts: they see enemy bodies only
-    public const int LayerWorker = 18;     // workers' bodies; they meet the walls only
-    public const int LayerStationZone = 19; // upgrade station zones: they meet the character only
-
-    /// <summary>The layers by the names Level/collisions.json uses for them.</summary>
-    public static readonly IReadOnlyDictionary<string, int> LayerNames = new Dictionary<string, int>
-    {
-        ["Default"] = LayerDefault, ["Player"] = LayerPlayer, ["Enemy"] = LayerEnemy, ["EnemyZone"] = LayerEnemyZone,
-        ["PlayerZone"] = LayerPlayerZone, ["Wall"] = LayerWall, ["Bullet"] = LayerBullet, ["Brick"] = LayerBrick,
-        ["Zone"] = LayerZone, ["DebrisFloor"] = LayerDebrisFloor, ["WeaponZone"] = LayerWeaponZone, ["StationZone"] = LayerStationZone,
-        ["Worker"] = LayerWorker,
-    };
-
-    // ---- tags ---------------------------------------------------------------------------------------
-    public const string TagPlayer = "Player";
-    public const string TagEnemy = "Enemy";
-    public const string TagWallTriggerForEnemy = "WallTriggerForEnemy";
-
     /// <summary>
-    /// Reads and checks the level's data (a fault throws <see cref="LevelDataException"/> naming file and
+    /// Reads and checks the game's content (a fault throws <see cref="LevelDataException"/> naming file and
     /// field) and puts the scene's physics on the level's one collision table, so a test rig that builds
     /// a single piece meets by the same rules as the game.
     /// </summary>
     public LevelContext(Scene scene)
     {
         Scene = scene;
-        Level = LevelData.Load(scene.Services.Data);
+        Content = GameContent.Load(scene.Services.Data);
+        Level = Content.Level;
         Level.Collisions.Apply(scene.Physics);
         PlayerStart = Level.Player.Start;
     }
 
     public Scene Scene { get; }
+    /// <summary>Every content file, checked on its own and across files.</summary>
+    public GameContent Content { get; }
     /// <summary>The level's numbers from Content/Level, checked.</summary>
     public LevelData Level { get; }
     public GameServices Services => Scene.Services;
@@ -88,7 +62,9 @@ public sealed class LevelContext
     public PlayerTrigger? PlayerTrigger;
     /// <summary>Where the character starts (Level/player.json); a rig may move it before the player is built.</summary>
     public Vector3 PlayerStart;
-    /// <summary>Bullet templates (PlayerLevel): the character's, the turrets' and the artillery muzzle shot's.</summary>
+
+    // ---- bullets (BulletsLevel) --------------------------------------------------------------------------
+    /// <summary>Bullet templates: the character's, the turrets' and the artillery muzzle shot's.</summary>
     public GameObject? BulletPlayer;
     public GameObject? BulletTurret;
     public GameObject? BulletArt;

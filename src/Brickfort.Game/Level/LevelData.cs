@@ -5,7 +5,7 @@ using Brickfort.Platform;
 
 namespace Brickfort.Game;
 
-/// <summary>A level value that is missing or wrong: the message names the file and the field.</summary>
+/// <summary>A content value that is missing or wrong: the message names the file and the field.</summary>
 public sealed class LevelDataException : DataAssetException
 {
     public LevelDataException(string file, string field, string problem, Exception? inner = null)
@@ -20,13 +20,13 @@ public sealed class LevelDataException : DataAssetException
     public string Problem { get; }
 }
 
-/// <summary>A record of one file under Content/Level: it checks the values a builder would trip over.</summary>
+/// <summary>A record of one content file: it checks the values a builder or a rule would trip over.</summary>
 public interface ILevelRecord
 {
     void Check(LevelCheck check);
 }
 
-/// <summary>The checks a level record runs on itself; the first failure ends the load with the file and field named.</summary>
+/// <summary>The checks a content record runs on itself; the first failure ends the load with the file and field named.</summary>
 public sealed class LevelCheck
 {
     public LevelCheck(string file) { File = file; }
@@ -132,17 +132,24 @@ public sealed class LevelData
     };
 
     /// <summary>One level file (<paramref name="fileName"/> inside <see cref="Folder"/>), read and checked.</summary>
-    public static T Read<T>(DataAssets data, string fileName) where T : class, ILevelRecord
+    public static T Read<T>(DataAssets data, string fileName) where T : class, ILevelRecord =>
+        ReadFile<T>(data, Folder + fileName);
+
+    /// <summary>
+    /// Any content file (<paramref name="path"/> under the content root), read and checked on its own:
+    /// a missing or unreadable file, a syntax error, an unknown or missing field, a value of the wrong
+    /// kind and the record's own rules all throw <see cref="LevelDataException"/> naming file and field.
+    /// </summary>
+    public static T ReadFile<T>(DataAssets data, string path) where T : class, ILevelRecord
     {
-        string path = Folder + fileName;
         T record;
         try
         {
             record = data.Load<T>(path);
         }
-        catch (DataAssetException e) when (e.InnerException is JsonException je)
+        catch (DataAssetException e)
         {
-            throw FromJson(path, je);
+            throw FromAsset(data, path, e);
         }
         record.Check(new LevelCheck(path));
         return record;
@@ -150,23 +157,41 @@ public sealed class LevelData
 
     static readonly Regex MissingMembers = new(@"missing required properties including: '([^']+)'", RegexOptions.CultureInvariant);
     static readonly Regex Unmapped = new(@"The JSON property '([^']+)' could not be mapped", RegexOptions.CultureInvariant);
-    static readonly Regex PathSuffix = new(@"\s*Path: .*$", RegexOptions.CultureInvariant | RegexOptions.Singleline);
+    static readonly Regex PathSuffix = new(@"\s*(Path: |LineNumber: ).*$", RegexOptions.CultureInvariant | RegexOptions.Singleline);
+
+    /// <summary>What the data assets could not do, as "file: field: problem"; "(file)" stands for the file as a whole.</summary>
+    static LevelDataException FromAsset(DataAssets data, string path, DataAssetException e) => e.InnerException switch
+    {
+        JsonException je => FromJson(path, je),
+        FileNotFoundException or DirectoryNotFoundException =>
+            new LevelDataException(path, "(file)", $"not found (looked for {data.Resolve(path)})", e),
+        IOException or UnauthorizedAccessException =>
+            new LevelDataException(path, "(file)", $"could not be read: {e.InnerException.Message}", e),
+        null when e.Message.Contains(" holds null", StringComparison.Ordinal) =>
+            new LevelDataException(path, "(file)", "holds null, expected an object { ... }", e),
+        _ => new LevelDataException(path, "(file)", e.Message, e),
+    };
 
     /// <summary>The serializer's complaint turned into "file: field: problem".</summary>
     static LevelDataException FromJson(string path, JsonException e)
     {
         string field = (e.Path ?? "$").TrimStart('$').TrimStart('.');
         string message = PathSuffix.Replace(e.Message, "");
+        // the reader's own complaint (a stray comma, an unclosed bracket): where in the text it is
+        if (e.InnerException is JsonException && e.LineNumber is long line)
+            return new LevelDataException(path, $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}", "not valid JSON: " + message, e);
         var missing = MissingMembers.Match(message);
         if (missing.Success)
             return new LevelDataException(path, Join(field, Camel(missing.Groups[1].Value)), "missing", e);
         var unmapped = Unmapped.Match(message);
         if (unmapped.Success)
-            return new LevelDataException(path, field.Length == 0 ? unmapped.Groups[1].Value : field, "not a field of this file (misspelt?)", e);
+            return new LevelDataException(path, field.Length == 0 ? unmapped.Groups[1].Value : field, "not a field of this file (misspelt?)" + At(e), e);
         if (message.StartsWith("The JSON value could not be converted", StringComparison.Ordinal))
             message = "a value of the wrong kind (a number, text, list or object where another was expected)";
-        return new LevelDataException(path, field.Length == 0 ? "(file)" : field, message, e);
+        return new LevelDataException(path, field.Length == 0 ? "(file)" : field, message + At(e), e);
     }
+
+    static string At(JsonException e) => e.LineNumber is long line ? $" (line {line + 1})" : "";
 
     static string Join(string a, string b) => a.Length == 0 ? b : a + "." + b;
 

@@ -84,7 +84,7 @@ public sealed class FactoryController : Component
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.GameObject.Tag != "Player") return;
+        if (other.GameObject.Tag != Tags.Player) return;
         if (Value <= 0)
         {
             StopRoutine("CollectIE");
@@ -98,7 +98,7 @@ public sealed class FactoryController : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.Tag != "Player") return;
+        if (other.GameObject.Tag != Tags.Player) return;
         StopRoutine("CollectIE");
         CourutineBool = false;
     }
@@ -141,11 +141,5 @@ public sealed class FactoryController : Component
         return -1;
     }
 
-    int CapacityValue()
-    {
-        var table = outputCapacity;
-        if (table == null || table.upgrades.Count == 0) return int.MaxValue;
-        int level = Math.Clamp(Settings.GetInt(SaveKeys.FactoryOutputCapacityLvl, 0), 0, table.upgrades.Count - 1);
-        return table.upgrades[level].value;
-    }
+    int CapacityValue() => UPGBase.CapacityAt(outputCapacity, Settings, SaveKeys.FactoryOutputCapacityLvl);
 }

@@ -18,8 +18,7 @@ public sealed class FactorySpawner : Component
     {
         var table = factoryProductionSpeed;
         if (animControl == null || table == null || table.upgrades.Count == 0) return;
-        int level = Math.Clamp(Settings.GetInt(SaveKeys.FactoryProductionSpeedLvl, 0), 0, table.upgrades.Count - 1);
-        animControl.SetFloat("Speed", table.upgrades[level].value);
+        animControl.SetFloat("Speed", table.ValueAt(Settings.GetInt(SaveKeys.FactoryProductionSpeedLvl, 0)));
     }
 
     /// <summary>Animation event of the machine.</summary>

@@ -9,9 +9,9 @@ namespace Brickfort.Game;
 public sealed class KonveerController : Component
 {
     /// <summary>Step on the first leg, world units per physics step.</summary>
-    public float Speed = 0.08f;
+    public float Speed;
     /// <summary>Step on the second leg, world units per physics step.</summary>
-    public float Speed2 = 0.1f;
+    public float Speed2;
     public Transform? Pos_1;
     public Transform? Pos_2;
     Transform? ActiveTransform;

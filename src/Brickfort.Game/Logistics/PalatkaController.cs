@@ -84,7 +84,7 @@ public sealed class PalatkaController : Component
         StopRoutine("BuildingIE");
     }
 
-    /// <summary>Pays the tent coin by coin through the game controller, at once and then every 0.05 s.</summary>
+    /// <summary>The stepwise payment, a step through the game controller every 0.05 s; nothing starts it (see above).</summary>
     IEnumerator BuildingIE() => _building.Rewind();
 
     [NotCopied] readonly RepeatRoutine _building;
@@ -108,7 +108,7 @@ public sealed class PalatkaController : Component
 
     void ShowCost()
     {
-        // a coin at a time while the character stands here: the label keeps the digits, no new string
+        // the label keeps the digits, no new string
         CostText?.SetNumber(Cost);
     }
 

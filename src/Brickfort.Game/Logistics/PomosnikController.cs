@@ -29,7 +29,7 @@ public sealed class PomosnikController : Component
     Transform? ActiveTransform;
     public Rigidbody? RB;
     /// <summary>Walking speed in world units per second (the body's velocity).</summary>
-    public float Speed = 4f;
+    public float Speed;
     bool Move;
     Transform? MyTransform;
     /// <summary>Bool "Run".</summary>
@@ -62,7 +62,6 @@ public sealed class PomosnikController : Component
     /// <summary>Bricks in the bag, those still flying in included.</summary>
     public int Count => BagCount + 1;
 
-    /// <summary>True while walking.</summary>
     public bool Walking => Move;
 
     /// <summary>The current destination.</summary>
@@ -147,7 +146,9 @@ public sealed class PomosnikController : Component
                     }
                     goto case 1;
                 case 1:
-                    if (_loading ? w.BagCount + 1 < _full : w.BagCount >= 0)
+                    // a bag that already holds the current capacity is full too (a level lowered
+                    // meanwhile, by deleting the progress): the factory would offer it nothing more
+                    if (_loading ? w.BagCount + 1 < _full && w.BagCount + 1 < w.CapacityValue() : w.BagCount >= 0)
                     {
                         if (_loading) w.FC?.PomoshnikZapros(w.PcC ?? w);
                         else w.WC?.PomoshnikZapros(w.PcC ?? w);
@@ -191,13 +192,7 @@ public sealed class PomosnikController : Component
         BagCount = BagHandOver.GiveToWall(Scene!, Brick, BagBox_Transofrm, BagBox_Object, BagCount, MoveTransform, ActivateObject, WC, lastindex);
 
     /// <summary>The capacity value of this worker's stored level, clamped to the table.</summary>
-    int CapacityValue()
-    {
-        var table = upgradeCapacity;
-        if (table == null || table.upgrades.Count == 0) return int.MaxValue;
-        int level = Math.Clamp(Settings.GetInt(CapacityKey(), 0), 0, table.upgrades.Count - 1);
-        return table.upgrades[level].value;
-    }
+    int CapacityValue() => UPGBase.CapacityAt(upgradeCapacity, Settings, CapacityKey());
 
     // the key is composed once per ID, not at every offer
     string CapacityKey()

@@ -30,8 +30,6 @@ public static class TentsLevel
         for (int k = 0; k < data.Tents.Count; k++)
         {
             var t = data.Tents[k];
-            if (t.Wall >= ctx.Walls.Count)
-                throw new LevelDataException(LevelData.Folder + TentsData.File, $"tents[{k}].wall", $"no wall of index {t.Wall} (the level has {ctx.Walls.Count})");
             var wall = ctx.Walls[t.Wall];
             var load = scene.CreateObject("LoadPoint_" + k, points.Transform);
             load.Transform.Position = (factory?.Transform.Position ?? Vector3.Zero) + data.LoadingOffsets[k];
@@ -102,7 +100,7 @@ internal sealed class TentsKit
     {
         var w = _data.Worker;
         var go = _scene.CreateObject(name, position);
-        go.Layer = LevelContext.LayerWorker;
+        go.Layer = GameLayers.Worker;
         var col = go.AddComponent<CapsuleCollider>();
         col.Radius = w.BodyRadius;
         col.Height = w.BodyHeight;
@@ -160,14 +158,14 @@ internal sealed class TentsKit
     {
         var t = _data.Tent;
         var go = _scene.CreateObject(name, position);
-        go.Layer = LevelContext.LayerZone;
+        go.Layer = GameLayers.Zone;
         var zone = go.AddComponent<BoxCollider>();
         zone.IsTrigger = true;
         zone.Size = t.ZoneSize;
         zone.Center = new Vector3(0, Half(t.ZoneSize.Y), 0);
 
         var model = go.CreateChild("Model");
-        model.Layer = LevelContext.LayerDefault;
+        model.Layer = GameLayers.Default;
         model.AddComponent<BoxCollider>().Size = t.BlockSize;
         model.Transform.LocalPosition = new Vector3(0, Half(t.BlockSize.Y), 0);
         PartsBuilder.Build(t.Parts, new Dictionary<string, GameObject> { ["model"] = model }, "model",

@@ -17,13 +17,13 @@ public sealed class CoinFlight : Component
     /// <summary>What pops when a coin lands: the money panel.</summary>
     public Transform? Pop;
     public Camera? Cam;
-    public float Duration = 0.75f;
+    public float Duration;
     /// <summary>Seconds between the coins of one kill.</summary>
-    public float Stagger = 0.07f;
+    public float Stagger;
     /// <summary>How far (canvas units) the coins burst out before they head for the counter.</summary>
-    public float Burst = 90f;
-    public float PopScale = 1.25f;
-    public float PopSeconds = 0.22f;
+    public float Burst;
+    public float PopScale;
+    public float PopSeconds;
 
     [NotCopied] double[] _start = [];
     [NotCopied] Vector2[] _from = [];

@@ -11,9 +11,9 @@ public sealed class HintArrow : Component
 {
     public Transform? Bob;
     public Transform? Ring;
-    public float Height = 0.45f;
+    public float Height;
     /// <summary>Bobs per second.</summary>
-    public float Rate = 1.4f;
+    public float Rate;
 
     [NotCopied] Vector3 _bobRest, _ringRest;
     [NotCopied] bool _started;

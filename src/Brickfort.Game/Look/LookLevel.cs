@@ -8,8 +8,8 @@ namespace Brickfort.Game;
 /// The look and the first minute, laid over what the other builders made: the camera's fit to the
 /// window, the tutorial arrows and the first-steps tip, the feedback pieces (a wall under attack, coins
 /// flying to the counter, the bag counter, the jolt of a hit). It runs after every other builder and
-/// only adds objects and components; the rules' components keep their wiring. Its numbers are here at
-/// the top.
+/// only adds objects and components; the rules' components keep their wiring. Its numbers are in
+/// Level/look.json.
 /// </summary>
 public static class LookLevel
 {

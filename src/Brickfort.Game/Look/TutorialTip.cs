@@ -29,9 +29,9 @@ public sealed class TutorialTip : Component
     public GameObject? Panel;
     public TextLabel? Text;
     /// <summary>Metres the character must walk before the walking tip counts as done.</summary>
-    public float WalkDistance = 3f;
+    public float WalkDistance;
     /// <summary>Seconds the fighting tip stays once enemies are about.</summary>
-    public float FightSeconds = 6f;
+    public float FightSeconds;
 
     [NotCopied] bool _walked, _collected, _built, _paid, _fought;
     [NotCopied] Vector3 _start;

@@ -72,15 +72,8 @@ public sealed class PlayerBagController : Component
         for (int i = 0; i < BagBox_Object.Length; i++) BagBox_Object[i].SetActive(false);
     }
 
-    /// <summary>The bricks the bag may hold at its upgraded level (the slots may hold fewer).</summary>
-    public int CapacityValue()
-    {
-        // no table wired: only the slots limit the bag
-        var table = upgradeCapacity;
-        if (table == null || table.upgrades.Count == 0) return int.MaxValue;
-        int level = Math.Clamp(Settings.GetInt(SaveKeys.PlayerCapacity, 0), 0, table.upgrades.Count - 1);
-        return table.upgrades[level].value;
-    }
+    /// <summary>The bricks the bag may hold at its upgraded level (the slots may hold fewer); with no table wired only the slots limit it.</summary>
+    public int CapacityValue() => UPGBase.CapacityAt(upgradeCapacity, Settings, SaveKeys.PlayerCapacity);
 
     void Vibrate()
     {

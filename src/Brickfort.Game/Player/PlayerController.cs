@@ -370,7 +370,7 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
         if (Bullet_Position == null) return true;
         if (!Physics.Raycast(Bullet_Position.Position, Bullet_Position.Forward, out var hit, float.PositiveInfinity, lm))
             return true; // nothing in line: no shot, keep watching
-        if (hit.Tag == "Enemy")
+        if (hit.Tag == Tags.Enemy)
         {
             if (Bullet_Object != null) Scene!.Pool.Take(Bullet_Object, Bullet_Position.Position, Bullet_Position.Rotation);
             FirePS?.Play();

@@ -7,15 +7,12 @@ namespace Brickfort.Game;
 /// <summary>
 /// Builds the character and what travels with it: the body with its model and animations, the camera
 /// rig, the muzzle, the aiming zone, the health bar, the hit, healing and muzzle effects, the joystick
-/// on its touch area, the three bullet templates and the cleaner volumes beyond the map's edges.
-/// The bag on the character's back is the fortifications builder's; it hangs it on
+/// on its touch area. The bullets are the weapons' (<see cref="BulletsLevel"/>, run next), and the bag
+/// on the character's back is the fortifications builder's; it hangs it on
 /// <see cref="LevelContext.PlayerRoot"/> and wires it into the player.
 /// </summary>
 public static class PlayerLevel
 {
-    /// <summary>What the firing ray and the line of sight stop at: ground and rocks, enemies, walls and pillars.</summary>
-    public static int LineOfFireMask => Layers.Mask(LevelContext.LayerDefault, LevelContext.LayerEnemy, LevelContext.LayerWall);
-
     public static void Build(LevelContext ctx)
     {
         var scene = ctx.Scene;
@@ -26,8 +23,8 @@ public static class PlayerLevel
 
         // ---- the character ------------------------------------------------------------------------------
         var player = scene.CreateObject("Player", ctx.PlayerStart);
-        player.Tag = LevelContext.TagPlayer;
-        player.Layer = LevelContext.LayerPlayer;
+        player.Tag = Tags.Player;
+        player.Layer = GameLayers.Player;
         var cc = player.AddComponent<CharacterController>();
         cc.Radius = b.ControllerRadius;
         cc.Height = b.ControllerHeight;
@@ -65,7 +62,7 @@ public static class PlayerLevel
 
         // ---- the aiming zone ----------------------------------------------------------------------------
         var zoneObject = scene.CreateObject("PlayerTrigger", player.Transform);
-        zoneObject.Layer = LevelContext.LayerPlayerZone;
+        zoneObject.Layer = GameLayers.PlayerZone;
         var zone = zoneObject.AddComponent<SphereCollider>();
         zone.IsTrigger = true;
         zone.Radius = d.AimZoneRadius;
@@ -73,7 +70,7 @@ public static class PlayerLevel
         trigger.PlayerBody = body.Transform;
         trigger.RotateSpeed = d.AimTurnRate;
         trigger.ZeroVector = zero.Transform;
-        trigger.lm = LineOfFireMask;
+        trigger.lm = GameLayers.LineOfFireMask;
         // the coin effects are the waves builder's, made before this one
         trigger.MoneyParticle_5 = ctx.MoneyParticle_5;
         trigger.MoneyParticle_10 = ctx.MoneyParticle_10;
@@ -112,18 +109,10 @@ public static class PlayerLevel
         pc.PS_Health = healing;
         pc.HP_Animator = barAnimator;
         pc.GC = ctx.GameController;
-        pc.lm = LineOfFireMask;
+        pc.lm = GameLayers.LineOfFireMask;
         pc.FirePS = muzzleFlash;
         pc.Bullet_Position = muzzle.Transform;
         trigger.PC = pc;
-
-        // ---- bullets and the volumes that end them -------------------------------------------------------
-        var bullets = d.Bullets;
-        ctx.BulletPlayer = BulletTemplate("Bullet_Player", OwnerBullet.Player, bullets.Player, colours.Coin, bullets, ctx.Upgrades);
-        ctx.BulletTurret = BulletTemplate("Bullet_Turret", OwnerBullet.Turret, bullets.Turret, colours.TurretBullet, bullets, ctx.Upgrades);
-        ctx.BulletArt = BulletTemplate("Bullet_Art", OwnerBullet.Art, bullets.Art, colours.ArtBullet, bullets, ctx.Upgrades);
-        pc.Bullet_Object = ctx.BulletPlayer;
-        BuildCleaners(scene, ctx.Level.Ground, d.Cleaners);
 
         ctx.PlayerRoot = player;
         ctx.PlayerController = pc;
@@ -239,58 +228,5 @@ public static class PlayerLevel
         knob.Color = ctx.Level.Palette.JoystickKnob;
         knob.RaycastTarget = false;
         return area;
-    }
-
-    static GameObject BulletTemplate(string name, OwnerBullet owner, PlayerData.BulletData data, Color color, PlayerData.BulletsData all, UpgradeTables tables)
-    {
-        var t = GameObject.CreateTemplate(name);
-        t.Tag = "Bullet";
-        t.Layer = LevelContext.LayerBullet;
-        var col = t.AddComponent<SphereCollider>();
-        col.IsTrigger = true;
-        col.Radius = data.Radius + all.TriggerMargin;
-        // kinematic: moved by the bullet itself, but seen as moving by the trigger zones it passes
-        var rb = t.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
-        rb.UseGravity = false;
-        // drawn as a ball stretched along its flight
-        float across = Both(data.Radius);
-        AddMesh(t, PrimitiveMesh.Sphere, new Material(name, color), new Vector3(across, across, Both(across)));
-        var ahead = t.CreateChild("ForwardPos");
-        ahead.Transform.LocalPosition = new Vector3(0f, 0f, all.AheadDistance);
-        var b = t.AddComponent<BulletController>();
-        b.owner = owner;
-        b.Speed = data.Speed;
-        b.ForwardPos = ahead.Transform;
-        b.upgradeDamage = tables.PlayerDamage;
-        b.upgradeDamageTurret = tables.TurretDamage;
-        b.upgradeDamageArt = tables.ArtDamage;
-        return t;
-    }
-
-    /// <summary>Walls of cleaner volume around, above and under the map: a bullet that misses ends in one.</summary>
-    static void BuildCleaners(Scene scene, GroundData g, PlayerData.CleanersData d)
-    {
-        var min = new Vector3(-g.HalfWidth - d.Margin, d.Bottom, g.SouthEdge - d.Margin);
-        var max = new Vector3(g.HalfWidth + d.Margin, d.Top, g.NorthEdge + d.Margin);
-        float thick = d.Thickness, half = thick * 0.5f;
-        var c = (min + max) * 0.5f;
-        var span = max - min + new Vector3(Both(thick));
-        Cleaner(scene, "BulletCleaner_North", new Vector3(c.X, c.Y, max.Z + half), new Vector3(span.X, span.Y, thick));
-        Cleaner(scene, "BulletCleaner_South", new Vector3(c.X, c.Y, min.Z - half), new Vector3(span.X, span.Y, thick));
-        Cleaner(scene, "BulletCleaner_East", new Vector3(max.X + half, c.Y, c.Z), new Vector3(thick, span.Y, span.Z));
-        Cleaner(scene, "BulletCleaner_West", new Vector3(min.X - half, c.Y, c.Z), new Vector3(thick, span.Y, span.Z));
-        Cleaner(scene, "BulletCleaner_Sky", new Vector3(c.X, max.Y + half, c.Z), new Vector3(span.X, thick, span.Z));
-        Cleaner(scene, "BulletCleaner_Underground", new Vector3(c.X, min.Y - half, c.Z), new Vector3(span.X, thick, span.Z));
-    }
-
-    static void Cleaner(Scene scene, string name, Vector3 position, Vector3 size)
-    {
-        var go = scene.CreateObject(name, position);
-        go.Layer = LevelContext.LayerDefault;
-        var box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
-        go.AddComponent<BulletCleaner>();
     }
 }

@@ -57,7 +57,7 @@ public sealed class PlayerTrigger : Component
         var dir = other.Transform.Position + new Vector3(0f, 1f, 0f) - Pos1;
         if (dir.LengthSquared() < 1e-12f) return;
         dir = Vector3.Normalize(dir);
-        if (!Physics.Raycast(Pos1, dir, out var hit, float.PositiveInfinity, lm) || hit.Tag != "Enemy") return;
+        if (!Physics.Raycast(Pos1, dir, out var hit, float.PositiveInfinity, lm) || hit.Tag != Tags.Enemy) return;
 
         enemy.PlayerEnter();
         if (!HasTarget)

@@ -17,10 +17,10 @@ public sealed class WalkCycle : Component
     /// <summary>Rolled from side to side in step (an enemy's waddle); null for none.</summary>
     public Transform? Sway;
     /// <summary>Metres walked per full cycle (two steps).</summary>
-    public float Stride = 1.6f;
+    public float Stride;
     public float LegSwing = 32f;
     public float ArmSwing = 26f;
-    public float SwayAngle = 7f;
+    public float SwayAngle;
     /// <summary>Slower than this (metres per second) counts as standing.</summary>
     public float StandSpeed = 0.4f;
 

@@ -85,7 +85,7 @@ public sealed class EnemyController : Component, IPooledComponent
         PC = Singletons.InScene(PlayerController.Instance, Scene);
         PT = Singletons.InScene(PlayerTrigger.Instance, Scene);
         GC = Singletons.InScene(GameController.Instance, Scene);
-        Player = Scene?.FindWithTag(LevelContext.TagPlayer)?.Transform;
+        Player = Scene?.FindWithTag(Tags.Player)?.Transform;
         Hp_Bar_Transform = HpBar?.Transform;
         MyTransform = Transform;
         Hp = Hp_Max;

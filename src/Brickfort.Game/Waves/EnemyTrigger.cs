@@ -13,7 +13,7 @@ public sealed class EnemyTrigger : Component
     {
         if (BrickActive || Controller == null) return;
         var go = other.GameObject;
-        if (go.Tag != LevelContext.TagWallTriggerForEnemy) return;
+        if (go.Tag != Tags.WallTriggerForEnemy) return;
         // laid slots sit at wall / slot container / slot
         var wall = go.Transform.Parent?.Parent?.GameObject.GetComponent<WallController>();
         Controller.WallAttack(wall);
@@ -22,11 +22,11 @@ public sealed class EnemyTrigger : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (Controller != null && other.GameObject.Tag == LevelContext.TagPlayer) Controller.PlayerAttack();
+        if (Controller != null && other.GameObject.Tag == Tags.Player) Controller.PlayerAttack();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (Controller != null && other.GameObject.Tag == LevelContext.TagPlayer) Controller.StopPlayerAttack();
+        if (Controller != null && other.GameObject.Tag == Tags.Player) Controller.StopPlayerAttack();
     }
 }

@@ -29,6 +29,9 @@ public sealed class SpawnManager : Component
 
     public int GetCurrentLevel => currentLevel;
 
+    /// <summary>The last wave index: its number, one more, is the largest a 32-bit integer holds.</summary>
+    public const int MaxWaveIndex = int.MaxValue - 1;
+
     /// <summary>The record of the current wave: the last one repeats for ever.</summary>
     WaveData W => waves[Math.Clamp(currentLevel, 0, waves.Count - 1)];
 
@@ -126,7 +129,8 @@ public sealed class SpawnManager : Component
             fight.Seconds = w.maxCooldown + 0.5f;
             yield return fight;
             yield return clearing;
-            currentLevel++;
+            // saturates: neither the index nor the number shown (one more) wraps to a negative wave
+            if (currentLevel < MaxWaveIndex) currentLevel++;
             Settings.SetInt(SaveKeys.GameWaveLevel, currentLevel);
             gc.LevelTechnicalLoad();
             Services.Analytics.LevelCompleted();

@@ -15,9 +15,8 @@ public static class WavesLevel
 {
     public static void Build(LevelContext ctx)
     {
-        var data = ctx.Services.Data;
-        ctx.EnemyRecords = data.Load<EnemyRecordList>("Waves/enemies.json");
-        ctx.WaveRecords = data.Load<WaveRecordList>("Waves/waves.json");
+        ctx.EnemyRecords = ctx.Content.Enemies;
+        ctx.WaveRecords = ctx.Content.Waves;
 
         var look = new EnemyLook(ctx.Level);
         var deathFx = BuildDeathEffect(ctx.Level.Effects);
@@ -30,12 +29,11 @@ public static class WavesLevel
             var rec = ctx.EnemyRecords.enemies[i];
             sm.enemies.Add(new EnemyData { type = rec.type, enemyTemplate = ctx.EnemyTemplates[i], health = rec.health, damage = rec.damage });
         }
-        int last = ctx.EnemyTemplates.Count - 1;
         foreach (var w in ctx.WaveRecords.waves)
         {
             sm.waves.Add(new WaveData
             {
-                enemy = ctx.EnemyTemplates[Math.Clamp(w.enemy, 0, last)],
+                enemy = ctx.EnemyTemplates[w.enemy], // checked against the enemy records at load
                 maxCount = w.maxCount,
                 minCooldown = w.minCooldown,
                 maxCooldown = w.maxCooldown,
@@ -146,8 +144,8 @@ public static class WavesLevel
         float s = rec.scale > 0 ? rec.scale : 1f;
 
         var root = GameObject.CreateTemplate(rec.name);
-        root.Tag = LevelContext.TagEnemy;
-        root.Layer = LevelContext.LayerEnemy;
+        root.Tag = Tags.Enemy;
+        root.Layer = GameLayers.Enemy;
         root.Transform.LocalPosition = new Vector3(0, s, 0); // standing on the ground
         root.Transform.LocalScale = new Vector3(s);
 
@@ -183,7 +181,7 @@ public static class WavesLevel
         FigureBuilder.Enemy(look.Figures, model, bodyObj, root.Transform, boss: s > 1.2f);
 
         var trigger = root.CreateChild("Trigger");
-        trigger.Layer = LevelContext.LayerEnemyZone;
+        trigger.Layer = GameLayers.EnemyZone;
         trigger.Transform.LocalPosition = b.TriggerAt;
         var zone = trigger.AddComponent<SphereCollider>();
         zone.IsTrigger = true;

@@ -7,6 +7,6 @@ public sealed class BulletCleaner : Component
 {
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag == "Bullet") other.GameObject.Scene?.Pool.Give(other.GameObject);
+        if (other.Tag == Tags.Bullet) other.GameObject.Scene?.Pool.Give(other.GameObject);
     }
 }

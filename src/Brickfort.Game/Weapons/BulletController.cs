@@ -65,7 +65,7 @@ public sealed class BulletController : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_spent || other.Tag != "Enemy") return;
+        if (_spent || other.Tag != Tags.Enemy) return;
 
         UPGBase? table = owner switch
         {

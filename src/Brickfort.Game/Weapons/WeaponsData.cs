@@ -228,6 +228,7 @@ public sealed class WeaponsData : ILevelRecord
         c.Positive("artillery.blastRadius", a.BlastRadius);
         c.NotNegative("artillery.blastDamage", a.BlastDamage);
         var names = new HashSet<string>();
+        var ids = new HashSet<int>();
         for (int i = 0; i < a.Spots.Count; i++)
         {
             var s = a.Spots[i];
@@ -235,6 +236,9 @@ public sealed class WeaponsData : ILevelRecord
             // two spots of one name would share their stored purchase
             if (!names.Add(s.Name)) c.Fail($"artillery.spots[{i}].name", $"\"{s.Name}\" is taken by another spot");
             if (s.Price < 1) c.Fail($"artillery.spots[{i}].price", $"expected 1 or more, found {s.Price}");
+            // the gun number keys the piece's stored upgrade levels, written as decimal digits
+            if (s.Id < 0) c.Fail($"artillery.spots[{i}].id", $"expected 0 or more, found {s.Id}");
+            if (!ids.Add(s.Id)) c.Fail($"artillery.spots[{i}].id", $"{s.Id} is taken by another spot");
         }
     }
 }

@@ -13,9 +13,6 @@ namespace Brickfort.Game;
 /// </summary>
 public static class WeaponsLevel
 {
-    /// <summary>What a turret's aiming ray stops at: ground and rocks, enemies, walls and pillars.</summary>
-    public static int LineOfFireMask => PlayerLevel.LineOfFireMask;
-
     public static void Build(LevelContext ctx)
     {
         var kit = new WeaponsKit(ctx);
@@ -74,7 +71,7 @@ public static class WeaponsLevel
         readonly AnimatorController _heat;
         readonly AnimatorController _artRecoil;
 
-        /// <summary>Takes the level's gun numbers, colours, tables and bullet templates from <paramref name="ctx"/> (the player's builder has made the bullets).</summary>
+        /// <summary>Takes the level's gun numbers, colours, tables and bullet templates from <paramref name="ctx"/> (the bullets' builder has made them).</summary>
         public WeaponsKit(LevelContext ctx)
         {
             Scene = ctx.Scene;
@@ -144,7 +141,7 @@ public static class WeaponsLevel
             bool spinning = k >= d.FirstSpinningModel;
 
             var root = Scene.CreateObject(name, parent);
-            root.Layer = LevelContext.LayerWeaponZone;
+            root.Layer = GameLayers.WeaponZone;
             var zone = root.AddComponent<SphereCollider>();
             zone.IsTrigger = true;
             zone.Radius = d.Range;
@@ -215,7 +212,7 @@ public static class WeaponsLevel
             tc.Bullet_Object = _turretBullet;
             tc.Bullet_Position = muzzle.Transform;
             tc.FirePS = flash;
-            tc.lm = LineOfFireMask;
+            tc.lm = GameLayers.LineOfFireMask;
             tc.ZeroX = zero.Transform;
             tc.RotateController = spinner;
             if (!spinning)
@@ -256,7 +253,7 @@ public static class WeaponsLevel
             var a = Data.Artillery;
             var look = a.Spot;
             var spotGo = Scene.CreateObject(name, at);
-            spotGo.Layer = LevelContext.LayerZone;
+            spotGo.Layer = GameLayers.Zone;
             var zone = spotGo.AddComponent<BoxCollider>();
             zone.IsTrigger = true;
             zone.Size = look.Zone.Size;
@@ -393,7 +390,7 @@ public static class WeaponsLevel
             var boom = _fx.ShellBlast.AddTo(boomObject, playOnAwake: false);
 
             var blast = root.CreateChild("Blast");
-            blast.Layer = LevelContext.LayerWeaponZone;
+            blast.Layer = GameLayers.WeaponZone;
             blast.Transform.LocalPosition = new Vector3(0, look.BlastHeight, 0);
             var sphere = blast.AddComponent<SphereCollider>();
             sphere.IsTrigger = true;

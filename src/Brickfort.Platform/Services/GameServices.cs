@@ -62,7 +62,7 @@ public sealed class GameServices
     /// <summary>
     /// The user's own data folder for the game: the local application-data folder (on Linux the XDG
     /// data home, ~/.local/share unless XDG_DATA_HOME says otherwise) + "Brickfort". The folder itself
-    /// is made by <see cref="SettingsStore.Open"/>. Throws <see cref="SettingsStoreException"/> when the
+    /// is made (0700) by <see cref="SettingsStore.Open"/>. Throws <see cref="SettingsStoreException"/> when the
     /// system names no such folder (no home directory).
     /// </summary>
     public static string DefaultDataDir()

@@ -1,41 +1,16 @@
 namespace Brickfort.Platform;
 
-public enum TextAlign { Left, Center, Right }
-
-/// <summary>
-/// A line (or lines) of text in its rectangle, centred vertically. A text that changes while a wave
-/// runs is set with <see cref="SetText(ReadOnlySpan{char})"/> or <see cref="SetNumber"/>, which make
-/// no string: <see cref="Text"/> makes one when it is read after a change.
-/// </summary>
-public sealed class TextLabel : UIElement
+/// <summary>A line (or lines) of text in its rectangle on the canvas, centred vertically.</summary>
+public sealed class TextLabel : TextComponent
 {
-    string _text = "";
-    [NotCopied] LabelChars _chars;
+    [NotCopied] UIRect? _rect;
 
-    public string Text
-    {
-        get => _chars.Read(ref _text);
-        set => _chars.Assign(ref _text, value);
-    }
+    /// <summary>The object's rectangle, added with default values when the object has none yet.</summary>
+    public UIRect Rect => UIRect.Of(GameObject, ref _rect);
 
-    /// <summary>The characters shown, without making a string.</summary>
-    public ReadOnlySpan<char> Chars => _chars.View(_text);
-
-    /// <summary>Shows <paramref name="text"/>; the same characters again change nothing.</summary>
-    public void SetText(ReadOnlySpan<char> text) => _chars.Set(text, _text);
-
-    /// <summary>Shows <paramref name="prefix"/>, then <paramref name="value"/> in plain decimal, then <paramref name="suffix"/>.</summary>
-    public void SetNumber(int value, ReadOnlySpan<char> prefix = default, ReadOnlySpan<char> suffix = default) =>
-        _chars.SetNumber(value, prefix, suffix, _text);
-
-    // a template's newest characters travel with its copies
-    protected internal override void OnCopied(Component original, IReadOnlyDictionary<object, object> map)
-    {
-        if (original is TextLabel o) _text = o.Text;
-    }
-
-    public Color Color { get; set; } = Color.White;
     /// <summary>Letter height in canvas units.</summary>
     public float FontSize { get; set; } = 24f;
-    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    // a label added without a rectangle still takes its place on the screen
+    internal override void OnBecameLive() => _ = Rect;
 }

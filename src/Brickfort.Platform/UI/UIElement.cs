@@ -6,15 +6,7 @@ public abstract class UIElement : Component
     [NotCopied] UIRect? _rect;
 
     /// <summary>The object's rectangle, added with default values when the object has none yet.</summary>
-    public UIRect Rect
-    {
-        get
-        {
-            if (_rect == null || _rect.IsDestroyed || _rect.GameObject != GameObject)
-                _rect = GameObject.GetComponent<UIRect>() ?? GameObject.AddComponent<UIRect>();
-            return _rect;
-        }
-    }
+    public UIRect Rect => UIRect.Of(GameObject, ref _rect);
 
     // a part added without a rectangle still takes its place on the screen
     internal override void OnBecameLive() => _ = Rect;

@@ -14,6 +14,14 @@ namespace Brickfort.Platform;
 /// </summary>
 public sealed class UIRect : Component
 {
+    /// <summary>The rectangle of <paramref name="go"/> kept in <paramref name="cache"/>, added with default values when the object has none yet.</summary>
+    internal static UIRect Of(GameObject go, ref UIRect? cache)
+    {
+        if (cache == null || cache.IsDestroyed || cache.GameObject != go)
+            cache = go.GetComponent<UIRect>() ?? go.AddComponent<UIRect>();
+        return cache;
+    }
+
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);

@@ -3,45 +3,16 @@ namespace Brickfort.Platform;
 /// <summary>
 /// Text standing in the world at its object (a price over a purchase spot, a wall's brick counter).
 /// It lies in the object's local xy plane, centred on the object, readable by a viewer looking
-/// along the object's forward (+z) axis; the object's scale scales it. A count or price that changes
-/// while a wave runs is set with <see cref="SetText(ReadOnlySpan{char})"/> or <see cref="SetNumber"/>,
-/// which make no string: <see cref="Text"/> makes one when it is read after a change.
+/// along the object's forward (+z) axis; the object's scale scales it.
 /// </summary>
-public sealed class WorldText : Component
+public sealed class WorldText : TextComponent
 {
     static readonly Action<WorldText, int> SetIndex = static (w, i) => w._index = i;
 
     [NotCopied] int _index = -1;
     [NotCopied] RenderList? _list;
-    string _text = "";
-    [NotCopied] LabelChars _chars;
-
-    public string Text
-    {
-        get => _chars.Read(ref _text);
-        set => _chars.Assign(ref _text, value);
-    }
-
-    /// <summary>The characters shown, without making a string.</summary>
-    public ReadOnlySpan<char> Chars => _chars.View(_text);
-
-    /// <summary>Shows <paramref name="text"/>; the same characters again change nothing.</summary>
-    public void SetText(ReadOnlySpan<char> text) => _chars.Set(text, _text);
-
-    /// <summary>Shows <paramref name="prefix"/>, then <paramref name="value"/> in plain decimal, then <paramref name="suffix"/>.</summary>
-    public void SetNumber(int value, ReadOnlySpan<char> prefix = default, ReadOnlySpan<char> suffix = default) =>
-        _chars.SetNumber(value, prefix, suffix, _text);
-
-    // a template's newest characters travel with its copies
-    protected internal override void OnCopied(Component original, IReadOnlyDictionary<object, object> map)
-    {
-        if (original is WorldText o) _text = o.Text;
-    }
-
-    public Color Color { get; set; } = Color.White;
     /// <summary>Letter height in metres.</summary>
     public float FontSize { get; set; } = 0.5f;
-    public TextAlign Align { get; set; } = TextAlign.Center;
 
     internal override void OnBecameLive()
     {

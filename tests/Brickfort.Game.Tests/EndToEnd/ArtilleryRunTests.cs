@@ -36,7 +36,7 @@ public class ArtilleryRunTests() : DataFolderRun("art", seed: 3)
         Assert.Equal(400, gc.GetMoney);
 
         // the character walks onto the spot and stands still
-        scene.FindWithTag(LevelContext.TagPlayer)!.Transform.Position = spot.Transform.Position + new Vector3(0, 1.5f, 0);
+        scene.FindWithTag(Tags.Player)!.Transform.Position = spot.Transform.Position + new Vector3(0, 1.5f, 0);
         for (int i = 0; i < 5 * 60 && !spot.Bought; i++) host.Step(Frame);
         Assert.True(spot.Bought);
         Assert.Equal(280, gc.GetMoney); // 120 in forty steps of 3

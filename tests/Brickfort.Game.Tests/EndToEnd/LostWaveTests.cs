@@ -19,13 +19,13 @@ public class LostWaveTests
         rig.Run(15);
         // the survivors walk off and live on: nothing clears the wave while the character lies there
         Assert.Equal(0, rig.SM.GetCurrentLevel);
-        Assert.NotEmpty(rig.Scene.FindAllWithTag(LevelContext.TagEnemy));
+        Assert.NotEmpty(rig.Scene.FindAllWithTag(Tags.Enemy));
         Assert.True(rig.GC.Mob_Spawn > 0);
 
         rig.Scene.Canvas.FindButton(HudLevel.RestartButtonName)!.Click();
         rig.Step(2);
         Assert.Equal(1, rig.SM.GetCurrentLevel); // the lost wave counts as cleared
-        Assert.Empty(rig.Scene.FindAllWithTag(LevelContext.TagEnemy));
+        Assert.Empty(rig.Scene.FindAllWithTag(Tags.Enemy));
         Assert.Equal(stored, walls.Select(w => w.WallCount).ToArray());
         Assert.False(rig.PC.UIBlock);
         Assert.Equal(100f, rig.PC.Hp);

@@ -43,8 +43,8 @@ internal sealed class FortScene
     public GameObject Character(Vector3 position)
     {
         var go = Scene.CreateObject("Character", position);
-        go.Tag = LevelContext.TagPlayer;
-        go.Layer = LevelContext.LayerPlayer;
+        go.Tag = Tags.Player;
+        go.Layer = GameLayers.Player;
         go.AddComponent<CharacterController>();
         return go;
     }

@@ -173,7 +173,7 @@ public class DoorTests
         var s = new FortScene();
         var animator = Door(s);
         var enemy = s.Character(new Vector3(0, 1, 2));
-        enemy.Tag = LevelContext.TagEnemy;
+        enemy.Tag = Tags.Enemy;
         s.Step(2);
         Assert.False(animator.GetBool("OpenUp"));
         Assert.False(animator.GetBool("OpenDown"));

@@ -28,7 +28,7 @@ internal sealed class WaveRig
         WavesLevel.Build(Ctx);
         HudLevel.Build(Ctx);
         PlayerStandIn = Scene.CreateObject("PlayerStandIn", new Vector3(0, 1.5f, -60));
-        PlayerStandIn.Tag = LevelContext.TagPlayer;
+        PlayerStandIn.Tag = Tags.Player;
         configure?.Invoke(Ctx);
         GameScene.WireGameController(Ctx);
         Scene.Begin();
@@ -59,7 +59,7 @@ internal sealed class WaveRig
     public List<EnemyController> LivingEnemies()
     {
         var list = new List<EnemyController>();
-        foreach (var go in Scene.FindAllWithTag(LevelContext.TagEnemy))
+        foreach (var go in Scene.FindAllWithTag(Tags.Enemy))
         {
             var e = go.GetComponent<EnemyController>();
             if (e != null && !e.IsDead) list.Add(e);

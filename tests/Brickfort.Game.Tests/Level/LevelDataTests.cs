@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Brickfort.Game;
 using Brickfort.Platform;
 
@@ -10,36 +9,14 @@ namespace Brickfort.Game.Tests.Level;
 /// </summary>
 public sealed class LevelDataTests : IDisposable
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "brickfort-level-" + Guid.NewGuid().ToString("N"));
+    readonly ContentCopy _content = new();
 
-    public LevelDataTests()
-    {
-        CopyDir(DataAssets.DefaultContentRoot, _root);
-    }
+    public void Dispose() => _content.Dispose();
 
-    public void Dispose()
-    {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
-    }
-
-    static void CopyDir(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-        foreach (var d in Directory.GetDirectories(from)) CopyDir(d, Path.Combine(to, Path.GetFileName(d)));
-    }
-
-    void Edit(string file, string pattern, string replacement)
-    {
-        string path = Path.Combine(_root, "Level", file);
-        string text = File.ReadAllText(path);
-        string edited = new Regex(pattern).Replace(text, replacement, 1);
-        Assert.NotEqual(text, edited); // the fixture must really break something
-        File.WriteAllText(path, edited);
-    }
+    void Edit(string file, string pattern, string replacement) => _content.Edit(Path.Combine("Level", file), pattern, replacement);
 
     LevelDataException LoadFails() =>
-        Assert.Throws<LevelDataException>(() => LevelData.Load(new DataAssets(_root)));
+        Assert.Throws<LevelDataException>(() => LevelData.Load(new DataAssets(_content.Root)));
 
     [Fact]
     public void The_shipped_level_loads_and_its_collision_table_is_the_games()
@@ -48,18 +25,18 @@ public sealed class LevelDataTests : IDisposable
         var scene = new Scene(GameServices.CreateHeadless(), "T");
         level.Collisions.Apply(scene.Physics);
         // a few pairs whose loss one would see in play
-        Assert.False(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerBullet, LevelContext.LayerEnemy));
-        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerBullet, LevelContext.LayerWall));
-        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerBrick, LevelContext.LayerEnemy));
-        Assert.False(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerEnemyZone, LevelContext.LayerWall));
-        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerPlayerZone, LevelContext.LayerPlayer));
+        Assert.False(scene.Physics.GetIgnoreLayerCollision(GameLayers.Bullet, GameLayers.Enemy));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(GameLayers.Bullet, GameLayers.Wall));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(GameLayers.Brick, GameLayers.Enemy));
+        Assert.False(scene.Physics.GetIgnoreLayerCollision(GameLayers.EnemyZone, GameLayers.Wall));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(GameLayers.PlayerZone, GameLayers.Player));
         // workers are kept out of walls and hold nobody up
-        Assert.False(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerWorker, LevelContext.LayerWall));
-        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerWorker, LevelContext.LayerPlayer));
-        Assert.True(scene.Physics.GetIgnoreLayerCollision(LevelContext.LayerWorker, LevelContext.LayerWorker));
+        Assert.False(scene.Physics.GetIgnoreLayerCollision(GameLayers.Worker, GameLayers.Wall));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(GameLayers.Worker, GameLayers.Player));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(GameLayers.Worker, GameLayers.Worker));
         // a layer the level does not name meets nothing, not even itself
         Assert.True(scene.Physics.GetIgnoreLayerCollision(3, 3));
-        Assert.True(scene.Physics.GetIgnoreLayerCollision(3, LevelContext.LayerDefault));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(3, GameLayers.Default));
     }
 
     [Theory]
@@ -95,8 +72,8 @@ public sealed class LevelDataTests : IDisposable
     [Fact]
     public void A_missing_file_is_named()
     {
-        File.Delete(Path.Combine(_root, "Level", "palette.json"));
-        var e = Assert.ThrowsAny<DataAssetException>(() => LevelData.Load(new DataAssets(_root)));
+        _content.Delete(Path.Combine("Level", "palette.json"));
+        var e = Assert.ThrowsAny<DataAssetException>(() => LevelData.Load(new DataAssets(_content.Root)));
         Assert.Contains("Level/palette.json", e.Message);
     }
 }

@@ -12,7 +12,7 @@ public class PlayerFiringTests
         var muzzle = r.PC.Bullet_Position!.Position;
         var t = r.Scene.CreateObject("Dummy", new Vector3(muzzle.X, 1.5f, muzzle.Z + distance));
         t.Tag = "Enemy";
-        t.Layer = LevelContext.LayerEnemy;
+        t.Layer = GameLayers.Enemy;
         t.AddComponent<BoxCollider>().Size = new Vector3(3, 3, 1);
         r.PT.ActiveTransform = t.Transform;
         return t;

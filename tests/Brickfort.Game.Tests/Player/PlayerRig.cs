@@ -41,6 +41,7 @@ sealed class PlayerRig
         Ctx.MoneyParticle_15 = MoneyTemplate("Coins_20", 4f);
         before?.Invoke(Ctx);
         PlayerLevel.Build(Ctx);
+        BulletsLevel.Build(Ctx);
         PC = Ctx.PlayerController!;
         PT = Ctx.PlayerTrigger!;
         Player = Ctx.PlayerRoot!.Transform;
@@ -100,7 +101,7 @@ sealed class PlayerRig
     public GameObject Wall(Vector3 position, Vector3 size)
     {
         var w = Scene.CreateObject("Wall", position);
-        w.Layer = LevelContext.LayerWall;
+        w.Layer = GameLayers.Wall;
         w.AddComponent<BoxCollider>().Size = size;
         return w;
     }

@@ -60,6 +60,39 @@ public class PanelTests
         Assert.False(r.Settings.HasKey("GunTurretSpeedLvl_2_"));
     }
 
+    [Theory]
+    // every row of the gun and factory windows, with one coin short of its price and with exactly the price
+    [InlineData(UIController.UIWindow.Type.Turret, "TurretDamageButton", "GunTurretDamageLvl_2_", -1)]
+    [InlineData(UIController.UIWindow.Type.Turret, "TurretDamageButton", "GunTurretDamageLvl_2_", 0)]
+    [InlineData(UIController.UIWindow.Type.Turret, "TurretSpeedButton", "GunTurretSpeedLvl_2_", 0)]
+    [InlineData(UIController.UIWindow.Type.Art, "ArtDamageButton", "GunArtDamageLvl_1_", -1)]
+    [InlineData(UIController.UIWindow.Type.Art, "ArtDamageButton", "GunArtDamageLvl_1_", 0)]
+    [InlineData(UIController.UIWindow.Type.Art, "ArtSpeedButton", "GunArtSpeedLvl_1_", 0)]
+    [InlineData(UIController.UIWindow.Type.Factory, "FactoryProductionButton", "FactoryProductionSpeedLvl_", -1)]
+    [InlineData(UIController.UIWindow.Type.Factory, "FactoryProductionButton", "FactoryProductionSpeedLvl_", 0)]
+    [InlineData(UIController.UIWindow.Type.Factory, "FactoryCapacityButton", "FactoryOutputCapacityLvl_", 0)]
+    public void A_row_buys_its_next_level_when_the_money_is_exactly_its_price_and_not_one_coin_less(
+        UIController.UIWindow.Type window, string button, string key, int moneyOverPrice)
+    {
+        var r = new StationRig();
+        r.UI.Show(window);
+        var root = r.UI.GetCurrentWindow()!;
+        root.GetComponent<UIUpgradeTurret>()?.SetID(2);
+        root.GetComponent<UIUpgradeArt>()?.SetID(1);
+        r.Run(0.5);
+        var row = r.Scene.Canvas.FindButton(button)!.GameObject.GetComponentInParent<UpgradeContainer>()!;
+        int price = int.Parse(row.txtCost!.Text);
+        Assert.True(price > 0, $"{button} costs {price}");
+
+        r.SetMoney(price + moneyOverPrice);
+        r.Scene.Canvas.FindButton(button)!.Click();
+
+        bool bought = moneyOverPrice >= 0;
+        Assert.Equal(bought ? moneyOverPrice : price + moneyOverPrice, r.GC.GetMoney);
+        Assert.Equal(bought ? 1 : 0, r.Settings.GetInt(key, 0));
+        Assert.Equal(bought ? "Lvl 2" : "Lvl 1", row.txtLvl!.Text);
+    }
+
     [Fact]
     public void The_same_purchase_in_the_artillery_window_writes_no_upgrade_line()
     {

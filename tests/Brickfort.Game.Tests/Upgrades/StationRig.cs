@@ -15,7 +15,7 @@ internal sealed class StationRig
     {
         Rig = new GameRig(store);
         Rig.Step();
-        Character = Rig.Scene.FindWithTag(LevelContext.TagPlayer)!;
+        Character = Rig.Scene.FindWithTag(Tags.Player)!;
         Away();
     }
 

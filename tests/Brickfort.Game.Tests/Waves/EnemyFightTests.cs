@@ -65,7 +65,7 @@ public class EnemyFightTests
         rig.RunUntil(() => rig.GC.Mob_Count == 1, 30);
         rig.PC.MinusHp();
         rig.PC.MinusHp();
-        foreach (var go in rig.Scene.FindAllWithTag(LevelContext.TagEnemy)) go.GetComponent<EnemyController>()!.ShotVoid(1000);
+        foreach (var go in rig.Scene.FindAllWithTag(Tags.Enemy)) go.GetComponent<EnemyController>()!.ShotVoid(1000);
         double cleared = rig.RunUntil(() => rig.SM.GetCurrentLevel == 1, 5);
         Assert.True(rig.PC.Healing);
         Assert.True(rig.GC.LevelClearText!.ActiveInHierarchy);

@@ -110,8 +110,8 @@ public class EnemyTests
         // wall / slots / slot, as the walls lay them out, but nothing to knock out
         var wall = rig.Scene.CreateObject("FakeWall", new Vector3(0, 0, 0));
         var slot = wall.CreateChild("Slots").CreateChild("Slot");
-        slot.Tag = LevelContext.TagWallTriggerForEnemy;
-        slot.Layer = LevelContext.LayerWall;
+        slot.Tag = Tags.WallTriggerForEnemy;
+        slot.Layer = GameLayers.Wall;
         slot.Transform.LocalPosition = new Vector3(0, 1, 0);
         slot.AddComponent<BoxCollider>().Size = new Vector3(10, 2, 0.5f);
         double stopped = rig.RunUntil(() => !e.IsWalking, 5);

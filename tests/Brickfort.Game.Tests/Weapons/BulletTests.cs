@@ -11,7 +11,7 @@ public class BulletTests
     {
         var e = r.Scene.CreateObject("Target", new Vector3(0, 1.5f, z));
         e.Tag = "Enemy";
-        e.Layer = LevelContext.LayerEnemy;
+        e.Layer = GameLayers.Enemy;
         e.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 1);
         return e;
     }
@@ -141,7 +141,7 @@ public class BulletTests
 
         var enemy = r.Scene.CreateObject("Walker", new Vector3(0, 1.5f, 0));
         enemy.Tag = "Enemy";
-        enemy.Layer = LevelContext.LayerEnemy;
+        enemy.Layer = GameLayers.Enemy;
         enemy.AddComponent<CapsuleCollider>();
         var rb = enemy.AddComponent<Rigidbody>();
         rb.UseGravity = false;

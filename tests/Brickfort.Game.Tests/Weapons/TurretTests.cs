@@ -191,7 +191,7 @@ public class TurretTests
         var template = w.R.Ctx.BulletTurret!;
         var first = w.Enemy(new Vector3(0, 0, 8));
         w.Step();
-        var shot = TemplatePool.Take(w.Scene, template, WeaponsRig.Range + new Vector3(0, 1.2f, 0), Quaternion.Identity);
+        var shot = w.Scene.Pool.Take(template, WeaponsRig.Range + new Vector3(0, 1.2f, 0), Quaternion.Identity);
         shot.GetComponent<BulletController>()!.SetID(0);
         Assert.True(w.R.StepUntil(() => !shot.ActiveSelf, 120));
         Assert.Equal(99f, first.CurrentHp);
@@ -201,18 +201,18 @@ public class TurretTests
         first.Transform.Position = WeaponsRig.Range + new Vector3(40, 1, 8);
         var next = w.Enemy(new Vector3(0, 0, 12));
         w.Step();
-        var again = TemplatePool.Take(w.Scene, template, WeaponsRig.Range + new Vector3(0, 1.2f, 0), Quaternion.Identity);
+        var again = w.Scene.Pool.Take(template, WeaponsRig.Range + new Vector3(0, 1.2f, 0), Quaternion.Identity);
         Assert.Same(shot, again);
         again.GetComponent<BulletController>()!.SetID(0);
         Assert.True(w.R.StepUntil(() => !again.ActiveSelf, 120));
         Assert.Equal(99f, next.CurrentHp);
 
         // a miss ends in a cleaner, which puts it away too
-        var miss = TemplatePool.Take(w.Scene, template, new Vector3(0, 1.5f, 60), Quaternion.Identity);
+        var miss = w.Scene.Pool.Take(template, new Vector3(0, 1.5f, 60), Quaternion.Identity);
         Assert.Same(shot, miss);
         Assert.True(w.R.StepUntil(() => !miss.ActiveSelf, 120));
         Assert.False(miss.IsDestroyed);
-        Assert.Equal(1, TemplatePool.IdleCount(w.Scene, template));
+        Assert.Equal(1, w.Scene.Pool.IdleCount(template));
     }
 
     [Fact]

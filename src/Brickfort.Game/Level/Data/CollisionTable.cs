@@ -22,18 +22,18 @@ public sealed class CollisionTable : ILevelRecord
     {
         foreach (var (name, others) in Meets)
         {
-            if (!LevelContext.LayerNames.ContainsKey(name))
-                c.Fail($"meets.{name}", $"no layer of that name (layers: {string.Join(", ", LevelContext.LayerNames.Keys)})");
+            if (!GameLayers.Names.ContainsKey(name))
+                c.Fail($"meets.{name}", $"no layer of that name (layers: {string.Join(", ", GameLayers.Names.Keys)})");
             for (int i = 0; i < others.Length; i++)
             {
                 string other = others[i];
-                if (!LevelContext.LayerNames.ContainsKey(other))
+                if (!GameLayers.Names.ContainsKey(other))
                     c.Fail($"meets.{name}[{i}]", $"no layer named \"{other}\"");
                 if (!Meets.TryGetValue(other, out var back) || Array.IndexOf(back, name) < 0)
                     c.Fail($"meets.{other}", $"lacks \"{name}\", which the {name} row names");
             }
         }
-        foreach (var name in LevelContext.LayerNames.Keys)
+        foreach (var name in GameLayers.Names.Keys)
             if (!Meets.ContainsKey(name)) c.Fail($"meets.{name}", "missing (every layer of the level has a row, empty if it meets nothing)");
     }
 
@@ -45,15 +45,6 @@ public sealed class CollisionTable : ILevelRecord
                 physics.IgnoreLayerCollision(a, b);
         foreach (var (name, others) in Meets)
             foreach (var other in others)
-                physics.IgnoreLayerCollision(LevelContext.LayerNames[name], LevelContext.LayerNames[other], ignore: false);
-    }
-
-    public bool Meet(int a, int b)
-    {
-        foreach (var (name, others) in Meets)
-            if (LevelContext.LayerNames[name] == a)
-                foreach (var other in others)
-                    if (LevelContext.LayerNames[other] == b) return true;
-        return false;
+                physics.IgnoreLayerCollision(GameLayers.Names[name], GameLayers.Names[other], ignore: false);
     }
 }

@@ -21,8 +21,8 @@ public sealed class GroundData : ILevelRecord
     /// <summary>Height of the sand over the grass, so the two never fight for the same pixels.</summary>
     public required float SandLift;
     /// <summary>Fine speckle the window paints over the grass and the sand, 0 (flat colour) to 1.</summary>
-    public float GrassNoise = 1f;
-    public float SandNoise = 0.8f;
+    public required float GrassNoise;
+    public required float SandNoise;
     public required RockData Rocks;
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]

@@ -60,7 +60,7 @@ public static class UpgradesLevel
         {
             var p = pillar.Transform;
             var go = pillar.GameObject.CreateChild(PillarStationName(id));
-            go.Layer = LevelContext.LayerStationZone;
+            go.Layer = GameLayers.StationZone;
             var zone = go.AddComponent<CapsuleCollider>();
             zone.IsTrigger = true;
             zone.Radius = _s.PillarZoneRadius;
@@ -103,7 +103,7 @@ public static class UpgradesLevel
             var at = piece.Transform.Position + _s.ArtStationOffset;
             var go = slot ?? Scene.CreateObject(ArtStationName(id), piece.Transform);
             go.Transform.Position = at;
-            go.Layer = LevelContext.LayerStationZone;
+            go.Layer = GameLayers.StationZone;
             Zone(go);
             var ring = CreateRing(go.Name + "_Ring", go.Transform, at + new Vector3(0, _s.RingLift, 0));
 
@@ -158,7 +158,7 @@ public static class UpgradesLevel
         GameObject Standing(string name, Vector3 at, string caption, out UIWindowLoading ring)
         {
             var go = Scene.CreateObject(name, at);
-            go.Layer = LevelContext.LayerStationZone;
+            go.Layer = GameLayers.StationZone;
             Zone(go);
             var step = go.CreateChild("Step");
             step.Transform.LocalPosition = _s.StepAt + new Vector3(0, 0, _s.RingRadius);

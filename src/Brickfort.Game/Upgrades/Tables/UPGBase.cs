@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Text.Json.Serialization;
+using Brickfort.Platform;
+
 namespace Brickfort.Game;
 
 /// <summary>
@@ -5,25 +9,49 @@ namespace Brickfort.Game;
 /// reaching that level. Tables are loaded once with the scene and shared by reference; the bought level
 /// lives in the settings store, never here.
 /// </summary>
-public abstract class UPGBase
+public abstract class UPGBase : ILevelRecord
 {
     /// <summary>One level of a table. The cost of level 0 is never charged.</summary>
+    [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
     public sealed class PropertyLevel
     {
-        public int value;
-        public int cost;
+        [JsonRequired] public int value;
+        [JsonRequired] public int cost;
 
         public PropertyLevel() { }
         public PropertyLevel(int value, int cost) { this.value = value; this.cost = cost; }
     }
 
-    public string icon = "";
-    public string title = "";
-    public string description = "";
-    public string modif = "";
+    [JsonRequired] public string icon = "";
+    [JsonRequired] public string title = "";
+    [JsonRequired] public string description = "";
+    [JsonRequired] public string modif = "";
 
     /// <summary>The levels, index = level.</summary>
     public abstract List<PropertyLevel> Levels { get; }
+
+    /// <summary>The table's <c>type</c>, to check it names a member of its enumeration (the serializer takes any number).</summary>
+    protected abstract Enum TypeLabel { get; }
+
+    /// <summary>What every table needs: a row's texts, a known type, at least one level, no negative values or prices.</summary>
+    public void Check(LevelCheck c)
+    {
+        c.Text("icon", icon);
+        c.Text("title", title);
+        if (description == null) c.Fail("description", "expected a text, found null");
+        if (modif == null) c.Fail("modif", "expected a text, found null");
+        var kind = TypeLabel.GetType();
+        if (!Enum.IsDefined(kind, TypeLabel))
+            c.Fail("type", $"expected one of {string.Join(", ", Enum.GetValues(kind).Cast<Enum>().Select(t => $"{Convert.ToInt32(t, CultureInfo.InvariantCulture)} ({t})"))}, found {Convert.ToInt32(TypeLabel, CultureInfo.InvariantCulture)}");
+        var levels = Levels;
+        c.AtLeast("upgrades", levels, 1, "level");
+        for (int i = 0; i < levels.Count; i++)
+        {
+            if (levels[i] == null) c.Fail($"upgrades[{i}]", "expected a level { \"value\": ..., \"cost\": ... }, found null");
+            c.NotNegative($"upgrades[{i}].value", levels[i].value);
+            c.NotNegative($"upgrades[{i}].cost", levels[i].cost);
+        }
+    }
 
     /// <summary>Price of reaching <paramref name="nextLevel"/>, or -1 when the table has no such level (the property is at its maximum).</summary>
     public int Cost(int nextLevel)
@@ -39,4 +67,11 @@ public abstract class UPGBase
         if (levels.Count == 0) return 0;
         return levels[Math.Clamp(storedLevel, 0, levels.Count - 1)].value;
     }
+
+    /// <summary>
+    /// The limit a capacity table sets at the level stored under <paramref name="key"/>; without a table,
+    /// or with an empty one, there is no limit.
+    /// </summary>
+    public static int CapacityAt(UPGBase? table, SettingsStore settings, string key) =>
+        table == null || table.Levels.Count == 0 ? int.MaxValue : table.ValueAt(settings.GetInt(key, 0));
 }

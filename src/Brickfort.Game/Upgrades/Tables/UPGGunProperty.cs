@@ -1,6 +1,9 @@
+using System.Text.Json.Serialization;
+
 namespace Brickfort.Game;
 
 /// <summary>Upgrade table of the "Upgrades/Gun/Property" kind.</summary>
+[JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
 public sealed class UPGGunProperty : UPGBase
 {
     public const string DefaultName = "UPGProperty";
@@ -9,8 +12,10 @@ public sealed class UPGGunProperty : UPGBase
     public enum Type { Speed = 0, Damage = 1 }
 
     /// <summary>A label for whoever authors the data; no rule of the game reads it.</summary>
-    public Type type;
-    public List<PropertyLevel> upgrades = new();
+    [JsonRequired] public Type type;
+    [JsonRequired] public List<PropertyLevel> upgrades = new();
 
     public override List<PropertyLevel> Levels => upgrades;
+
+    protected override Enum TypeLabel => type;
 }

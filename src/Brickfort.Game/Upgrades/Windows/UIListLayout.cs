@@ -11,7 +11,7 @@ namespace Brickfort.Game;
 public sealed class UIListLayout : Component
 {
     /// <summary>Canvas units between two children.</summary>
-    public float Spacing = 8f;
+    public float Spacing;
 
     protected override void LateUpdate() => Arrange();
 

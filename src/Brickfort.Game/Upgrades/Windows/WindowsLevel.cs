@@ -8,7 +8,8 @@ namespace Brickfort.Game;
 /// The four upgrade windows on the canvas and the controller that opens them. Each window stands at
 /// the right of the screen, clear of the middle where the joystick takes its press, and its panel
 /// takes no presses itself: only its buttons do, so the player can always walk away to close it.
-/// Layout in canvas units from a window's top-left corner, y downwards; the numbers are at the top.
+/// Layout in canvas units from a window's top-left corner, y downwards; the numbers are in
+/// Level/upgrades.json.
 /// A window is a titled frame (<see cref="CreateWindow"/>) with rows (<see cref="CreateRow"/>); the
 /// turret, artillery and factory windows add a strip for their station's level, price and buy button.
 /// </summary>

@@ -1,0 +1,64 @@
+using Brickfort.Platform;
+
+namespace Brickfort.Game;
+
+/// <summary>
+/// Every content file of the game: the level's numbers (Content/Level), the nine upgrade tables
+/// (Content/Upgrades) and the wave and enemy records (Content/Waves). Each file is read and checked on
+/// its own, then the references from one file into another; the first fault throws
+/// <see cref="LevelDataException"/> naming file and field, so broken content stops the start before a
+/// builder can trip over it. The data assets cache the files, so a second load only runs the checks.
+/// </summary>
+public sealed class GameContent
+{
+    public required LevelData Level { get; init; }
+    public required UpgradeTables Upgrades { get; init; }
+    public required EnemyRecordList Enemies { get; init; }
+    public required WaveRecordList Waves { get; init; }
+
+    public static GameContent Load(DataAssets data)
+    {
+        var content = new GameContent
+        {
+            Level = LevelData.Load(data),
+            Upgrades = UpgradeTables.Load(data),
+            Enemies = EnemyRecordList.Load(data),
+            Waves = WaveRecordList.Load(data),
+        };
+        content.CheckAcross();
+        return content;
+    }
+
+    /// <summary>References from one file into another, once every file is known to be sound on its own.</summary>
+    void CheckAcross()
+    {
+        // a tent's worker carries bricks to one of the walls of the wall line
+        var tents = new LevelCheck(LevelData.Folder + TentsData.File);
+        string fortifications = LevelData.Folder + FortificationsData.File;
+        int walls = Level.Fortifications.Walls.Ends.Length;
+        for (int k = 0; k < Level.Tents.Tents.Count; k++)
+        {
+            int wall = Level.Tents.Tents[k].Wall;
+            if (wall >= walls)
+                tents.Fail($"tents[{k}].wall", $"no wall of index {wall} in {fortifications} (it has {walls}, 0 to {walls - 1})");
+        }
+
+        // a worker leaves the factory only with as many bricks as its capacity, so its bag must hold them
+        var capacity = new LevelCheck(UpgradeTables.Folder + "WorkerCapacity.json");
+        int bagSlots = Level.Tents.Worker.BagSlots;
+        var levels = Upgrades.WorkerCapacity.Levels;
+        for (int i = 0; i < levels.Count; i++)
+            if (levels[i].value > bagSlots)
+                capacity.Fail($"upgrades[{i}].value", $"expected at most {bagSlots}, the bag slots of a worker in {LevelData.Folder + TentsData.File} (worker.bagSlots), found {levels[i].value}");
+
+        // a wave's regular enemy is a record of the enemy list, by position
+        var waves = new LevelCheck(WaveRecordList.File);
+        int enemies = Enemies.enemies.Count;
+        for (int i = 0; i < Waves.waves.Count; i++)
+        {
+            int enemy = Waves.waves[i].enemy;
+            if (enemy >= enemies)
+                waves.Fail($"waves[{i}].enemy", $"no enemy at position {enemy} in {EnemyRecordList.File} (it has {enemies}, 0 to {enemies - 1})");
+        }
+    }
+}

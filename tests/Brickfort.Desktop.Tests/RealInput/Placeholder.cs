@@ -1,1 +1,0 @@
-namespace Brickfort.Desktop.Tests.RealInput;
