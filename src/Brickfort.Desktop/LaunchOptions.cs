@@ -28,6 +28,11 @@ internal sealed class LaunchOptions
     /// <summary>The window's size in pixels at start; null for the default 1280 x 720.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
+    /// <summary>No sound this run: the audio device is never opened (what is remembered stays as it was).</summary>
+    public bool Mute { get; init; }
+    /// <summary>Write every sound as a WAV file into this folder and exit.</summary>
+    public string? ExportSoundsDir { get; init; }
+
     /// <summary>Replays and screenshots step a fixed 1/60 s per frame, so the same input gives the same picture.</summary>
     public bool FixedStep => Headless || Script != null || ScreenshotPath != null;
 
@@ -109,10 +114,19 @@ internal static class LaunchOptionsParser
         {
             Description = "With the window: first draw 5 s of empty frames (one cube) and print their figures; with --stats the run's line is followed by its frame p50 over theirs",
         };
+        var mute = new Option<bool>("--mute")
+        {
+            Description = "Play without sound: the audio device is not opened (the M key mutes and unmutes in a run with sound)",
+        };
+        var exportSounds = new Option<string?>("--export-sounds")
+        {
+            Description = "Write every sound and the music loops as WAV files into DIR, then exit",
+            HelpName = "DIR",
+        };
 
         var root = new RootCommand("Brickfort: build brick walls, buy turrets and hold the base against endless waves.")
         {
-            dataDir, seed, headless, seconds, screenshot, input, stats, size, emptyFrame,
+            dataDir, seed, headless, seconds, screenshot, input, stats, size, mute, exportSounds, emptyFrame,
         };
 
         // the library would print the entry assembly's version, which is the test host's under a test
@@ -169,6 +183,9 @@ internal static class LaunchOptionsParser
             catch (InputScriptException e) { return Fail(stderr, e.Message); }
         }
 
+        string? export = result.GetValue(exportSounds);
+        if (export != null && string.IsNullOrWhiteSpace(export)) return Fail(stderr, "--export-sounds: the folder name is empty");
+
         string? dir0 = result.GetValue(dataDir);
         if (dir0 != null && string.IsNullOrWhiteSpace(dir0)) return Fail(stderr, "--data-dir: the folder name is empty");
 
@@ -183,6 +200,8 @@ internal static class LaunchOptionsParser
             Script = script,
             Stats = result.GetValue(stats),
             WindowSize = result.GetValue(size),
+            Mute = result.GetValue(mute),
+            ExportSoundsDir = export,
             EmptyFrame = result.GetValue(emptyFrame),
         };
         return null;
@@ -230,6 +249,7 @@ internal static class LaunchOptionsParser
         ["--screenshot"] = "a file name",
         ["--input"] = "a file name",
         ["--size"] = "a window size WIDTHxHEIGHT",
+        ["--export-sounds"] = "a folder name",
     };
 
     static bool IsKnownOption(RootCommand root, string token)

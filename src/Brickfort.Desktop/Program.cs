@@ -28,6 +28,8 @@ internal static class Program
 
         int? exit = LaunchOptionsParser.Parse(args, stdout, stderr, out var options);
         if (exit != null) return exit.Value;
+        // a designer's tool: needs no data folder, opens nothing
+        if (options!.ExportSoundsDir is string exportTo) return Audio.SoundExport.Run(exportTo, new DataAssets(), stdout, stderr);
 
         GameServices services;
         DataFolderLock folderLock;
@@ -83,19 +85,21 @@ internal static class Program
             }
             if (options.Headless && ContentFault() is int fault) return fault;
 
+            var prefs = new PreferencesSync(Preferences.Load(services.DataDir!, services.Log), services.Audio, options.Mute);
             int code;
             try
             {
                 opened?.Invoke(services);
                 code = options.Headless
                     ? HeadlessRunner.Run(options, services, stdout, stop)
-                    : WindowApp.Run(options, services, stdout, stderr, stop, ContentFault);
+                    : WindowApp.Run(options, services, prefs, stdout, stderr, stop, ContentFault);
             }
             catch (Exception e)
             {
                 stderr.WriteLine($"error: the game stopped: {e}");
                 code = ExitFailure;
             }
+            prefs.Save();
 
             // the store is the outcome of the run: a run that could not leave it on disk did not succeed
             var settings = services.Settings;

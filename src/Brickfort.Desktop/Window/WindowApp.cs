@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Brickfort.Desktop.Audio;
 using Brickfort.Desktop.Rendering;
+using Brickfort.Game;
 using Brickfort.Platform;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -26,13 +28,18 @@ internal sealed class WindowApp
 
     readonly LaunchOptions _options;
     readonly GameServices _services;
+    readonly PreferencesSync _prefs;
     readonly TextWriter _stdout;
     readonly TextWriter _stderr;
     readonly StopSignals _stop;
     readonly InputQueue _input = new();
     readonly RaylibPoll _poll = new();
+    readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     GameSession _session = null!;
     bool _hadFocus;
+    RaylibAudio? _audio;
+    bool _fullscreen;
+    (int Width, int Height) _windowedSize;
     /// <summary>
     /// A close request (the window manager's close button) seen by any poll of the frame. raylib
     /// keeps it only until its next poll, and a frame polls more than once.
@@ -41,20 +48,25 @@ internal sealed class WindowApp
 
     readonly Func<int?>? _contentFault;
 
-    WindowApp(LaunchOptions options, GameServices services, TextWriter stdout, TextWriter stderr, StopSignals stop, Func<int?>? contentFault)
+    WindowApp(LaunchOptions options, GameServices services, PreferencesSync prefs, TextWriter stdout, TextWriter stderr, StopSignals stop,
+        Func<int?>? contentFault)
     {
         _contentFault = contentFault;
         _options = options;
         _services = services;
+        _prefs = prefs;
         _stdout = stdout;
         _stderr = stderr;
         _stop = stop;
     }
 
     /// <param name="contentFault">Waits for the content being read meanwhile; an exit code when it is broken (the message printed).</param>
-    public static int Run(LaunchOptions options, GameServices services, TextWriter stdout, TextWriter stderr, StopSignals stop,
+    public static int Run(LaunchOptions options, GameServices services, PreferencesSync prefs, TextWriter stdout, TextWriter stderr, StopSignals stop,
         Func<int?>? contentFault = null) =>
-        new WindowApp(options, services, stdout, stderr, stop, contentFault).Run();
+        new WindowApp(options, services, prefs, stdout, stderr, stop, contentFault).Run();
+
+    /// <summary>Replays and screenshots keep the default window, whatever the player last left it as, so they stay reproducible.</summary>
+    bool RemembersWindow => !_options.FixedStep;
 
     int Run()
     {
@@ -82,7 +94,9 @@ internal sealed class WindowApp
         // made hidden and shown once its renderers are built and the content read meanwhile has proved
         // sound: broken content ends the run before a window is seen
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | (quality.Msaa ? ConfigFlags.Msaa4xHint : 0));
-        var (width, height) = _options.WindowSize ?? (1280, 720);
+        // the command line wins over what was remembered
+        var (width, height) = _options.WindowSize ?? (RemembersWindow ? _prefs.Prefs.WindowSize : null) ?? (1280, 720);
+        _windowedSize = (width, height);
         Raylib.InitWindow(width, height, Title);
         DriverProbe.Release(held);
         if (!Raylib.IsWindowReady())
@@ -114,6 +128,10 @@ internal sealed class WindowApp
             var ui = new UiRenderer(fonts);
             if (_contentFault?.Invoke() is int fault) return fault;
             DriverProbe.ShowRealWindow();
+            if (RemembersWindow && _options.WindowSize == null && _prefs.Prefs.Fullscreen) ToggleFullscreen();
+            // sound comes with the window only, and never with --mute
+            if (!_options.Mute) _audio = RaylibAudio.Open(AudioContent.Load(_services.Data), _services.Audio, _services.Log);
+            if (_audio != null) _services.Audio.Sink = _audio;
             var scale = RenderScale.For(quality, Environment.GetEnvironmentVariable(RenderScale.OverrideVariable), _stderr);
             FrameStats? empty = _options.EmptyFrame ? EmptyFrames() : null;
             return Loop(world, ui, fonts, scale, empty);
@@ -122,9 +140,35 @@ internal sealed class WindowApp
         {
             // the store is the outcome of a run: whatever happened, write it
             _session?.Save();
+            RememberWindow();
+            _services.Audio.Sink = NullAudioSink.Instance;
+            _audio?.Dispose();
             world?.Dispose();
             fonts?.Dispose();
             Raylib.CloseWindow();
+        }
+    }
+
+    void ToggleFullscreen()
+    {
+        if (!_fullscreen) _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+    }
+
+    /// <summary>The window's size (as a window, not fullscreen) and whether it was fullscreen, for the next start.</summary>
+    void RememberWindow()
+    {
+        if (!RemembersWindow) return;
+        var p = _prefs.Prefs;
+        p.Fullscreen = _fullscreen;
+        // a size given on the command line was for this run: the remembered one stays
+        if (_options.WindowSize != null) return;
+        var (w, h) = _fullscreen ? _windowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (w >= Preferences.MinWindowSide && h >= Preferences.MinWindowSide && w <= Preferences.MaxWindowSide && h <= Preferences.MaxWindowSide)
+        {
+            p.WindowWidth = w;
+            p.WindowHeight = h;
         }
     }
 
@@ -242,6 +286,8 @@ internal sealed class WindowApp
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             FrameProfile.BeginFrame();
             _session.Step(dt);
+            _audio?.Pump();
+            _prefs.Tick(_clock.Elapsed.TotalSeconds);
             FrameProfile.Mark("sim");
             PollAgain();
             bool last = stop is double s && _session.GameTime >= s - 1e-9;
@@ -321,7 +367,7 @@ internal sealed class WindowApp
                     _session.TogglePause();
                     break;
                 case InputEventKind.KeyDown when e.Key == Key.F11:
-                    Raylib.ToggleBorderlessWindowed();
+                    ToggleFullscreen();
                     break;
                 case InputEventKind.KeyDown when e.Key == Key.F3:
                     // read from the queue as every key is: a state test at the frame's start misses a press between two polls

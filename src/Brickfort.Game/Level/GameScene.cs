@@ -24,6 +24,7 @@ public static class GameScene
         HudLevel.Build(ctx);
         PlayerLevel.Build(ctx);
         BulletsLevel.Build(ctx);
+        AudioLevel.Build(ctx);
         FortificationsLevel.Build(ctx);
         WeaponsLevel.Build(ctx);
         var windows = WindowsLevel.Build(ctx);

@@ -78,6 +78,7 @@ public sealed class SpawnManager : Component
             {
                 gc.PC?.StartHeal();
                 gc.LevelClearText?.SetActive(true);
+                Sfx.Play(this, SoundId.WaveCleared);
                 yield return _afterClear;
                 gc.LevelClearText?.SetActive(false);
             }
@@ -102,6 +103,8 @@ public sealed class SpawnManager : Component
             }
             gc.Timer_Object?.SetActive(false);
             gc.EnemyComingText_Object?.SetActive(true);
+            Sfx.Play(this, n % 5 == 0 ? SoundId.BossWave : SoundId.WaveComing);
+            Services.Audio.WaveMusic = true;
 
             // every fifth wave runs two routines per spawn point: the first boss beside the chain's pick
             if (n % 5 == 0)
@@ -129,6 +132,7 @@ public sealed class SpawnManager : Component
             fight.Seconds = w.maxCooldown + 0.5f;
             yield return fight;
             yield return clearing;
+            Services.Audio.WaveMusic = false;
             // saturates: neither the index nor the number shown (one more) wraps to a negative wave
             if (currentLevel < MaxWaveIndex) currentLevel++;
             Settings.SetInt(SaveKeys.GameWaveLevel, currentLevel);

@@ -12,6 +12,8 @@ public sealed class GameServices
     public KeyboardState Keyboard { get; init; } = new();
     public SceneLoader Scenes { get; init; } = new();
     public HapticsService Haptics { get; init; } = new();
+    /// <summary>The mixer; its sink is a device only in a window run with sound, otherwise nothing.</summary>
+    public AudioService Audio { get; init; } = new();
     public AnalyticsService Analytics { get; init; } = new();
     public NumberFormat Format { get; init; } = new();
     public DataAssets Data { get; init; } = new();

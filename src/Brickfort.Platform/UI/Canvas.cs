@@ -121,6 +121,16 @@ public sealed class Canvas
     /// The first active, visible button on an object of that name, or null. Visible means it covers
     /// some of the screen: a window scaled to nothing (closed, or not yet grown) hides its buttons.
     /// </summary>
+    /// <summary>Raised when a live button is clicked, greyed ones included (before its operation runs).</summary>
+    public event Action<Button>? ButtonPressed;
+
+    internal void RaiseButtonPressed(Button b)
+    {
+        if (ButtonPressed == null) return;
+        try { ButtonPressed(b); }
+        catch (Exception e) when (!_scene.RethrowExceptions) { _scene.ReportException(b, nameof(ButtonPressed), e); }
+    }
+
     public Button? FindButton(string objectName)
     {
         foreach (var b in _buttons)

@@ -6,7 +6,7 @@ namespace Brickfort.Desktop.Tests.RealInput;
 
 public sealed class WindowStartTests
 {
-    public static TheoryData<string> StartPaths => ["driver check", "quality override", "input script", "screenshot"];
+    public static TheoryData<string> StartPaths => ["driver check", "quality override", "input script", "screenshot", "remembered fullscreen"];
 
     [RealInputTheory]
     [MemberData(nameof(StartPaths))]
@@ -15,8 +15,14 @@ public sealed class WindowStartTests
         using var x = XSession.Start();
         var options = new List<string> { "--size", "1000x640", "--seconds", "30" };
         var env = new Dictionary<string, string>();
+        var expected = (1000, 640);
         switch (path)
         {
+            case "remembered fullscreen":
+                File.WriteAllText(Path.Combine(x.DataDir, "preferences.json"), """{"fullscreen": true, "windowWidth": 1000, "windowHeight": 640}""");
+                options.RemoveRange(0, 2);
+                expected = (XSession.ScreenWidth, XSession.ScreenHeight);
+                break;
             case "quality override":
                 env["BRICKFORT_QUALITY"] = "lean";
                 break;
@@ -34,7 +40,7 @@ public sealed class WindowStartTests
 
         double seconds = x.WaitForViewableWindow();
         Assert.True(seconds < 10, $"the window took {seconds:0.0} s to show");
-        Assert.Equal((1000, 640), x.WindowSize());
+        Assert.Equal(expected, x.WindowSize());
         // the driver check's own small window is gone, not hidden somewhere
         Assert.Equal(1, x.WindowsWithTitle());
 

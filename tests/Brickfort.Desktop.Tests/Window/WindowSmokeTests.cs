@@ -57,15 +57,18 @@ public sealed class WindowSmokeTests : IDisposable
     {
         if (ProgramProcess.FindOnPath("Xvfb") == null) return;
         // a server of our own, so the test can end it under the window
-        int number = Enumerable.Range(140, 200).First(n => !File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"));
-        using var server = Process.Start(new ProcessStartInfo("Xvfb", [$":{number}", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        // the server picks a free display itself and prints its number once it takes clients
+        using var server = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
         {
             UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
         })!;
+        server.StandardError.ReadToEndAsync();
         Process? game = null;
         try
         {
-            Until(() => File.Exists($"/tmp/.X11-unix/X{number}"), "the X server never came up");
+            var first = server.StandardOutput.ReadLineAsync();
+            Assert.True(first.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(first.Result, out _), "the X server never came up");
+            int number = int.Parse(first.Result!);
             string script = Path.Combine(_dir, "coins.txt");
             // a coin press every tenth of a second: the store is always a little behind
             File.WriteAllLines(script, Enumerable.Range(0, 2000).Select(i => $"{1 + i * 0.1:0.0} key Space"));

@@ -129,6 +129,7 @@ public sealed class Stolb_Upgrade_Controller : Component, IStationLevel
     /// <summary>Raises the level by one and charges the price; callers check the money first.</summary>
     public void UpgradeVoid()
     {
+        Sfx.Play(this, SoundId.Purchase, Transform.Position);
         // a level below 0 is a pillar without a turret, as 0 is
         int before = Math.Max(0, Lvl);
         int price = Cost;

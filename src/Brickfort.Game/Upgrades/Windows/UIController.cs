@@ -72,6 +72,7 @@ public sealed class UIController : Component
         var root = currentWindow;
         if (!root.Exists()) return;
         currentWindow = null;
+        Sfx.Play(this, SoundId.WindowClose);
         var t = root!.Transform;
         Forget(root, kill: true);
         t.LocalScale = Vector3.One;
@@ -101,6 +102,7 @@ public sealed class UIController : Component
         // a closing still under way would deactivate the window it is now opening
         Forget(root, kill: true);
         currentWindow = root;
+        Sfx.Play(this, SoundId.WindowOpen);
         t.LocalScale = Vector3.Zero;
         root.SetActive(true);
         var seq = ThreeSteps(t, OpenStep1, OpenStep2, Vector3.One, OpenStepSeconds);
