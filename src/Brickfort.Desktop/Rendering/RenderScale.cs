@@ -42,15 +42,17 @@ internal sealed class RenderScale
     /// <summary>
     /// The scale for this driver and the override's text (null or empty when unset); a text that is not
     /// a scale is named on <paramref name="errors"/> in one line and the automatic choice is used.
+    /// Without <paramref name="mayAdapt"/> (a screenshot, which must not depend on the machine's speed)
+    /// the automatic choice stays at 1.
     /// </summary>
-    public static RenderScale For(RenderQuality quality, string? overrideText, TextWriter? errors = null)
+    public static RenderScale For(RenderQuality quality, string? overrideText, TextWriter? errors = null, bool mayAdapt = true)
     {
         if (!string.IsNullOrWhiteSpace(overrideText))
         {
             if (TryParse(overrideText, out float forced)) return new RenderScale(forced, adaptive: false);
             errors?.WriteLine($"error: {OverrideVariable}: expected a number from {Lowest.ToString(CultureInfo.InvariantCulture)} to 1, not '{Clip(overrideText)}'; choosing the scale from the frame time");
         }
-        return quality.Software ? new RenderScale(1f, adaptive: true) : new RenderScale(1f, adaptive: false);
+        return new RenderScale(1f, adaptive: quality.Software && mayAdapt);
     }
 
     public static bool TryParse(string text, out float scale)

@@ -132,7 +132,9 @@ internal sealed class WindowApp
             // sound comes with the window only, and never with --mute
             if (!_options.Mute) _audio = RaylibAudio.Open(AudioContent.Load(_services.Data), _services.Audio, _services.Log);
             if (_audio != null) _services.Audio.Sink = _audio;
-            var scale = RenderScale.For(quality, Environment.GetEnvironmentVariable(RenderScale.OverrideVariable), _stderr);
+            // a screenshot shows the view at 1 unless the override says otherwise, however slow the machine
+            var scale = RenderScale.For(quality, Environment.GetEnvironmentVariable(RenderScale.OverrideVariable), _stderr,
+                mayAdapt: _options.ScreenshotPath == null);
             FrameStats? empty = _options.EmptyFrame ? EmptyFrames() : null;
             return Loop(world, ui, fonts, scale, empty);
         }

@@ -72,6 +72,10 @@ public class RenderScaleTests
         var s = RenderScale.For(software ? RenderQuality.Lean : RenderQuality.Full, value, errors);
         Assert.Equal(scale, s.Value);
         Assert.Equal(adaptive, s.Adaptive);
+        // a screenshot never adapts, and an override still holds there
+        var shot = RenderScale.For(software ? RenderQuality.Lean : RenderQuality.Full, value, null, mayAdapt: false);
+        Assert.False(shot.Adaptive);
+        Assert.Equal(scale, shot.Value);
         bool bad = value != null && !RenderScale.TryParse(value, out _);
         Assert.Equal(bad ? 1 : 0, errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
         if (bad) Assert.StartsWith("error: BRICKFORT_RENDER_SCALE: ", errors.ToString());
