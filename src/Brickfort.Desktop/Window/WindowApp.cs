@@ -42,7 +42,8 @@ internal sealed class WindowApp
     (int Width, int Height) _windowedSize;
     /// <summary>
     /// A close request (the window manager's close button) seen by any poll of the frame. raylib
-    /// keeps it only until its next poll, and a frame polls more than once.
+    /// keeps it only until its next poll, and a frame polls more than once. The run ends in the next
+    /// frame, once that frame has fed and stepped what came in before the request.
     /// </summary>
     bool _closeRequested;
 
@@ -97,7 +98,7 @@ internal sealed class WindowApp
         // the command line wins over what was remembered
         var (width, height) = _options.WindowSize ?? (RemembersWindow ? _prefs.Prefs.WindowSize : null) ?? (1280, 720);
         _windowedSize = (width, height);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.InitWindow(width, height, TitleWithVersion(LaunchOptionsParser.Version));
         DriverProbe.Release(held);
         if (!Raylib.IsWindowReady())
         {
@@ -105,6 +106,7 @@ internal sealed class WindowApp
             _stderr.WriteLine("  Install the OpenGL drivers (on Debian or Ubuntu: apt-get install libgl1 libgl1-mesa-dri), or run with --headless");
             return ExitNoWindow;
         }
+        WindowIcon.Apply();
         DisplayLost.Install(OnDisplayLost);
 
         FontSet? fonts = null;
@@ -149,6 +151,16 @@ internal sealed class WindowApp
             fonts?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>"Brickfort 0.1.0 (3534c6f)" from the build's version "0.1.0+3534c6f3…": the release and the commit it was made from.</summary>
+    public static string TitleWithVersion(string version)
+    {
+        int plus = version.IndexOf('+');
+        if (plus < 0) return $"{Title} {version}";
+        string commit = version[(plus + 1)..];
+        if (commit.Length > 7) commit = commit[..7];
+        return commit.Length == 0 ? $"{Title} {version[..plus]}" : $"{Title} {version[..plus]} ({commit})";
     }
 
     void ToggleFullscreen()
@@ -207,6 +219,11 @@ internal sealed class WindowApp
 
     static bool NativeLibraryShipped()
     {
+        // a one-file build carries the library inside it and unpacks it at start; an empty location
+        // is how a one-file build tells itself apart
+#pragma warning disable IL3000
+        if (string.IsNullOrEmpty(typeof(WindowApp).Assembly.Location)) return true;
+#pragma warning restore IL3000
         string dir = AppContext.BaseDirectory;
         string name = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
         if (File.Exists(Path.Combine(dir, name))) return true;
@@ -259,7 +276,7 @@ internal sealed class WindowApp
         _input.Sample(_poll);
 
         long frameStart = 0;
-        while (!_stop.Requested && !_closeRequested && !Raylib.WindowShouldClose())
+        while (!_stop.Requested)
         {
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             if (frameStart != 0)
@@ -291,6 +308,8 @@ internal sealed class WindowApp
             _audio?.Pump();
             _prefs.Tick(_clock.Elapsed.TotalSeconds);
             FrameProfile.Mark("sim");
+            // a close request ends the run after the frame has taken the input that came before it
+            if (_closeRequested || Raylib.WindowShouldClose()) break;
             PollAgain();
             bool last = stop is double s && _session.GameTime >= s - 1e-9;
 
@@ -360,13 +379,21 @@ internal sealed class WindowApp
     void FeedInput(StatsOverlay overlay)
     {
         var input = _session.Input;
+        input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         foreach (var e in _input.Events)
         {
             switch (e.Kind)
             {
                 case InputEventKind.KeyDown when e.Key == Key.Escape:
+                case InputEventKind.PadDown when e.Pad == PadButton.Start:
                     // the pause key; resuming from a focus pause is the same key
                     _session.TogglePause();
+                    break;
+                case InputEventKind.PadDown:
+                    input.PadDown(e.Pad);
+                    break;
+                case InputEventKind.PadStick:
+                    input.PadStickMoved(e.Position);
                     break;
                 case InputEventKind.KeyDown when e.Key == Key.F11:
                     ToggleFullscreen();
@@ -396,8 +423,9 @@ internal sealed class WindowApp
         }
         _input.Clear();
 
-        float x = (input.IsHeld(Key.D) || input.IsHeld(Key.Right) ? 1 : 0) - (input.IsHeld(Key.A) || input.IsHeld(Key.Left) ? 1 : 0);
-        float y = (input.IsHeld(Key.W) || input.IsHeld(Key.Up) ? 1 : 0) - (input.IsHeld(Key.S) || input.IsHeld(Key.Down) ? 1 : 0);
+        // an arrow pressed in a menu moves its focus and walks nothing
+        float x = (input.IsHeld(Key.D) || input.WalksWith(Key.Right) ? 1 : 0) - (input.IsHeld(Key.A) || input.WalksWith(Key.Left) ? 1 : 0);
+        float y = (input.IsHeld(Key.W) || input.WalksWith(Key.Up) ? 1 : 0) - (input.IsHeld(Key.S) || input.WalksWith(Key.Down) ? 1 : 0);
         var stick = new Vector2(x, y);
         if (stick.LengthSquared() > 1) stick = Vector2.Normalize(stick);
         input.KeyStick = stick;
@@ -411,6 +439,10 @@ internal sealed class WindowApp
         public bool IsKeyDown(int raylibKey) => Raylib.IsKeyDown((KeyboardKey)raylibKey);
         public bool IsMouseDown() => Raylib.IsMouseButtonDown(MouseButton.Left);
         public Vector2 Mouse() => MousePosition(Height);
+        public bool IsGamepadAvailable() => Raylib.IsGamepadAvailable(0);
+        public bool IsPadButtonDown(PadButton button) => Raylib.IsGamepadButtonDown(0, Gamepad.ToRaylib(button));
+        // raylib's y axis points down, towards the player
+        public Vector2 PadLeftStick() => new(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
     }
 
     static void DrawPauseOverlay(FontSet fonts, int w, int h)
@@ -418,7 +450,7 @@ internal sealed class WindowApp
         Raylib.DrawRectangle(0, 0, w, h, new RColor(10, 14, 24, 150));
         float scale = MathF.Max(0.25f, MathF.Min(w / 1280f, h / 720f));
         float big = 72 * scale, small = 28 * scale;
-        const string title = "Paused", hint = "Press Esc to resume";
+        const string title = "Paused", hint = "Press Esc (or Start) to resume";
         var tSize = fonts.Measure(title, big);
         var hSize = fonts.Measure(hint, small);
         fonts.Draw(title, new Vector2((w - tSize.X) / 2, h / 2f - tSize.Y), big, RColor.White);

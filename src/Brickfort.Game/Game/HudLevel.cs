@@ -131,6 +131,8 @@ public static class HudLevel
         var menuObject = menu.GameObject;
         gearButton.Clicked += () => menuObject.SetActive(true);
         close.Clicked += () => menuObject.SetActive(false);
+        // keys and the gamepad stay in the menu while it is open; backing out is its close button
+        menuObject.AddComponent<FocusScope>().CancelButton = close;
         menuObject.SetActive(false);
         ctx.UiPanels.Add(menuObject);
 
@@ -140,6 +142,8 @@ public static class HudLevel
         Label(Rect(lose.GameObject, "Title", h.LoseTitle).GameObject, "YOU LOST", h.LoseTitle.FontSize, TextAlign.Center, p.LoseText);
         var restart = MakeButton(lose.GameObject, RestartButtonName, "RESTART", h.RestartButton, p.RestartButton, p.Ink);
         restart.Bind(gc, nameof(GameController.RestartVoid));
+        // the one way on is the restart button: backing out closes nothing here
+        lose.GameObject.AddComponent<FocusScope>();
         lose.GameObject.SetActive(false);
         ctx.LoseMenu = lose.GameObject;
     }

@@ -38,7 +38,14 @@ public sealed class Canvas
     Vector2 _lastPosition;
     int _pointerId;
 
-    internal Canvas(Scene scene) { _scene = scene; }
+    internal Canvas(Scene scene)
+    {
+        _scene = scene;
+        Focus = new UIFocus(this);
+    }
+
+    /// <summary>The keyboard's and gamepad's focus among the buttons on screen.</summary>
+    public UIFocus Focus { get; }
 
     // ---- scale ----------------------------------------------------------------------------------
     /// <summary>The resolution the layout is authored for (1280 x 720 unless changed).</summary>
@@ -138,12 +145,10 @@ public sealed class Canvas
         return null;
     }
 
-    bool IsVisible(Button b)
-    {
-        var r = b.Rect.GetScreenRect();
-        if (r.IsEmpty) return false;
-        return r.X < _screen.X && r.Y < _screen.Y && r.X + r.Width > 0 && r.Y + r.Height > 0;
-    }
+    bool IsVisible(Button b) => IsOnScreen(b.Rect.GetScreenRect());
+
+    internal bool IsOnScreen(Rect2D r) =>
+        !r.IsEmpty && r.X < _screen.X && r.Y < _screen.Y && r.X + r.Width > 0 && r.Y + r.Height > 0;
 
     void Rebuild()
     {
@@ -190,7 +195,7 @@ public sealed class Canvas
         return null;
     }
 
-    static bool IsRaycastTarget(GameObject go)
+    internal static bool IsRaycastTarget(GameObject go)
     {
         foreach (var c in go.ComponentList)
         {

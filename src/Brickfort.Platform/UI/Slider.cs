@@ -32,6 +32,15 @@ public sealed class Slider : UIElement, IPointerDownHandler, IDragHandler
         if (_value != before) ValueChanged?.Invoke(_value);
     }
 
+    /// <summary>Moves the value by <paramref name="fraction"/> of its range, as the player does with the keys or a gamepad.</summary>
+    public void Step(float fraction)
+    {
+        if (!Interactable || !IsActiveAndEnabled || !float.IsFinite(fraction)) return;
+        float before = _value;
+        NormalizedValue += fraction;
+        if (_value != before) ValueChanged?.Invoke(_value);
+    }
+
     /// <summary>The rectangle stretched to show the value (usually a child image's); may be none.</summary>
     public UIRect? FillRect { get; set; }
 

@@ -61,7 +61,7 @@ public sealed class KeyboardTests
         x.Focus();
 
         x.Keys("space", "space", "space");
-        Thread.Sleep(500);
+        x.WaitForSaved(p => p.GetValueOrDefault("Money") >= 400);
         x.Terminate();
 
         Assert.True(x.WaitForExit() == 0, x.Output());
@@ -78,6 +78,7 @@ public sealed class KeyboardTests
         x.Focus();
 
         x.Keys("Escape", "space", "space", "Escape", "space");
+        x.WaitForSaved(p => p.GetValueOrDefault("Money") >= 200);
         Thread.Sleep(500);
         x.Terminate();
 
@@ -99,8 +100,8 @@ public sealed class MouseTests
         x.Focus();
 
         // up and to the right: the builder walks north-east into the corner of the east pillar, whose pad sells it
-        x.Drag(480, 400, 100, -40, holdSeconds: 2.0);
-        Thread.Sleep(2500);
+        x.Drag(480, 400, 100, -40, holdSeconds: 3.0);
+        x.WaitForSaved(p => p.GetValueOrDefault("Money", 100) < 100);
         x.Terminate();
 
         Assert.True(x.WaitForExit() == 0, x.Output());
@@ -142,11 +143,13 @@ public sealed class WindowManagerTests
         Thread.Sleep(1500);
         x.Focus();
         x.Keys("space");
-        Thread.Sleep(300);
+        x.WaitForSaved(p => p.GetValueOrDefault("Money") >= 200);
 
+        // a press just before the close reaches the store only through the run's last write
+        x.Keys("space");
         x.RequestClose();
 
         Assert.True(x.WaitForExit(10) == 0, x.Output());
-        Assert.Equal(100 + 100, x.SavedProgress().GetValueOrDefault("Money"));
+        Assert.Equal(100 + 200, x.SavedProgress().GetValueOrDefault("Money"));
     }
 }

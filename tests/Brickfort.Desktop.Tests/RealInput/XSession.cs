@@ -235,6 +235,25 @@ public sealed class XSession : IDisposable
         return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
     }
 
+    /// <summary>
+    /// Waits (up to the timeout) until the saved progress meets a condition, as a player waits for
+    /// the game to answer: on a loaded machine the game may take its time to read the input and
+    /// write the store.
+    /// </summary>
+    public void WaitForSaved(Func<Dictionary<string, int>, bool> condition, double timeoutSeconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < timeoutSeconds)
+        {
+            try
+            {
+                if (condition(SavedProgress())) return;
+            }
+            catch (Exception e) when (e is IOException or JsonException) { }
+            Thread.Sleep(200);
+        }
+    }
+
     (int exit, string output) Tool(string name, params string[] args)
     {
         var psi = new ProcessStartInfo(name)

@@ -84,6 +84,21 @@ public sealed class UIController : Component
             root.SetActive(false);
         });
         _moving.Add(new Moving { Root = root, Sequence = seq, Opening = false });
+        // a closing window no longer holds the keys' focus
+        if (root.GetComponent<FocusScope>() is { } scope) scope.Enabled = false;
+    }
+
+    /// <summary>
+    /// Closes that window as walking away from its station does, with nothing else of the walk: the
+    /// station's zone still holds the player and stays as it is. A window left on screen under a later
+    /// one closes too, and the later one stays current.
+    /// </summary>
+    public void HideWindow(GameObject root)
+    {
+        var current = currentWindow;
+        currentWindow = root;
+        Hide();
+        if (!ReferenceEquals(current, root)) currentWindow = current;
     }
 
     // a window opens and closes through two overshoot scales to its end scale, each step the same length
@@ -112,6 +127,7 @@ public sealed class UIController : Component
             t.LocalScale = Vector3.One;
         });
         _moving.Add(new Moving { Root = root, Sequence = seq, Opening = true });
+        if (root.GetComponent<FocusScope>() is { } scope) scope.Enabled = true;
     }
 
     /// <summary>
