@@ -16,17 +16,23 @@ public class BossWaveAllocationTests
     [Fact]
     public void A_built_base_plays_a_boss_wave_without_a_frame_that_allocates()
     {
-        // The seeded run plays the same each time: a frame the game allocates in comes back in a second
-        // run, while the runtime's tiering, which lands on this thread now and then, does not.
+        // The seeded run plays the same each time: a frame the game allocates in allocates again in a
+        // second run, while the runtime's own work on this thread (tiering a method up, beside the other
+        // tests) lands in one frame or another. So a frame fails only when it allocates in both runs.
         var (frames, wave, bosses) = PlayToTheEndOfWave40();
-        if (frames.Count > 0) (frames, wave, bosses) = PlayToTheEndOfWave40();
+        if (frames.Count > 0)
+        {
+            var (again, _, _) = PlayToTheEndOfWave40();
+            frames = frames.Where(f => again.ContainsKey(f.Key)).ToDictionary();
+        }
 
         Assert.True(wave >= 40, $"wave 40 was cleared (now at wave {wave + 1})");
         Assert.True(bosses > 12, $"the boss wave had more bosses out at once than a small pool holds ({bosses})");
-        Assert.True(frames.Count == 0, $"frames that allocated (scene seconds: bytes): {string.Join(", ", frames)}");
+        Assert.True(frames.Count == 0, "frames that allocated in both runs (frame: bytes): "
+            + string.Join(", ", frames.Take(20).Select(f => $"{f.Key}: {f.Value}")));
     }
 
-    static (List<string> Frames, int Wave, int MostBossesAtOnce) PlayToTheEndOfWave40()
+    static (Dictionary<int, long> Frames, int Wave, int MostBossesAtOnce) PlayToTheEndOfWave40()
     {
         var services = GameServices.CreateHeadless(3);
         var store = services.Settings;
@@ -40,14 +46,14 @@ public class BossWaveAllocationTests
         var sm = scene.FindComponent<SpawnManager>()!;
         for (int i = 0; i < 3600; i++) scene.Step(Frame);
 
-        var frames = new List<string>();
+        var frames = new Dictionary<int, long>();
         int most = 0;
         for (int i = 0; i < 12 * 3600 && sm.GetCurrentLevel < 40; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             scene.Step(Frame);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes > 0 && frames.Count < 20) frames.Add($"{scene.Clock.Time:F2}: {bytes}");
+            if (bytes > 0) frames[i] = bytes;
             if (i % 30 == 0) most = Math.Max(most, BossesOut(scene));
         }
         return (frames, sm.GetCurrentLevel, most);
