@@ -204,6 +204,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     RenderTexture2D _target;
 
+    /// <summary>True when <see cref="Draw"/> draws a view of <paramref name="scene"/> (it has a live camera) in a window with room.</summary>
+    public static bool Draws(Scene? scene) => scene?.MainCamera is { } cam && cam.Exists();
+
     /// <summary>The smaller target of a scaled view, made again when the size changes.</summary>
     RenderTexture2D Target(int width, int height)
     {

@@ -316,8 +316,9 @@ internal sealed class WindowApp
             Raylib.BeginDrawing();
             if (drawable)
             {
-                Raylib.ClearBackground(WorldRenderer.Sky);
                 var scene = _session.Scene;
+                // a scaled view is stretched over every pixel of the window: clearing them first is wasted
+                if (!(scale.Value < 1f && WorldRenderer.Draws(scene))) Raylib.ClearBackground(WorldRenderer.Sky);
                 if (scene != null)
                 {
                     world.Draw(scene, w, h, scale.Value);
