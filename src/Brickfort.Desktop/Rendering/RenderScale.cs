@@ -6,8 +6,9 @@ namespace Brickfort.Desktop.Rendering;
 /// The share of the window's width and height the 3D view is drawn at; the picture is then stretched
 /// over the window and the UI drawn on it at full size. A graphics card draws at 1, always. A driver
 /// that draws on the processor pays for every pixel, so there the scale follows the measured frame
-/// time: down a step while the median frame of the last second misses 60 frames a second, up a step
-/// when the frame would still fit at the larger size, never below <see cref="Floor"/>: a view at least
+/// time: down a step while the median frame of the last second takes longer than <see cref="TargetMs"/>
+/// (60 frames a second with room for the bursts of the machine's other work), up a step when the
+/// frame would still fit well at the larger size, never below <see cref="Floor"/>: a view at least
 /// <see cref="MinViewHeight"/> pixels high, where the smallest labels in the world (a station's name)
 /// are still read at a glance.
 /// <c>BRICKFORT_RENDER_SCALE</c> (a number from <see cref="Lowest"/> to 1) fixes it instead.
@@ -20,7 +21,7 @@ internal sealed class RenderScale
     /// <summary>The lowest an override may ask for.</summary>
     public const float Lowest = 0.25f;
     const float Step = 0.1f;
-    const double BudgetMs = 1000.0 / 60.0;
+    public const double TargetMs = 14.0;
     /// <summary>Frames the first second of a window takes (loading, the scene's build) before the first look.</summary>
     const int SettleFrames = 90;
     const int WindowFrames = 60;
@@ -85,13 +86,13 @@ internal sealed class RenderScale
     {
         // a window made taller than it was leaves the scale under its new floor
         if (scale < floor) return floor;
-        if (medianMs > BudgetMs * 1.08 && scale > floor + 1e-4f) return MathF.Max(floor, Round(scale - Step));
+        if (medianMs > TargetMs && scale > floor + 1e-4f) return MathF.Max(floor, Round(scale - Step));
         if (scale < 1f - 1e-4f)
         {
             // most of a software frame is its pixels: a step up costs about the growth of their number
             float up = MathF.Min(1f, Round(scale + Step));
             double guess = medianMs * (up * up) / (scale * scale);
-            if (guess < BudgetMs * 0.8) return up;
+            if (guess < TargetMs * 0.8) return up;
         }
         return scale;
     }

@@ -87,7 +87,8 @@ public class RenderScaleTests
     [InlineData(0.8f, 25.0, 0.75f, 0.75f)]
     [InlineData(0.75f, 40.0, 0.75f, 0.75f)]
     // on time: kept, unless the larger size would fit with room to spare
-    [InlineData(0.9f, 16.0, 0.75f, 0.9f)]
+    [InlineData(0.9f, 12.0, 0.75f, 0.9f)]
+    [InlineData(0.9f, 16.0, 0.75f, 0.8f)]
     [InlineData(0.8f, 8.0, 0.75f, 0.9f)]
     [InlineData(1f, 5.0, 0.75f, 1f)]
     // a window made taller lifts a scale under its new floor
