@@ -23,6 +23,8 @@ internal sealed class LaunchOptions
     public InputScript? Script { get; init; }
     /// <summary>Print the frame statistics line at exit.</summary>
     public bool Stats { get; init; }
+    /// <summary>Draw a few seconds of empty frames in the window first, to compare the game's frames with.</summary>
+    public bool EmptyFrame { get; init; }
     /// <summary>The window's size in pixels at start; null for the default 1280 x 720.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
@@ -112,6 +114,10 @@ internal static class LaunchOptionsParser
             CustomParser = r => ParseNumber(r, "--size", $"WIDTHxHEIGHT with each side from {WindowSizeText.Min} to {WindowSizeText.Max} pixels", (string t, out (int, int) v) => WindowSizeText.TryParse(t, out v)),
         };
 
+        var emptyFrame = new Option<bool>("--empty-frame")
+        {
+            Description = "With the window: first draw 5 s of empty frames (one cube) and print their figures; with --stats the run's line is followed by its frame p50 over theirs",
+        };
         var mute = new Option<bool>("--mute")
         {
             Description = "Play without sound: the audio device is not opened (the M key mutes and unmutes in a run with sound)",
@@ -135,7 +141,7 @@ internal static class LaunchOptionsParser
 
         var root = new RootCommand("Brickfort: build brick walls, buy turrets and hold the base against endless waves.")
         {
-            dataDir, seed, headless, seconds, screenshot, input, stats, size, mute, exportSounds, bot, report,
+            dataDir, seed, headless, seconds, screenshot, input, stats, size, mute, exportSounds, emptyFrame, bot, report,
         };
 
         // the library would print the entry assembly's version, which is the test host's under a test
@@ -180,6 +186,9 @@ internal static class LaunchOptionsParser
             if (dir != null && !Directory.Exists(dir))
                 return Fail(stderr, $"--screenshot: the folder '{Clip(dir)}' does not exist");
         }
+
+        if (isHeadless && result.GetValue(emptyFrame))
+            return Fail(stderr, "--empty-frame draws in the window; it cannot be combined with --headless");
 
         string? inputPath = result.GetValue(input);
         InputScript? script = null;
@@ -228,6 +237,7 @@ internal static class LaunchOptionsParser
             WindowSize = result.GetValue(size),
             Mute = result.GetValue(mute),
             ExportSoundsDir = export,
+            EmptyFrame = result.GetValue(emptyFrame),
         };
         return null;
     }
