@@ -326,7 +326,9 @@ public sealed class GameController : Component
             // an enemy that is only destroyed at the end of the frame could still be shot dead in
             // between and count a death against the counters reset below
             go.GetComponent<EnemyController>()?.Discard();
-            scene.Destroy(go);
+            // out of play at once, through the pool: the next wave hands the copy out again instead
+            // of making a new one (a copy no pool made is destroyed as before)
+            scene.Pool.Give(go);
         }
         _enemyScratch.Clear();
     }

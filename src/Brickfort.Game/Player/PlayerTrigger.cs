@@ -39,8 +39,8 @@ public sealed class PlayerTrigger : Component
     // it lets go of the target itself rather than aim at a stale one after the reset
     protected override void OnDisable() => ActiveTransform = null;
 
-    // a restart removes enemies without their death notice: a removed target is no target
-    bool HasTarget => ActiveTransform != null && !ActiveTransform.GameObject.IsDestroyed;
+    // a restart removes enemies (put away in the pool) without their death notice: a removed target is no target
+    bool HasTarget => ActiveTransform != null && !ActiveTransform.GameObject.IsDestroyed && ActiveTransform.GameObject.ActiveInHierarchy;
 
     Vector3 ZonePosition => (MyTransform ?? Transform).Position;
 
