@@ -26,16 +26,24 @@ public static class SaveKeys
     internal const string GunArtSpeedPrefix = "GunArtSpeedLvl_";
     internal const string GunArtDamagePrefix = "GunArtDamageLvl_";
 
-    public static string WallBuildCount(int index) => "Wall_Build_Count_" + Num(index);
-    public static string WallPostr(int index) => "Wall_Postr" + Num(index);
+    // the numbered keys are read at every window refresh and purchase: made once per number
+    static readonly NumberedKey WallBuildCountKeys = new("Wall_Build_Count_", "");
+    static readonly NumberedKey WallPostrKeys = new("Wall_Postr", "");
+    static readonly NumberedKey GunTurretSpeedKeys = new(GunTurretSpeedPrefix, "_");
+    static readonly NumberedKey GunTurretDamageKeys = new(GunTurretDamagePrefix, "_");
+    static readonly NumberedKey GunArtSpeedKeys = new(GunArtSpeedPrefix, "_");
+    static readonly NumberedKey GunArtDamageKeys = new(GunArtDamagePrefix, "_");
+
+    public static string WallBuildCount(int index) => WallBuildCountKeys.For(index);
+    public static string WallPostr(int index) => WallPostrKeys.For(index);
     public static string Open(string objectName) => objectName + OpenSuffix;
     public static string Cost(string objectName) => objectName + CostSuffix;
     public static string Lvl(string objectName) => objectName + LvlSuffix;
     public static string WorkerCapacity(string workerId) => WorkerCapacityPrefix + workerId + "_";
-    public static string GunTurretSpeedLvl(int id) => GunTurretSpeedPrefix + Num(id) + "_";
-    public static string GunTurretDamageLvl(int id) => GunTurretDamagePrefix + Num(id) + "_";
-    public static string GunArtSpeedLvl(int id) => GunArtSpeedPrefix + Num(id) + "_";
-    public static string GunArtDamageLvl(int id) => GunArtDamagePrefix + Num(id) + "_";
+    public static string GunTurretSpeedLvl(int id) => GunTurretSpeedKeys.For(id);
+    public static string GunTurretDamageLvl(int id) => GunTurretDamageKeys.For(id);
+    public static string GunArtSpeedLvl(int id) => GunArtSpeedKeys.For(id);
+    public static string GunArtDamageLvl(int id) => GunArtDamageKeys.For(id);
 
     /// <summary>
     /// A key made from an object's name (<see cref="Open"/>, <see cref="Cost"/>), kept while the name
@@ -54,6 +62,19 @@ public static class SaveKeys
                 _key = make(objectName);
             }
             return _key!;
+        }
+    }
+
+    /// <summary>Keys of one kind by number, kept for the small numbers a level uses; others are made at each call.</summary>
+    sealed class NumberedKey(string prefix, string suffix)
+    {
+        // two threads making the same key at once both store an equal string: harmless
+        readonly string?[] _made = new string?[64];
+
+        public string For(int n)
+        {
+            if ((uint)n >= (uint)_made.Length) return prefix + Num(n) + suffix;
+            return _made[n] ??= prefix + Num(n) + suffix;
         }
     }
 
