@@ -1,4 +1,3 @@
-using System.Collections;
 using Brickfort.Platform;
 
 namespace Brickfort.Game;
@@ -9,12 +8,16 @@ public sealed class CharacterUpgradeMenu : Component
     public UIWindowLoading? uiLoading;
     public RoutineHandle waitOpenUI;
 
-    readonly WaitSeconds _fill = new(UpgradeStation.FillSeconds);
+    [NotCopied] readonly StationOpening _opening;
+
+    public CharacterUpgradeMenu() =>
+        _opening = new StationOpening(static () => false, static () => { }, () => uiLoading?.Play(UpgradeStation.FillSeconds),
+            () => Singletons.InScene(UIController.Instance, Scene)?.Show(UIController.UIWindow.Type.Units));
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (waitOpenUI.IsValid) StopRoutine(waitOpenUI);
-        waitOpenUI = StartRoutine(WaitOpenUI());
+        waitOpenUI = StartRoutine(_opening.Arm());
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -22,12 +25,5 @@ public sealed class CharacterUpgradeMenu : Component
         if (waitOpenUI.IsValid) StopRoutine(waitOpenUI);
         uiLoading?.Stop();
         Singletons.InScene(UIController.Instance, Scene)?.Hide();
-    }
-
-    IEnumerator WaitOpenUI()
-    {
-        uiLoading?.Play(UpgradeStation.FillSeconds);
-        yield return _fill;
-        Singletons.InScene(UIController.Instance, Scene)?.Show(UIController.UIWindow.Type.Units);
     }
 }

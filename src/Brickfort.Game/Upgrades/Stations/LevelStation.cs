@@ -1,4 +1,3 @@
-using System.Collections;
 using Brickfort.Platform;
 
 namespace Brickfort.Game;
@@ -24,7 +23,10 @@ public abstract class LevelStation<TSelf> : Component, IStationLevel where TSelf
     public UIWindowLoading? uiLoading;
     public RoutineHandle waitOpenUI;
 
-    readonly WaitSeconds _fill = new(UpgradeStation.FillSeconds);
+    [NotCopied] readonly StationOpening _opening;
+
+    protected LevelStation() =>
+        _opening = new StationOpening(static () => false, static () => { }, () => uiLoading?.Play(UpgradeStation.FillSeconds), OpenWindow);
 
     /// <summary>The station's level (1 to 10).</summary>
     public int Level => Lvl;
@@ -58,7 +60,7 @@ public abstract class LevelStation<TSelf> : Component, IStationLevel where TSelf
     protected override void OnTriggerEnter(Collider other)
     {
         if (waitOpenUI.IsValid) StopRoutine(waitOpenUI);
-        waitOpenUI = StartRoutine(WaitOpenUI());
+        waitOpenUI = StartRoutine(_opening.Arm());
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -70,12 +72,10 @@ public abstract class LevelStation<TSelf> : Component, IStationLevel where TSelf
         if (HidesOnLeave) Singletons.InScene(UIController.Instance, Scene)?.Hide();
     }
 
-    IEnumerator WaitOpenUI()
+    void OpenWindow()
     {
-        uiLoading?.Play(UpgradeStation.FillSeconds);
-        yield return _fill;
         var ui = Singletons.InScene(UIController.Instance, Scene);
-        if (ui == null) yield break;
+        if (ui == null) return;
         ShowWindow(ui);
         UI_Void();
         GCproverkaCost();

@@ -1,4 +1,3 @@
-using System.Collections;
 using Brickfort.Platform;
 
 namespace Brickfort.Game;
@@ -35,13 +34,17 @@ public sealed class Stolb_Upgrade_Controller : Component, IStationLevel
     public Button? BuyButton;
     public GameObject? MaxButton;
 
-    readonly WaitSeconds _fill = new(UpgradeStation.FillSeconds);
+    [NotCopied] readonly StationOpening _opening;
     [NotCopied] Collider? _zone;
     [NotCopied] bool _showing;
     [NotCopied] bool _buying;
 
     string Key => SaveKeys.Lvl(Name);
     GameController? Game => GC ?? Singletons.InScene(GameController.Instance, Scene);
+
+    // without a turret the window waits until the player lets go of the joystick, then checks the price
+    public Stolb_Upgrade_Controller() =>
+        _opening = new StationOpening(() => Steering, GCproverkaCost, () => uiLoading?.Play(UpgradeStation.FillSeconds), OpenWindow);
 
     protected override void Start()
     {
@@ -71,7 +74,7 @@ public sealed class Stolb_Upgrade_Controller : Component, IStationLevel
     {
         if (other.GameObject.Tag != Tags.Player) return;
         if (waitOpenUI.IsValid) StopRoutine(waitOpenUI);
-        waitOpenUI = StartRoutine(WaitOpenUI());
+        waitOpenUI = StartRoutine(_opening.Arm(hold: Lvl == 0));
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -86,17 +89,10 @@ public sealed class Stolb_Upgrade_Controller : Component, IStationLevel
         Singletons.InScene(UIController.Instance, Scene)?.Hide();
     }
 
-    IEnumerator WaitOpenUI()
+    void OpenWindow()
     {
-        if (Lvl == 0)
-        {
-            while (Steering) yield return null;
-            GCproverkaCost();
-        }
-        uiLoading?.Play(UpgradeStation.FillSeconds);
-        yield return _fill;
         var ui = Singletons.InScene(UIController.Instance, Scene);
-        if (ui == null) yield break;
+        if (ui == null) return;
         ui.Show(UIController.UIWindow.Type.Turret);
         ui.GetCurrentWindow()?.GetComponent<UIUpgradeTurret>()?.SetID(ID);
         // the window's station strip is shared: show this station's level and price, and let its
