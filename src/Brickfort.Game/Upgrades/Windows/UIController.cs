@@ -48,7 +48,44 @@ public sealed class UIController : Component
 
     [NotCopied] readonly List<Moving> _moving = new();
 
+    /// <summary>What a window's opening and closing do when they end, made once per window: windows open and close all game long.</summary>
+    sealed class Ends
+    {
+        public readonly Action Opened;
+        public readonly Action Closed;
+
+        public Ends(UIController owner, GameObject root)
+        {
+            var t = root.Transform;
+            Opened = () =>
+            {
+                owner.Forget(root, kill: false);
+                t.LocalScale = Vector3.One;
+            };
+            Closed = () =>
+            {
+                owner.Forget(root, kill: false);
+                t.LocalScale = Vector3.Zero;
+                root.SetActive(false);
+            };
+        }
+    }
+
+    [NotCopied] readonly Dictionary<GameObject, Ends> _ends = new(ReferenceEqualityComparer.Instance);
+
     protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        foreach (var w in windows)
+            if (w.window.Exists()) EndsOf(w.window!);
+    }
+
+    Ends EndsOf(GameObject root)
+    {
+        if (!_ends.TryGetValue(root, out var ends)) _ends[root] = ends = new Ends(this, root);
+        return ends;
+    }
 
     /// <summary>Opens the first window of that type and makes it current; a window already current stays on screen.</summary>
     public void Show(UIWindow.Type _type)
@@ -77,12 +114,7 @@ public sealed class UIController : Component
         Forget(root, kill: true);
         t.LocalScale = Vector3.One;
         var seq = ThreeSteps(t, CloseStep1, CloseStep2, Vector3.Zero, CloseStepSeconds);
-        seq.OnComplete(() =>
-        {
-            Forget(root, kill: false);
-            t.LocalScale = Vector3.Zero;
-            root.SetActive(false);
-        });
+        seq.OnComplete(EndsOf(root).Closed);
         _moving.Add(new Moving { Root = root, Sequence = seq, Opening = false });
         // a closing window no longer holds the keys' focus
         if (root.GetComponent<FocusScope>() is { } scope) scope.Enabled = false;
@@ -121,11 +153,7 @@ public sealed class UIController : Component
         t.LocalScale = Vector3.Zero;
         root.SetActive(true);
         var seq = ThreeSteps(t, OpenStep1, OpenStep2, Vector3.One, OpenStepSeconds);
-        seq.OnComplete(() =>
-        {
-            Forget(root, kill: false);
-            t.LocalScale = Vector3.One;
-        });
+        seq.OnComplete(EndsOf(root).Opened);
         _moving.Add(new Moving { Root = root, Sequence = seq, Opening = true });
         if (root.GetComponent<FocusScope>() is { } scope) scope.Enabled = true;
     }
