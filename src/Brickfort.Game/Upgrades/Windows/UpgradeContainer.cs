@@ -42,12 +42,25 @@ public sealed class UpgradeContainer : Component
         }
     }
 
+    // the window refreshes its rows at every open, station switch and purchase: each value's text is
+    // made once for the unit text in use
+    [NotCopied] string? _textsModif;
+    [NotCopied] Dictionary<int, string>? _texts;
+
     /// <summary>"{0} " + modif as a format pattern, so a unit text may place the value itself.</summary>
     string ValueText(string modif, int value)
     {
+        if (!ReferenceEquals(modif, _textsModif))
+        {
+            _textsModif = modif;
+            _texts?.Clear();
+        }
+        if (_texts != null && _texts.TryGetValue(value, out var made)) return made;
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, "{0} " + modif, value);
+            made = string.Format(CultureInfo.InvariantCulture, "{0} " + modif, value);
+            (_texts ??= new Dictionary<int, string>())[value] = made;
+            return made;
         }
         catch (FormatException)
         {
