@@ -25,6 +25,7 @@ public static class SaveKeys
     internal const string GunTurretDamagePrefix = "GunTurretDamageLvl_";
     internal const string GunArtSpeedPrefix = "GunArtSpeedLvl_";
     internal const string GunArtDamagePrefix = "GunArtDamageLvl_";
+    internal const string TurretStationPrefix = "TurretStation_";
 
     // the numbered keys are read at every window refresh and purchase: made once per number
     static readonly NumberedKey WallBuildCountKeys = new("Wall_Build_Count_", "");
@@ -33,6 +34,7 @@ public static class SaveKeys
     static readonly NumberedKey GunTurretDamageKeys = new(GunTurretDamagePrefix, "_");
     static readonly NumberedKey GunArtSpeedKeys = new(GunArtSpeedPrefix, "_");
     static readonly NumberedKey GunArtDamageKeys = new(GunArtDamagePrefix, "_");
+    static readonly NumberedKey TurretStationLvlKeys = new(TurretStationPrefix, LvlSuffix);
 
     public static string WallBuildCount(int index) => WallBuildCountKeys.For(index);
     public static string WallPostr(int index) => WallPostrKeys.For(index);
@@ -44,6 +46,8 @@ public static class SaveKeys
     public static string GunTurretDamageLvl(int id) => GunTurretDamageKeys.For(id);
     public static string GunArtSpeedLvl(int id) => GunArtSpeedKeys.For(id);
     public static string GunArtDamageLvl(int id) => GunArtDamageKeys.For(id);
+    /// <summary>The level of pillar station <paramref name="id"/>: <see cref="Lvl"/> of its name, "TurretStation_" + id.</summary>
+    public static string TurretStationLvl(int id) => TurretStationLvlKeys.For(id);
 
     /// <summary>
     /// A key made from an object's name (<see cref="Open"/>, <see cref="Cost"/>), kept while the name
@@ -65,17 +69,20 @@ public static class SaveKeys
         }
     }
 
-    /// <summary>Keys of one kind by number, kept for the small numbers a level uses; others are made at each call.</summary>
-    sealed class NumberedKey(string prefix, string suffix)
+    /// <summary>Keys of one kind by number, made up front for the small numbers a level uses; others are made at each call.</summary>
+    sealed class NumberedKey
     {
-        // two threads making the same key at once both store an equal string: harmless
-        readonly string?[] _made = new string?[64];
+        readonly string _prefix, _suffix;
+        readonly string[] _made = new string[64];
 
-        public string For(int n)
+        public NumberedKey(string prefix, string suffix)
         {
-            if ((uint)n >= (uint)_made.Length) return prefix + Num(n) + suffix;
-            return _made[n] ??= prefix + Num(n) + suffix;
+            _prefix = prefix;
+            _suffix = suffix;
+            for (int n = 0; n < _made.Length; n++) _made[n] = prefix + Num(n) + suffix;
         }
+
+        public string For(int n) => (uint)n < (uint)_made.Length ? _made[n] : _prefix + Num(n) + _suffix;
     }
 
     // a key is the same on every device locale: plain decimal, minus sign if negative

@@ -139,7 +139,7 @@ public sealed class TurelController : Component
                     }
                     FirePS?.Play();
                     // the pillar station's level is the turret's model: a bigger gun sounds deeper
-                    _modelKey ??= SaveKeys.Lvl("TurretStation_" + ID.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    _modelKey ??= SaveKeys.TurretStationLvl(ID);
                     Sfx.Play(this, SoundId.TurretShot, Bullet_Position.Position, pitch: MathF.Max(0.6f, 1.15f - 0.05f * Settings.GetInt(_modelKey, 0)));
                     if (RotateController != null) RotateController.RotateBool = true;
                     else MyAnim?.SetBool("Active", true);

@@ -63,6 +63,9 @@ public sealed class LogService
     /// <summary>An info line of <paramref name="text"/> followed by <paramref name="number"/> in plain decimal ("... money 120").</summary>
     public void Info(string text, int number) => Write(LogLevel.Info, text, number);
 
+    /// <summary>An info line of <paramref name="text"/> followed by <paramref name="more"/>, put together without a string of its own ("Upgrade: " + a key).</summary>
+    public void Info(string text, string more) => Write(LogLevel.Info, text, null, more);
+
     public void Error(string text) => Write(LogLevel.Error, text);
 
     /// <summary>Forgets the kept lines.</summary>
@@ -79,16 +82,17 @@ public sealed class LogService
 
     internal static string Prefix(LogLevel level) => level == LogLevel.Error ? "error: " : "info: ";
 
-    void Write(LogLevel level, string text, int? number = null)
+    void Write(LogLevel level, string text, int? number = null, string? more = null)
     {
         text ??= "";
         // a line may carry outside text (a key, a path); its control characters never reach a terminal raw
         if (Quoted.HasControl(text)) text = Quoted.Escape(text);
+        if (more != null && Quoted.HasControl(more)) more = Quoted.Escape(more);
         bool memory = (Targets & LogTargets.Memory) != 0;
         bool print = (Targets & LogTargets.Console) != 0 || _sink != null;
         if (!memory && !print) return;
         string prefix = Prefix(level);
-        int room = prefix.Length + text.Length + (number != null ? 11 : 0);
+        int room = prefix.Length + text.Length + (number != null ? 11 : 0) + (more?.Length ?? 0);
         if (_line.Length < room) _line = new char[Math.Max(room, _line.Length * 2)];
         prefix.CopyTo(_line);
         text.CopyTo(_line.AsSpan(prefix.Length));
@@ -98,10 +102,15 @@ public sealed class LogService
             v.TryFormat(_line.AsSpan(n), out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
             n += digits;
         }
+        if (more != null)
+        {
+            more.CopyTo(_line.AsSpan(n));
+            n += more.Length;
+        }
         if (memory)
         {
             if (_lines.Count >= _maxKept) _lines.RemoveRange(0, Math.Max(1, _maxKept / 4));
-            _lines.Add(new LogLine(level, number == null ? text : new string(_line, prefix.Length, n - prefix.Length)));
+            _lines.Add(new LogLine(level, number == null && more == null ? text : new string(_line, prefix.Length, n - prefix.Length)));
         }
         if ((Targets & LogTargets.Console) != 0) System.Console.Out.WriteLine(_line, 0, n);
         _sink?.WriteLine(_line, 0, n);

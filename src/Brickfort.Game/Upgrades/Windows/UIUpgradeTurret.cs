@@ -7,5 +7,5 @@ public sealed class UIUpgradeTurret : GunUpgradePanel
 
     protected override string SpeedKey(int id) => SaveKeys.GunTurretSpeedLvl(id);
 
-    protected override void Bought(string key) => Log.Info("Upgrade: " + key);
+    protected override void Bought(string key) => Log.Info("Upgrade: ", key);
 }
