@@ -229,11 +229,12 @@ public sealed partial class PhysicsWorld
         {
             var self = own[i];
             if (!self.InWorld) continue;
-            Bounds q = self.Aabb;
-            q.Expand(NearMargin);
-            self.NearBox = q;
+            // written in place: a box copied through the stack is read back before its halves are stored
+            var e = new Vector3(NearMargin);
+            self.NearBox.Min = self.Aabb.Min - e;
+            self.NearBox.Max = self.Aabb.Max + e;
             // what the layers keep apart is neither a contact nor a trigger pair
-            GatherCandidates(q, self, rb, MeetMask(self));
+            GatherCandidates(in self.NearBox, self, rb, MeetMask(self));
         }
     }
 
