@@ -94,9 +94,6 @@ internal struct Float8 { float _e; }
 /// <summary>One touching pair as the body solver sees it: the normal points from the other shape towards the body.</summary>
 internal struct Manifold
 {
-    public Collider Self;
-    public Collider Other;
-    public Rigidbody? OtherBody;
     public Vector3 Normal;
     public float Depth;
     public int Count;
