@@ -106,6 +106,7 @@ internal sealed class GameSession
     {
         if (Paused) return;
         Paused = true;
+        Input.Paused = true;
         PausedByFocus = byFocus;
         Input.ReleaseAll();
         Save();
@@ -115,6 +116,7 @@ internal sealed class GameSession
     {
         if (!Paused) return;
         Paused = false;
+        Input.Paused = false;
         PausedByFocus = false;
         Save();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brickfort.Desktop.Window;
 using Brickfort.Platform;
 
 namespace Brickfort.Desktop;
@@ -16,6 +17,14 @@ namespace Brickfort.Desktop;
 /// The canvas knows one pointer at a time, so while the mouse holds a press the stick waits, and it
 /// puts its finger down again once the mouse lets go. A new scene starts with no press.
 /// Positions are screen pixels, origin bottom-left, y up.
+/// <para>
+/// Keys and the gamepad also work the canvas's focus (<see cref="UIFocus"/>): Tab (Shift+Tab back),
+/// the d-pad and the gamepad's Back button move it, Enter and A press the focused button as a click
+/// does, B backs out of the open window or menu. While a window or menu holds the focus, a fresh
+/// press of an arrow key or a fresh push of the left stick moves the focus instead of walking; one
+/// that was already walking when the window opened walks on until it is let go, so a window that
+/// opens under a walking player does not stop them in its station.
+/// </para>
 /// </summary>
 internal sealed class InputRouter
 {
@@ -32,6 +41,10 @@ internal sealed class InputRouter
     readonly List<Key> _pressed = new();
     readonly List<Key> _carried = new();
     readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    // arrow keys whose press went to the focus: they walk nothing until they go up
+    readonly bool[] _steersFocus = new bool[Enum.GetValues<Key>().Length];
+    // the left stick moved the focus and has not been back at rest since
+    bool _padSteersFocus;
     Scene? _scene;
     Owner _owner;
     Vector2 _stickSent;
@@ -47,8 +60,17 @@ internal sealed class InputRouter
     /// <summary>The direction the input script holds (length at most 1).</summary>
     public Vector2 ScriptStick { get; set; }
 
-    /// <summary>What the stick delivers: the keyboard wins over the script while a key is held.</summary>
-    public Vector2 Stick => KeyStick != Vector2.Zero ? KeyStick : ScriptStick;
+    /// <summary>The direction the gamepad's left stick walks, past its dead zone (length at most 1).</summary>
+    public Vector2 PadStick { get; private set; }
+
+    /// <summary>What the stick delivers: the keyboard wins over the gamepad, the gamepad over the script.</summary>
+    public Vector2 Stick => KeyStick != Vector2.Zero ? KeyStick : PadStick != Vector2.Zero ? PadStick : ScriptStick;
+
+    /// <summary>True while the game is paused: keys and buttons still go down and up, but press nothing.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>True while a Shift key is held, so Tab steps the focus backwards.</summary>
+    public bool ShiftHeld { get; set; }
 
     /// <summary>True while the stick's finger is down on the joystick area.</summary>
     public bool StickHeld => _owner == Owner.Stick;
@@ -72,6 +94,7 @@ internal sealed class InputRouter
     public void MouseDown(Vector2 screen)
     {
         if (_scene == null) return;
+        _scene.Canvas.Focus.Disengage();
         if (_owner == Owner.Stick) LiftStick();
         _lastMouse = screen;
         _scene.Canvas.PointerDown(screen);
@@ -107,6 +130,7 @@ internal sealed class InputRouter
         _keyboard.Press(key);
         if (!_tapped.Contains(key)) _tapped.Add(key);
         if (!_pressed.Contains(key)) _pressed.Add(key);
+        Navigate(key);
     }
 
     /// <summary>A key of the window went down: down in the coming frame, held until <see cref="KeyUp"/>.</summary>
@@ -116,6 +140,7 @@ internal sealed class InputRouter
         _held[(int)key] = true;
         _keyboard.Press(key);
         if (!_pressed.Contains(key)) _pressed.Add(key);
+        Navigate(key);
     }
 
     /// <summary>A key of the window went up; if it went down since the last frame, that frame still sees it go down.</summary>
@@ -123,11 +148,87 @@ internal sealed class InputRouter
     {
         if (key == Key.None || !_held[(int)key]) return;
         _held[(int)key] = false;
+        _steersFocus[(int)key] = false;
         _keyboard.Release(key);
     }
 
     /// <summary>True while the window holds the key down.</summary>
     public bool IsHeld(Key key) => _held[(int)key];
+
+    /// <summary>True while the key is held and walks: not an arrow whose press went to a menu's focus.</summary>
+    public bool WalksWith(Key key) => _held[(int)key] && !_steersFocus[(int)key];
+
+    void Navigate(Key key)
+    {
+        if (_scene == null || Paused) return;
+        var focus = _scene.Canvas.Focus;
+        switch (key)
+        {
+            case Key.Tab:
+                focus.Move(ShiftHeld ? FocusMove.Previous : FocusMove.Next);
+                break;
+            case Key.Enter:
+                focus.Press();
+                break;
+            case Key.Up or Key.Down or Key.Left or Key.Right:
+                // with no menu open the arrows walk; a window's arrow press is the focus's alone
+                if (!focus.InMenu) return;
+                _steersFocus[(int)key] = true;
+                focus.Move(key switch { Key.Up => FocusMove.Up, Key.Down => FocusMove.Down, Key.Left => FocusMove.Left, _ => FocusMove.Right });
+                break;
+        }
+    }
+
+    // ---- gamepad ----------------------------------------------------------------------------------
+    /// <summary>A gamepad button went down (Start, the pause, belongs to the window).</summary>
+    public void PadDown(PadButton button)
+    {
+        if (_scene == null || Paused) return;
+        var focus = _scene.Canvas.Focus;
+        switch (button)
+        {
+            case PadButton.Up: focus.Move(FocusMove.Up); break;
+            case PadButton.Down: focus.Move(FocusMove.Down); break;
+            case PadButton.Left: focus.Move(FocusMove.Left); break;
+            case PadButton.Right: focus.Move(FocusMove.Right); break;
+            case PadButton.Back: focus.Move(FocusMove.Next); break;
+            case PadButton.A: focus.Press(); break;
+            case PadButton.B: focus.Cancel(); break;
+        }
+    }
+
+    /// <summary>
+    /// The left stick moved to <paramref name="raw"/> (each axis -1..1, y up). Past the dead zone it
+    /// walks as the on-screen joystick does; in a menu a fresh push moves the focus once, and moves it
+    /// again only after coming back to rest.
+    /// </summary>
+    public void PadStickMoved(Vector2 raw)
+    {
+        var v = Gamepad.ApplyDeadZone(raw);
+        if (v == Vector2.Zero)
+        {
+            PadStick = Vector2.Zero;
+            _padSteersFocus = false;
+            return;
+        }
+        if (_padSteersFocus) return;
+        if (_scene != null)
+        {
+            var focus = _scene.Canvas.Focus;
+            // a gamepad in hand: the highlight shows, so A presses what the player sees
+            focus.Engage();
+            if (PadStick == Vector2.Zero && !Paused && focus.InMenu)
+            {
+                if (raw.Length() < Gamepad.FlickThreshold) return;
+                _padSteersFocus = true;
+                focus.Move(MathF.Abs(v.X) > MathF.Abs(v.Y)
+                    ? (v.X > 0 ? FocusMove.Right : FocusMove.Left)
+                    : (v.Y > 0 ? FocusMove.Up : FocusMove.Down));
+                return;
+            }
+        }
+        PadStick = v;
+    }
 
     /// <summary>Clicks the first active, visible button on the object called <paramref name="name"/>; false when the scene has no button of that name at all.</summary>
     public bool Click(string name)

@@ -32,7 +32,7 @@ internal sealed class InputScript
     const float StickSlack = 1e-3f;
 
     /// <summary>Longest piece of the script's own text an error message repeats.</summary>
-    public const int MaxQuoted = 80;
+    public const int MaxQuoted = Quoted.MaxLength;
 
     InputScript(List<ScriptCommand> commands) { Commands = commands; }
 
@@ -41,43 +41,69 @@ internal sealed class InputScript
     /// <summary>Time of the last command (0 for an empty script).</summary>
     public double EndTime => Commands.Count == 0 ? 0 : Commands[^1].Time;
 
+    /// <summary>An input script is a few kilobytes; the same bound as a settings file, far past any real one.</summary>
+    public const long MaxFileBytes = SettingsStore.MaxFileBytes;
+
+    /// <summary>
+    /// Reads and checks the script at <paramref name="path"/>: only a plain file (a link to one is the
+    /// user's own choice) of at most <see cref="MaxFileBytes"/>; a folder, FIFO or device is refused
+    /// before anything is read, and nothing waits for a FIFO's writer.
+    /// </summary>
     public static InputScript Load(string path)
     {
-        string text;
+        string quoted = "\"" + Quote(path) + "\"";
         if (Directory.Exists(path))
-            throw new InputScriptException($"{path}: is a folder, not an input script", 0);
+            throw new InputScriptException($"--input: {quoted} is a folder, not an input script file", 0);
+        string text;
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = DataFiles.ReadRegular(path, MaxFileBytes, followLinks: true);
             text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes);
         }
         catch (DecoderFallbackException)
         {
-            throw new InputScriptException($"{path}: the input script is not UTF-8 text", 0);
+            throw new InputScriptException($"--input: {quoted} is not UTF-8 text, as an input script must be", 0);
+        }
+        catch (OddFileException e)
+        {
+            throw new InputScriptException($"--input: {quoted} is {e.Description}, not an input script file", 0);
+        }
+        catch (FileTooBigException e)
+        {
+            throw new InputScriptException($"--input: {quoted} is {e.Size.ToString(CultureInfo.InvariantCulture)} bytes, more than the {(MaxFileBytes >> 20).ToString(CultureInfo.InvariantCulture)} MB an input script may be", 0);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new InputScriptException($"--input: cannot read the input script {quoted}: it does not exist", 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new InputScriptException($"{path}: cannot read the input script: {e.Message}", 0);
+            throw new InputScriptException($"--input: cannot read the input script {quoted}: {Quoted.Message(e.Message, path)}", 0);
         }
         return Parse(text, path);
     }
 
     public static InputScript Parse(string text, string sourceName = "input")
     {
-        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+        int start = text.Length > 0 && text[0] == '\uFEFF' ? 1 : 0;
         var commands = new List<ScriptCommand>();
         double previous = 0;
         string previousText = "0";
         int lineNo = 0;
-        // every line ending counts, the old Mac's lone CR included
-        foreach (var raw in text.Replace("\r\n", "\n").Replace('\r', '\n').Split('\n'))
+        // every line ending counts, the old Mac's lone CR included; one line at a time, so a big
+        // script costs its text and its commands, not copies of the text
+        while (start <= text.Length)
         {
+            int end = text.AsSpan(start).IndexOfAny('\r', '\n');
+            end = end < 0 ? text.Length : start + end;
+            var raw = text.AsSpan(start, end - start);
+            start = end + (end + 1 < text.Length && text[end] == '\r' && text[end + 1] == '\n' ? 2 : 1);
             lineNo++;
-            string line = raw;
-            int hash = line.IndexOf('#');
-            if (hash >= 0) line = line[..hash];
-            line = line.Trim();
-            if (line.Length == 0) continue;
+            int hash = raw.IndexOf('#');
+            if (hash >= 0) raw = raw[..hash];
+            raw = raw.Trim();
+            if (raw.Length == 0) continue;
+            string line = raw.ToString();
 
             var cmd = ParseLine(line, lineNo, sourceName, out string timeText);
             // quoted as written: two times that differ in the fourth place must not read as equal
@@ -154,9 +180,8 @@ internal sealed class InputScript
         return Enum.TryParse(s, ignoreCase: true, out key) && key != Key.None;
     }
 
-    /// <summary>At most <see cref="MaxQuoted"/> characters of <paramref name="text"/>, marked when cut.</summary>
-    public static string Quote(string text) =>
-        text.Length <= MaxQuoted ? text : text[..MaxQuoted] + $"… ({text.Length.ToString(CultureInfo.InvariantCulture)} characters)";
+    /// <summary>At most <see cref="MaxQuoted"/> characters of <paramref name="text"/>, marked when cut, control characters escaped.</summary>
+    public static string Quote(string text) => Quoted.Clip(text);
 
-    static InputScriptException Error(string source, int line, string message) => new($"{source}:{line}: {message}", line);
+    static InputScriptException Error(string source, int line, string message) => new($"{Quote(source)}:{line}: {message}", line);
 }

@@ -4,6 +4,7 @@ using System.CommandLine.Parsing;
 using System.CommandLine.Invocation;
 using System.Globalization;
 using System.Reflection;
+using Brickfort.Platform;
 
 namespace Brickfort.Desktop;
 
@@ -24,6 +25,11 @@ internal sealed class LaunchOptions
     public bool Stats { get; init; }
     /// <summary>The window's size in pixels at start; null for the default 1280 x 720.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>No sound this run: the audio device is never opened (what is remembered stays as it was).</summary>
+    public bool Mute { get; init; }
+    /// <summary>Write every sound as a WAV file into this folder and exit.</summary>
+    public string? ExportSoundsDir { get; init; }
 
     /// <summary>Replays and screenshots step a fixed 1/60 s per frame, so the same input gives the same picture.</summary>
     public bool FixedStep => Headless || Script != null || ScreenshotPath != null;
@@ -102,9 +108,19 @@ internal static class LaunchOptionsParser
             CustomParser = r => ParseNumber(r, "--size", $"WIDTHxHEIGHT with each side from {WindowSizeText.Min} to {WindowSizeText.Max} pixels", (string t, out (int, int) v) => WindowSizeText.TryParse(t, out v)),
         };
 
+        var mute = new Option<bool>("--mute")
+        {
+            Description = "Play without sound: the audio device is not opened (the M key mutes and unmutes in a run with sound)",
+        };
+        var exportSounds = new Option<string?>("--export-sounds")
+        {
+            Description = "Write every sound and the music loops as WAV files into DIR, then exit",
+            HelpName = "DIR",
+        };
+
         var root = new RootCommand("Brickfort: build brick walls, buy turrets and hold the base against endless waves.")
         {
-            dataDir, seed, headless, seconds, screenshot, input, stats, size,
+            dataDir, seed, headless, seconds, screenshot, input, stats, size, mute, exportSounds,
         };
 
         // the library would print the entry assembly's version, which is the test host's under a test
@@ -147,7 +163,7 @@ internal static class LaunchOptionsParser
             catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
             { return Fail(stderr, $"--screenshot: '{Clip(shot)}' is not a usable file name"); }
             if (dir != null && !Directory.Exists(dir))
-                return Fail(stderr, $"--screenshot: the folder '{dir}' does not exist");
+                return Fail(stderr, $"--screenshot: the folder '{Clip(dir)}' does not exist");
         }
 
         string? inputPath = result.GetValue(input);
@@ -157,6 +173,9 @@ internal static class LaunchOptionsParser
             try { script = InputScript.Load(inputPath); }
             catch (InputScriptException e) { return Fail(stderr, e.Message); }
         }
+
+        string? export = result.GetValue(exportSounds);
+        if (export != null && string.IsNullOrWhiteSpace(export)) return Fail(stderr, "--export-sounds: the folder name is empty");
 
         string? dir0 = result.GetValue(dataDir);
         if (dir0 != null && string.IsNullOrWhiteSpace(dir0)) return Fail(stderr, "--data-dir: the folder name is empty");
@@ -172,6 +191,8 @@ internal static class LaunchOptionsParser
             Script = script,
             Stats = result.GetValue(stats),
             WindowSize = result.GetValue(size),
+            Mute = result.GetValue(mute),
+            ExportSoundsDir = export,
         };
         return null;
     }
@@ -218,6 +239,7 @@ internal static class LaunchOptionsParser
         ["--screenshot"] = "a file name",
         ["--input"] = "a file name",
         ["--size"] = "a window size WIDTHxHEIGHT",
+        ["--export-sounds"] = "a folder name",
     };
 
     static bool IsKnownOption(RootCommand root, string token)
@@ -272,7 +294,8 @@ internal static class LaunchOptionsParser
         return ExitUsage;
     }
 
-    static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
+    // outside text in a message (a path, a script's words) never puts a control character on the terminal
+    static string OneLine(string s) => Quoted.Escape(s.ReplaceLineEndings(" ").Trim());
 
     static void WriteHelp(RootCommand root, TextWriter to)
     {

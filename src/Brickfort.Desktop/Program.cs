@@ -28,22 +28,25 @@ internal static class Program
 
         int? exit = LaunchOptionsParser.Parse(args, stdout, stderr, out var options);
         if (exit != null) return exit.Value;
+        // a designer's tool: needs no data folder, opens nothing
+        if (options!.ExportSoundsDir is string exportTo) return Audio.SoundExport.Run(exportTo, new DataAssets(), stdout, stderr);
 
         GameServices services;
         DataFolderLock folderLock;
         try
         {
             string dir = Path.GetFullPath(options!.DataDir ?? GameServices.DefaultDataDir());
-            try { Directory.CreateDirectory(dir); }
+            try { DataFiles.CreateFolder(dir); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                throw new SettingsStoreException(dir, $"cannot create the data folder \"{dir}\": {e.Message}", e);
+                throw new SettingsStoreException(dir, $"cannot create the data folder \"{Quoted.Clip(dir)}\": {Quoted.Message(e.Message, dir)}", e);
             }
+            var log = new LogService();
             // held until the process ends; the OS lets go of it even after a kill -9
-            folderLock = DataFolderLock.Acquire(dir);
+            folderLock = DataFolderLock.Acquire(dir, log);
             try
             {
-                services = GameServices.CreateForDataDir(dir, options.Seed);
+                services = GameServices.CreateForDataDir(dir, options.Seed, log);
             }
             catch
             {
@@ -57,7 +60,7 @@ internal static class Program
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return LaunchOptionsParser.Fail(stderr, $"--data-dir: '{options!.DataDir}' is not a usable folder name ({e.Message})");
+            return LaunchOptionsParser.Fail(stderr, $"--data-dir: '{Quoted.Clip(options!.DataDir ?? "")}' is not a usable folder name ({Quoted.Message(e.Message, options.DataDir)})");
         }
 
         using (folderLock)
@@ -73,19 +76,21 @@ internal static class Program
                 return ExitFailure;
             }
 
+            var prefs = new PreferencesSync(Preferences.Load(services.DataDir!, services.Log), services.Audio, options.Mute);
             int code;
             try
             {
                 opened?.Invoke(services);
                 code = options.Headless
                     ? HeadlessRunner.Run(options, services, stdout, stop)
-                    : WindowApp.Run(options, services, stdout, stderr, stop);
+                    : WindowApp.Run(options, services, prefs, stdout, stderr, stop);
             }
             catch (Exception e)
             {
                 stderr.WriteLine($"error: the game stopped: {e}");
                 code = ExitFailure;
             }
+            prefs.Save();
 
             // the store is the outcome of the run: a run that could not leave it on disk did not succeed
             var settings = services.Settings;

@@ -11,7 +11,8 @@ namespace Brickfort.Desktop.Rendering;
 /// The canvas lays out in screen pixels with y up; raylib draws with y down, so every rectangle is
 /// flipped here and nowhere else. There are no sprite pictures: an image is its colour, drawn as a
 /// round shape when its sprite's name says so (knobs, circles) and as a rounded panel for any other
-/// named sprite. Buttons that are not interactable are greyed; the pressed one is darkened.
+/// named sprite. Buttons that are not interactable are greyed; the pressed one is darkened; the one
+/// the keyboard or gamepad focuses gets a frame drawn over everything.
 /// </summary>
 internal sealed class UiRenderer
 {
@@ -45,7 +46,25 @@ internal sealed class UiRenderer
             if (label != null && label.IsActiveAndEnabled && label.Text.Length > 0)
                 DrawLabel(label, screen, height, scaleY);
         }
+        if (canvas.Focus.Highlighted is { } focused) DrawFocus(focused.GetScreenRect(), height, canvas.ScaleFactor);
     }
+
+    /// <summary>
+    /// The keyboard's and gamepad's focus: a bright frame just outside the button with a dark rim
+    /// outside that, so it reads on light panels and dark ones alike.
+    /// </summary>
+    static void DrawFocus(Rect2D screen, int height, float scale)
+    {
+        if (screen.IsEmpty) return;
+        float line = MathF.Max(2f, 4f * scale);
+        var inner = ToRaylib(screen, height);
+        var bright = Grow(inner, line * 1.5f);
+        var rim = Grow(bright, line * 0.75f);
+        Raylib.DrawRectangleRoundedLinesEx(rim, Roundness(rim), 8, line * 0.75f, new RColor((byte)20, (byte)24, (byte)36, (byte)200));
+        Raylib.DrawRectangleRoundedLinesEx(bright, Roundness(bright), 8, line, new RColor((byte)255, (byte)214, (byte)64, (byte)255));
+    }
+
+    static Rectangle Grow(Rectangle r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     /// <summary>Tint for an image on a button: grey when it cannot be pressed, darker while held.</summary>
     static Vector4 ButtonTint(Button? b, GameObject? pressed)

@@ -3,10 +3,13 @@ using Brickfort.Platform;
 
 namespace Brickfort.Desktop.Window;
 
-internal enum InputEventKind { KeyDown, KeyUp, MouseDown, MouseMove, MouseUp }
+internal enum InputEventKind { KeyDown, KeyUp, MouseDown, MouseMove, MouseUp, PadDown, PadUp, PadStick }
 
-/// <summary>One change of the keyboard or the left mouse button, in the order it happened.</summary>
-internal readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None, Vector2 Position = default);
+/// <summary>
+/// One change of the keyboard, the left mouse button or the gamepad, in the order it happened. A
+/// stick's event carries its new position in <see cref="Position"/> (each axis -1..1, y up).
+/// </summary>
+internal readonly record struct InputEvent(InputEventKind Kind, Key Key = Key.None, Vector2 Position = default, PadButton Pad = default);
 
 /// <summary>What the window's input layer tells about the keys and the mouse since its last poll.</summary>
 internal interface IInputPoll
@@ -18,6 +21,11 @@ internal interface IInputPoll
     bool IsMouseDown();
     /// <summary>The mouse as a screen point of the canvas (origin bottom-left, y up).</summary>
     Vector2 Mouse();
+    /// <summary>True while the first gamepad is plugged in.</summary>
+    bool IsGamepadAvailable() => false;
+    bool IsPadButtonDown(PadButton button) => false;
+    /// <summary>The first gamepad's left stick, each axis -1..1, y up (pushed away from the player).</summary>
+    Vector2 PadLeftStick() => Vector2.Zero;
 }
 
 /// <summary>
@@ -36,6 +44,8 @@ internal sealed class InputQueue
 {
     readonly List<InputEvent> _events = new(32);
     readonly List<int> _heldKeys = new(8);
+    readonly bool[] _padHeld = new bool[Gamepad.Buttons.Length];
+    Vector2 _padStick;
     bool _mouseDown;
     Vector2 _lastMouse;
 
@@ -86,6 +96,25 @@ internal sealed class InputQueue
             if (poll.IsKeyDown(rk)) _heldKeys.Add(rk);
             else _events.Add(new InputEvent(InputEventKind.KeyUp, key)); // over before this poll
         }
+        SamplePad(poll);
+    }
+
+    // the gamepad only has a state, like the mouse button: its changes since the last poll
+    void SamplePad(IInputPoll poll)
+    {
+        bool present = poll.IsGamepadAvailable();
+        foreach (var b in Gamepad.Buttons)
+        {
+            bool down = present && poll.IsPadButtonDown(b);
+            if (down == _padHeld[(int)b]) continue;
+            _padHeld[(int)b] = down;
+            _events.Add(new InputEvent(down ? InputEventKind.PadDown : InputEventKind.PadUp, Pad: b));
+        }
+        // a pad pulled out mid-walk lets go of the stick
+        var stick = present ? poll.PadLeftStick() : Vector2.Zero;
+        if (stick == _padStick) return;
+        _padStick = stick;
+        _events.Add(new InputEvent(InputEventKind.PadStick, Position: stick));
     }
 
     /// <summary>Forgets what is held (the window lost focus and will not hear the keys go up); says so as events.</summary>
@@ -96,5 +125,13 @@ internal sealed class InputQueue
         _heldKeys.Clear();
         if (_mouseDown) _events.Add(new InputEvent(InputEventKind.MouseUp, Position: mouse));
         _mouseDown = false;
+        foreach (var b in Gamepad.Buttons)
+        {
+            if (!_padHeld[(int)b]) continue;
+            _padHeld[(int)b] = false;
+            _events.Add(new InputEvent(InputEventKind.PadUp, Pad: b));
+        }
+        if (_padStick != Vector2.Zero) _events.Add(new InputEvent(InputEventKind.PadStick, Position: Vector2.Zero));
+        _padStick = Vector2.Zero;
     }
 }

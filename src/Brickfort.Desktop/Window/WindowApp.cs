@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Brickfort.Desktop.Audio;
 using Brickfort.Desktop.Rendering;
+using Brickfort.Game;
 using Brickfort.Platform;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -26,30 +28,40 @@ internal sealed class WindowApp
 
     readonly LaunchOptions _options;
     readonly GameServices _services;
+    readonly PreferencesSync _prefs;
     readonly TextWriter _stdout;
     readonly TextWriter _stderr;
     readonly StopSignals _stop;
     readonly InputQueue _input = new();
     readonly RaylibPoll _poll = new();
+    readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
     GameSession _session = null!;
     bool _hadFocus;
+    RaylibAudio? _audio;
+    bool _fullscreen;
+    (int Width, int Height) _windowedSize;
     /// <summary>
     /// A close request (the window manager's close button) seen by any poll of the frame. raylib
-    /// keeps it only until its next poll, and a frame polls more than once.
+    /// keeps it only until its next poll, and a frame polls more than once. The run ends in the next
+    /// frame, once that frame has fed and stepped what came in before the request.
     /// </summary>
     bool _closeRequested;
 
-    WindowApp(LaunchOptions options, GameServices services, TextWriter stdout, TextWriter stderr, StopSignals stop)
+    WindowApp(LaunchOptions options, GameServices services, PreferencesSync prefs, TextWriter stdout, TextWriter stderr, StopSignals stop)
     {
         _options = options;
         _services = services;
+        _prefs = prefs;
         _stdout = stdout;
         _stderr = stderr;
         _stop = stop;
     }
 
-    public static int Run(LaunchOptions options, GameServices services, TextWriter stdout, TextWriter stderr, StopSignals stop) =>
-        new WindowApp(options, services, stdout, stderr, stop).Run();
+    public static int Run(LaunchOptions options, GameServices services, PreferencesSync prefs, TextWriter stdout, TextWriter stderr, StopSignals stop) =>
+        new WindowApp(options, services, prefs, stdout, stderr, stop).Run();
+
+    /// <summary>Replays and screenshots keep the default window, whatever the player last left it as, so they stay reproducible.</summary>
+    bool RemembersWindow => !_options.FixedStep;
 
     int Run()
     {
@@ -75,8 +87,10 @@ internal sealed class WindowApp
         nint held = DriverProbe.HoldDisplay();
         var quality = DriverProbe.Choose(Title);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (quality.Msaa ? ConfigFlags.Msaa4xHint : 0));
-        var (width, height) = _options.WindowSize ?? (1280, 720);
-        Raylib.InitWindow(width, height, Title);
+        // the command line wins over what was remembered
+        var (width, height) = _options.WindowSize ?? (RemembersWindow ? _prefs.Prefs.WindowSize : null) ?? (1280, 720);
+        _windowedSize = (width, height);
+        Raylib.InitWindow(width, height, TitleWithVersion(LaunchOptionsParser.Version));
         DriverProbe.Release(held);
         if (!Raylib.IsWindowReady())
         {
@@ -85,6 +99,9 @@ internal sealed class WindowApp
             return ExitNoWindow;
         }
         DriverProbe.ShowRealWindow();
+        WindowIcon.Apply();
+        if (RemembersWindow && _options.WindowSize == null && _prefs.Prefs.Fullscreen) ToggleFullscreen();
+        DisplayLost.Install(OnDisplayLost);
 
         FontSet? fonts = null;
         WorldRenderer? world = null;
@@ -105,16 +122,68 @@ internal sealed class WindowApp
                 return ExitNoWindow;
             }
             var ui = new UiRenderer(fonts);
+            // sound comes with the window only, and never with --mute
+            if (!_options.Mute) _audio = RaylibAudio.Open(AudioContent.Load(_services.Data), _services.Audio, _services.Log);
+            if (_audio != null) _services.Audio.Sink = _audio;
             return Loop(world, ui, fonts);
         }
         finally
         {
             // the store is the outcome of a run: whatever happened, write it
             _session?.Save();
+            RememberWindow();
+            _services.Audio.Sink = NullAudioSink.Instance;
+            _audio?.Dispose();
             world?.Dispose();
             fonts?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>"Brickfort 0.1.0 (3534c6f)" from the build's version "0.1.0+3534c6f3…": the release and the commit it was made from.</summary>
+    public static string TitleWithVersion(string version)
+    {
+        int plus = version.IndexOf('+');
+        if (plus < 0) return $"{Title} {version}";
+        string commit = version[(plus + 1)..];
+        if (commit.Length > 7) commit = commit[..7];
+        return commit.Length == 0 ? $"{Title} {version[..plus]}" : $"{Title} {version[..plus]} ({commit})";
+    }
+
+    void ToggleFullscreen()
+    {
+        if (!_fullscreen) _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+    }
+
+    /// <summary>The window's size (as a window, not fullscreen) and whether it was fullscreen, for the next start.</summary>
+    void RememberWindow()
+    {
+        if (!RemembersWindow) return;
+        var p = _prefs.Prefs;
+        p.Fullscreen = _fullscreen;
+        // a size given on the command line was for this run: the remembered one stays
+        if (_options.WindowSize != null) return;
+        var (w, h) = _fullscreen ? _windowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (w >= Preferences.MinWindowSide && h >= Preferences.MinWindowSide && w <= Preferences.MaxWindowSide && h <= Preferences.MaxWindowSide)
+        {
+            p.WindowWidth = w;
+            p.WindowHeight = h;
+        }
+    }
+
+    /// <summary>The X server went away: the last write, and one line that says why the run ends.</summary>
+    void OnDisplayLost()
+    {
+        string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";
+        var settings = _services.Settings;
+        for (int attempt = 0; attempt < 3 && (attempt == 0 || settings.IsDirty); attempt++) settings.Save();
+        string outcome = settings.UnsavedReport() is string lost
+            ? lost
+            : settings.FilePath is string path ? $"the progress was written to {Quoted.Clip(path)}" : "nothing was to be written";
+        _stderr.WriteLine($"error: the connection to the display \"{Quoted.Clip(display)}\" was lost (the X server went away); {outcome}");
+        _stderr.Flush();
     }
 
     static bool NativeLibraryLoads(out string? why)
@@ -137,6 +206,11 @@ internal sealed class WindowApp
 
     static bool NativeLibraryShipped()
     {
+        // a one-file build carries the library inside it and unpacks it at start; an empty location
+        // is how a one-file build tells itself apart
+#pragma warning disable IL3000
+        if (string.IsNullOrEmpty(typeof(WindowApp).Assembly.Location)) return true;
+#pragma warning restore IL3000
         string dir = AppContext.BaseDirectory;
         string name = OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
         if (File.Exists(Path.Combine(dir, name))) return true;
@@ -160,7 +234,7 @@ internal sealed class WindowApp
         _input.Sample(_poll);
 
         long frameStart = 0;
-        while (!_stop.Requested && !_closeRequested && !Raylib.WindowShouldClose())
+        while (!_stop.Requested)
         {
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
             if (frameStart != 0) stats.RecordFrame(now - frameStart);
@@ -184,7 +258,11 @@ internal sealed class WindowApp
             float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             FrameProfile.BeginFrame();
             _session.Step(dt);
+            _audio?.Pump();
+            _prefs.Tick(_clock.Elapsed.TotalSeconds);
             FrameProfile.Mark("sim");
+            // a close request ends the run after the frame has taken the input that came before it
+            if (_closeRequested || Raylib.WindowShouldClose()) break;
             PollAgain();
             bool last = stop is double s && _session.GameTime >= s - 1e-9;
 
@@ -251,16 +329,24 @@ internal sealed class WindowApp
     void FeedInput(StatsOverlay overlay)
     {
         var input = _session.Input;
+        input.ShiftHeld = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         foreach (var e in _input.Events)
         {
             switch (e.Kind)
             {
                 case InputEventKind.KeyDown when e.Key == Key.Escape:
+                case InputEventKind.PadDown when e.Pad == PadButton.Start:
                     // the pause key; resuming from a focus pause is the same key
                     _session.TogglePause();
                     break;
+                case InputEventKind.PadDown:
+                    input.PadDown(e.Pad);
+                    break;
+                case InputEventKind.PadStick:
+                    input.PadStickMoved(e.Position);
+                    break;
                 case InputEventKind.KeyDown when e.Key == Key.F11:
-                    Raylib.ToggleBorderlessWindowed();
+                    ToggleFullscreen();
                     break;
                 case InputEventKind.KeyDown when e.Key == Key.F3:
                     // read from the queue as every key is: a state test at the frame's start misses a press between two polls
@@ -287,8 +373,9 @@ internal sealed class WindowApp
         }
         _input.Clear();
 
-        float x = (input.IsHeld(Key.D) || input.IsHeld(Key.Right) ? 1 : 0) - (input.IsHeld(Key.A) || input.IsHeld(Key.Left) ? 1 : 0);
-        float y = (input.IsHeld(Key.W) || input.IsHeld(Key.Up) ? 1 : 0) - (input.IsHeld(Key.S) || input.IsHeld(Key.Down) ? 1 : 0);
+        // an arrow pressed in a menu moves its focus and walks nothing
+        float x = (input.IsHeld(Key.D) || input.WalksWith(Key.Right) ? 1 : 0) - (input.IsHeld(Key.A) || input.WalksWith(Key.Left) ? 1 : 0);
+        float y = (input.IsHeld(Key.W) || input.WalksWith(Key.Up) ? 1 : 0) - (input.IsHeld(Key.S) || input.WalksWith(Key.Down) ? 1 : 0);
         var stick = new Vector2(x, y);
         if (stick.LengthSquared() > 1) stick = Vector2.Normalize(stick);
         input.KeyStick = stick;
@@ -302,6 +389,10 @@ internal sealed class WindowApp
         public bool IsKeyDown(int raylibKey) => Raylib.IsKeyDown((KeyboardKey)raylibKey);
         public bool IsMouseDown() => Raylib.IsMouseButtonDown(MouseButton.Left);
         public Vector2 Mouse() => MousePosition(Height);
+        public bool IsGamepadAvailable() => Raylib.IsGamepadAvailable(0);
+        public bool IsPadButtonDown(PadButton button) => Raylib.IsGamepadButtonDown(0, Gamepad.ToRaylib(button));
+        // raylib's y axis points down, towards the player
+        public Vector2 PadLeftStick() => new(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
     }
 
     static void DrawPauseOverlay(FontSet fonts, int w, int h)
@@ -309,7 +400,7 @@ internal sealed class WindowApp
         Raylib.DrawRectangle(0, 0, w, h, new RColor(10, 14, 24, 150));
         float scale = MathF.Max(0.25f, MathF.Min(w / 1280f, h / 720f));
         float big = 72 * scale, small = 28 * scale;
-        const string title = "Paused", hint = "Press Esc to resume";
+        const string title = "Paused", hint = "Press Esc (or Start) to resume";
         var tSize = fonts.Measure(title, big);
         var hSize = fonts.Measure(hint, small);
         fonts.Draw(title, new Vector2((w - tSize.X) / 2, h / 2f - tSize.Y), big, RColor.White);

@@ -103,6 +103,7 @@ public sealed class StolbController : Component
             WriteCost();
             return;
         }
+        Sfx.Play(this, SoundId.Purchase, Transform.Position);
         BuildingFinish();
         StopRoutine("BuildingIE");
     }

@@ -194,7 +194,9 @@ public sealed class WallController : Component
         Text_Wall_Count++;
         WallCount++;
         WriteLabel();
+        Sfx.Play(this, SoundId.BrickLaid, Transform.Position);
         if (WallCount != BuildBox_Object.Length) return;
+        Sfx.Play(this, SoundId.WallComplete, Transform.Position);
 
         MarkBuilt(Stolb_1_Controller);
         MarkBuilt(Stolb_2_Controller);
@@ -254,6 +256,7 @@ public sealed class WallController : Component
                 var slot = BuildBox_Transform[victim];
                 Scene!.Pool.Take(BrickDestroy, slot.Position, slot.Rotation);
             }
+            Sfx.Play(this, SoundId.BrickKnocked, BuildBox_Transform[victim].Position);
             return;
         }
     }

@@ -156,6 +156,7 @@ public sealed class GameController : Component
     {
         if (Money <= 0) return;
         MoneyMinis(1);
+        Sfx.Play(this, SoundId.CoinPaid, SC.Transform.Position);
         vibr++;
         if (vibr == 2)
         {
@@ -169,7 +170,7 @@ public sealed class GameController : Component
     public void ArtBuyZapros(ArtBuyController ArtSC)
     {
         if (Money <= 0) return;
-        int n = PayStep();
+        int n = PayStep(ArtSC);
         ArtSC.ArtSuccsefullBuy(n);
         StepPulse();
     }
@@ -178,15 +179,16 @@ public sealed class GameController : Component
     public void PalatkaBuyZapros(PalatkaController PC_SC)
     {
         if (Money <= 0) return;
-        int n = PayStep();
+        int n = PayStep(PC_SC);
         PC_SC.PalatkaSuccsefullBuy(n);
         StepPulse();
     }
 
-    int PayStep()
+    int PayStep(Component spot)
     {
         int n = Money < 3 ? 1 : 3;
         MoneyMinis(n);
+        Sfx.Play(this, SoundId.CoinPaid, spot.Transform.Position);
         return n;
     }
 
@@ -242,9 +244,18 @@ public sealed class GameController : Component
 
     // ---- haptics -------------------------------------------------------------------------------------
 
-    public void BrickVibr() => Services.Haptics.Selection();
+    // the desktop has no motor: its haptics are a soft tick and a low thump
+    public void BrickVibr()
+    {
+        Services.Haptics.Selection();
+        Sfx.Play(this, SoundId.HapticTick);
+    }
 
-    public void ShotVibr() => Services.Haptics.MediumImpact();
+    public void ShotVibr()
+    {
+        Services.Haptics.MediumImpact();
+        Sfx.Play(this, SoundId.HapticThump);
+    }
 
     // ---- wave bookkeeping ----------------------------------------------------------------------------
 
@@ -294,6 +305,7 @@ public sealed class GameController : Component
     /// </summary>
     public void RestartVoid()
     {
+        Sfx.Play(this, SoundId.Restart);
         foreach (var wc in WC_Box) wc.ReloadVoid();
         RemoveEnemies();
         foreach (var p in UI_Panel_Box) p.SetActive(false);

@@ -12,6 +12,8 @@ public sealed class HudData : ILevelRecord
     public required float TopBandHeight, BottomBandHeight, SliderInset;
     public required RectData MoneyPanel, CoinIcon, MoneyText, WaveText, WaveSlider, Timer, EnemyComing, LevelClear;
     public required RectData SettingsButton, SettingsBox, SettingsTitle, DeleteButton, CloseButton, LoseTitle, RestartButton;
+    public required RectData MusicLabel, MusicSlider, EffectsLabel, EffectsSlider, MuteButton;
+    public required RectData ConfirmBox, ConfirmText, ConfirmDeleteButton, CancelDeleteButton;
 
     public void Check(LevelCheck c)
     {

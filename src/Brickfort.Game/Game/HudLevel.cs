@@ -19,6 +19,11 @@ public static class HudLevel
     public const string DeleteSaveButtonName = "DeleteSaveButton";
     public const string CloseSettingsButtonName = "CloseSettingsButton";
     public const string SettingsMenuName = "SettingsMenu";
+    public const string MusicSliderName = "MusicSlider";
+    public const string EffectsSliderName = "EffectsSlider";
+    public const string MuteButtonName = "MuteButton";
+    public const string ConfirmDeleteButtonName = "ConfirmDeleteButton";
+    public const string CancelDeleteButtonName = "CancelDeleteButton";
 
     static readonly Vector2 LeftMiddle = new(0, 0.5f);
 
@@ -96,12 +101,38 @@ public static class HudLevel
         var box = Rect(menu.GameObject, "Box", h.SettingsBox);
         box.GameObject.AddComponent<Image>().Color = p.MenuBox;
         Label(Rect(box.GameObject, "Title", h.SettingsTitle).GameObject, "SETTINGS", h.SettingsTitle.FontSize, TextAlign.Center, p.Ink);
+        var settings = menu.GameObject.AddComponent<SettingsMenu>();
+        settings.GC = gc;
+        Label(Rect(box.GameObject, "MusicLabel", h.MusicLabel).GameObject, "MUSIC", h.MusicLabel.FontSize, TextAlign.Left, p.Ink);
+        settings.MusicSlider = VolumeSlider(box.GameObject, MusicSliderName, h.MusicSlider, h.SliderInset, p);
+        Label(Rect(box.GameObject, "EffectsLabel", h.EffectsLabel).GameObject, "EFFECTS", h.EffectsLabel.FontSize, TextAlign.Left, p.Ink);
+        settings.EffectsSlider = VolumeSlider(box.GameObject, EffectsSliderName, h.EffectsSlider, h.SliderInset, p);
+        var mute = MakeButton(box.GameObject, MuteButtonName, SettingsMenu.SoundOnText, h.MuteButton, p.CloseButton, p.Ink);
+        mute.Bind(settings, nameof(SettingsMenu.ToggleMute));
+        settings.MuteLabel = mute.GetComponentInChildren<TextLabel>();
         var delete = MakeButton(box.GameObject, DeleteSaveButtonName, "DELETE PROGRESS", h.DeleteButton, p.DeleteButton, p.Ink);
-        delete.Bind(gc, nameof(GameController.DeleteAllSave));
+        delete.Bind(settings, nameof(SettingsMenu.AskDelete));
         var close = MakeButton(box.GameObject, CloseSettingsButtonName, "CLOSE", h.CloseButton, p.CloseButton, p.Ink);
+
+        // "DELETE PROGRESS" asks once more: the confirm button deletes, any other press keeps the progress
+        var confirm = Stretched(menu.GameObject, "ConfirmDelete");
+        confirm.GameObject.AddComponent<Image>().Color = p.MenuShade;
+        confirm.GameObject.AddComponent<Button>().Bind(settings, nameof(SettingsMenu.CancelDelete));
+        var confirmBox = Rect(confirm.GameObject, "Box", h.ConfirmBox);
+        confirmBox.GameObject.AddComponent<Image>().Color = p.MenuBox;
+        Label(Rect(confirmBox.GameObject, "Question", h.ConfirmText).GameObject, "DELETE ALL PROGRESS?", h.ConfirmText.FontSize, TextAlign.Center, p.Ink);
+        MakeButton(confirmBox.GameObject, ConfirmDeleteButtonName, "DELETE", h.ConfirmDeleteButton, p.DeleteButton, p.Ink)
+            .Bind(settings, nameof(SettingsMenu.ConfirmDeleteVoid));
+        MakeButton(confirmBox.GameObject, CancelDeleteButtonName, "KEEP", h.CancelDeleteButton, p.CloseButton, p.Ink)
+            .Bind(settings, nameof(SettingsMenu.CancelDelete));
+        confirm.GameObject.SetActive(false);
+        settings.ConfirmDelete = confirm.GameObject;
+
         var menuObject = menu.GameObject;
         gearButton.Clicked += () => menuObject.SetActive(true);
         close.Clicked += () => menuObject.SetActive(false);
+        // keys and the gamepad stay in the menu while it is open; backing out is its close button
+        menuObject.AddComponent<FocusScope>().CancelButton = close;
         menuObject.SetActive(false);
         ctx.UiPanels.Add(menuObject);
 
@@ -111,8 +142,27 @@ public static class HudLevel
         Label(Rect(lose.GameObject, "Title", h.LoseTitle).GameObject, "YOU LOST", h.LoseTitle.FontSize, TextAlign.Center, p.LoseText);
         var restart = MakeButton(lose.GameObject, RestartButtonName, "RESTART", h.RestartButton, p.RestartButton, p.Ink);
         restart.Bind(gc, nameof(GameController.RestartVoid));
+        // the one way on is the restart button: backing out closes nothing here
+        lose.GameObject.AddComponent<FocusScope>();
         lose.GameObject.SetActive(false);
         ctx.LoseMenu = lose.GameObject;
+    }
+
+    /// <summary>A slider the player drags: a dark track, a filled part up to the value and a knob at its end.</summary>
+    static Slider VolumeSlider(GameObject parent, string name, RectData at, float inset, Palette p)
+    {
+        var track = Rect(parent, name, at);
+        track.GameObject.AddComponent<Image>().Color = p.Shade;
+        var fillArea = Rect(track.GameObject, "FillArea", Vector2.Zero, Vector2.One, CanvasMiddle, Vector2.Zero, new Vector2(-Both(inset)));
+        var fill = Rect(fillArea.GameObject, "Fill", Vector2.Zero, Vector2.One, LeftMiddle, Vector2.Zero, Vector2.Zero);
+        Picture(fill, p.WaveFill);
+        float knobSize = at.Size.Y * 1.3f;
+        var knob = Rect(fill.GameObject, "Knob", new Vector2(1, 0.5f), new Vector2(1, 0.5f), CanvasMiddle, Vector2.Zero, new Vector2(knobSize, knobSize));
+        Picture(knob, p.Ink).Sprite = "knob";
+        var slider = track.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill;
+        slider.Interactable = true;
+        return slider;
     }
 
     static Button MakeButton(GameObject parent, string name, string text, RectData at, Color color, Color ink)

@@ -16,16 +16,26 @@ public static class SaveKeys
     /// <summary>1 once the first-steps tip has ended (all steps done, or the first wave cleared).</summary>
     public const string TutorialTipDone = "Tutorial_Tip_Done";
 
+    // the literals the composed keys are made of
+    internal const string OpenSuffix = "_Open";
+    internal const string CostSuffix = "_Cost";
+    internal const string LvlSuffix = "_Lvl";
+    internal const string WorkerCapacityPrefix = "WorkerCapacity_";
+    internal const string GunTurretSpeedPrefix = "GunTurretSpeedLvl_";
+    internal const string GunTurretDamagePrefix = "GunTurretDamageLvl_";
+    internal const string GunArtSpeedPrefix = "GunArtSpeedLvl_";
+    internal const string GunArtDamagePrefix = "GunArtDamageLvl_";
+
     public static string WallBuildCount(int index) => "Wall_Build_Count_" + Num(index);
     public static string WallPostr(int index) => "Wall_Postr" + Num(index);
-    public static string Open(string objectName) => objectName + "_Open";
-    public static string Cost(string objectName) => objectName + "_Cost";
-    public static string Lvl(string objectName) => objectName + "_Lvl";
-    public static string WorkerCapacity(string workerId) => "WorkerCapacity_" + workerId + "_";
-    public static string GunTurretSpeedLvl(int id) => "GunTurretSpeedLvl_" + Num(id) + "_";
-    public static string GunTurretDamageLvl(int id) => "GunTurretDamageLvl_" + Num(id) + "_";
-    public static string GunArtSpeedLvl(int id) => "GunArtSpeedLvl_" + Num(id) + "_";
-    public static string GunArtDamageLvl(int id) => "GunArtDamageLvl_" + Num(id) + "_";
+    public static string Open(string objectName) => objectName + OpenSuffix;
+    public static string Cost(string objectName) => objectName + CostSuffix;
+    public static string Lvl(string objectName) => objectName + LvlSuffix;
+    public static string WorkerCapacity(string workerId) => WorkerCapacityPrefix + workerId + "_";
+    public static string GunTurretSpeedLvl(int id) => GunTurretSpeedPrefix + Num(id) + "_";
+    public static string GunTurretDamageLvl(int id) => GunTurretDamagePrefix + Num(id) + "_";
+    public static string GunArtSpeedLvl(int id) => GunArtSpeedPrefix + Num(id) + "_";
+    public static string GunArtDamageLvl(int id) => GunArtDamagePrefix + Num(id) + "_";
 
     /// <summary>
     /// A key made from an object's name (<see cref="Open"/>, <see cref="Cost"/>), kept while the name

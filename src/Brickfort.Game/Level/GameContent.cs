@@ -4,7 +4,7 @@ namespace Brickfort.Game;
 
 /// <summary>
 /// Every content file of the game: the level's numbers (Content/Level), the nine upgrade tables
-/// (Content/Upgrades) and the wave and enemy records (Content/Waves). Each file is read and checked on
+/// (Content/Upgrades), the wave and enemy records (Content/Waves) and the sound descriptions (Content/Audio). Each file is read and checked on
 /// its own, then the references from one file into another; the first fault throws
 /// <see cref="LevelDataException"/> naming file and field, so broken content stops the start before a
 /// builder can trip over it. The data assets cache the files, so a second load only runs the checks.
@@ -15,6 +15,7 @@ public sealed class GameContent
     public required UpgradeTables Upgrades { get; init; }
     public required EnemyRecordList Enemies { get; init; }
     public required WaveRecordList Waves { get; init; }
+    public required AudioContent Audio { get; init; }
 
     public static GameContent Load(DataAssets data)
     {
@@ -24,6 +25,7 @@ public sealed class GameContent
             Upgrades = UpgradeTables.Load(data),
             Enemies = EnemyRecordList.Load(data),
             Waves = WaveRecordList.Load(data),
+            Audio = AudioContent.Load(data),
         };
         content.CheckAcross();
         return content;

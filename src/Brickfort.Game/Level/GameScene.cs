@@ -24,6 +24,7 @@ public static class GameScene
         HudLevel.Build(ctx);
         PlayerLevel.Build(ctx);
         BulletsLevel.Build(ctx);
+        AudioLevel.Build(ctx);
         FortificationsLevel.Build(ctx);
         WeaponsLevel.Build(ctx);
         var windows = WindowsLevel.Build(ctx);
@@ -40,6 +41,8 @@ public static class GameScene
     internal static void CreateCore(LevelContext ctx)
     {
         ctx.Upgrades = ctx.Content.Upgrades;
+        // before any component reads the store: what they read is in range
+        StoredValues.Sanitise(ctx.Services.Settings, ctx.Services.Log, ctx.Upgrades);
         ctx.GameController = ctx.Scene.CreateObject("GameController").AddComponent<GameController>();
         ctx.SpawnManager = ctx.Scene.CreateObject("SpawnManager").AddComponent<SpawnManager>();
         ctx.UpgradeManager = ctx.Scene.CreateObject("UpgradeManager").AddComponent<UpgradeManager>();

@@ -99,6 +99,7 @@ public sealed class PalatkaController : Component
 
     void Finish()
     {
+        Sfx.Play(this, SoundId.Purchase);
         if (MyCollider != null) MyCollider.Enabled = false;
         Cost_Object?.SetActive(false);
         OpenObject2?.SetActive(true);

@@ -146,7 +146,9 @@ public sealed class PomosnikController : Component
                     }
                     goto case 1;
                 case 1:
-                    if (_loading ? w.BagCount + 1 < _full : w.BagCount >= 0)
+                    // a bag that already holds the current capacity is full too (a level lowered
+                    // meanwhile, by deleting the progress): the factory would offer it nothing more
+                    if (_loading ? w.BagCount + 1 < _full && w.BagCount + 1 < w.CapacityValue() : w.BagCount >= 0)
                     {
                         if (_loading) w.FC?.PomoshnikZapros(w.PcC ?? w);
                         else w.WC?.PomoshnikZapros(w.PcC ?? w);

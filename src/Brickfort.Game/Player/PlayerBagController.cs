@@ -41,6 +41,8 @@ public sealed class PlayerBagController : Component
         int before = BagCount;
         BagCount = BagHandOver.TakeFromFactory(Scene!, FC, BagBrick, ActiveBricks, i, BagBox_Transofrm, BagBox_Object, BagCount);
         if (BagCount == before) return;
+        // the pop climbs with the bag's count: a full bag is heard filling
+        Sfx.Play(this, SoundId.BrickTaken, Transform.Position, pitch: 1f + 0.04f * MathF.Min(Count, 15));
 
         vibr2++;
         if (vibr2 >= 2)

@@ -222,6 +222,9 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
         StopRoutine("HpRegen");
         HpCount -= 10f;
         PC_Hit?.Play();
+        if (Player != null) Sfx.Play(this, SoundId.PlayerHit, Player.Position);
+        // a blow is the medium pulse: on the desktop a low thump under the hit
+        GC?.ShotVibr();
         if (HpCount > 0f)
         {
             Slider_HP_Object?.SetActive(true);
@@ -312,6 +315,7 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
     public void LoseVoid()
     {
         UIBlock = true;
+        Sfx.Play(this, SoundId.PlayerFall);
         JoystickToRest();
         // the whole stop, not only the routine: a firing flag left set would make the first FireVoid
         // after the reset do nothing
@@ -374,6 +378,7 @@ public sealed class PlayerController : Component, IPointerDownHandler, IPointerU
         {
             if (Bullet_Object != null) Scene!.Pool.Take(Bullet_Object, Bullet_Position.Position, Bullet_Position.Rotation);
             FirePS?.Play();
+            Sfx.Play(this, SoundId.PlayerShot, Bullet_Position.Position);
             GC?.BrickVibr();
             return true;
         }

@@ -283,9 +283,11 @@ public sealed class EnemyController : Component, IPooledComponent
         if (Hp > 0)
         {
             HpUpdate();
+            Sfx.Play(this, SoundId.EnemyHit, Transform.Position);
             return;
         }
         _dead = true;
+        Sfx.Play(this, SoundId.EnemyDeath, Transform.Position);
         MyTrigger?.GameObject.SetActive(false);
         PlayerAttackBool = false;
         HpBar?.SetActive(false);

@@ -29,6 +29,9 @@ public sealed class SpawnManager : Component
 
     public int GetCurrentLevel => currentLevel;
 
+    /// <summary>The last wave index: its number, one more, is the largest a 32-bit integer holds.</summary>
+    public const int MaxWaveIndex = int.MaxValue - 1;
+
     /// <summary>The record of the current wave: the last one repeats for ever.</summary>
     WaveData W => waves[Math.Clamp(currentLevel, 0, waves.Count - 1)];
 
@@ -75,6 +78,7 @@ public sealed class SpawnManager : Component
             {
                 gc.PC?.StartHeal();
                 gc.LevelClearText?.SetActive(true);
+                Sfx.Play(this, SoundId.WaveCleared);
                 yield return _afterClear;
                 gc.LevelClearText?.SetActive(false);
             }
@@ -99,6 +103,8 @@ public sealed class SpawnManager : Component
             }
             gc.Timer_Object?.SetActive(false);
             gc.EnemyComingText_Object?.SetActive(true);
+            Sfx.Play(this, n % 5 == 0 ? SoundId.BossWave : SoundId.WaveComing);
+            Services.Audio.WaveMusic = true;
 
             // the first test stands alone, the rest is a chain: every fifth wave runs two routines per spawn point
             if (n % 5 == 0)
@@ -135,7 +141,9 @@ public sealed class SpawnManager : Component
             fight.Seconds = w.maxCooldown + 0.5f;
             yield return fight;
             yield return clearing;
-            currentLevel++;
+            Services.Audio.WaveMusic = false;
+            // saturates: neither the index nor the number shown (one more) wraps to a negative wave
+            if (currentLevel < MaxWaveIndex) currentLevel++;
             Settings.SetInt(SaveKeys.GameWaveLevel, currentLevel);
             gc.LevelTechnicalLoad();
             Services.Analytics.LevelCompleted();

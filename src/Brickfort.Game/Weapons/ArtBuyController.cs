@@ -92,6 +92,7 @@ public sealed class ArtBuyController : Component
 
     void Finish()
     {
+        Sfx.Play(this, SoundId.Purchase, Transform.Position);
         BuildingFinish();
         StopRoutine(nameof(BuildingIE));
     }

@@ -66,6 +66,7 @@ public sealed class ArtFiringSC : Component
             }
 
             FirePS?.Play();
+            Sfx.Play(this, SoundId.ArtilleryLaunch, Transform.Position);
             MyAnim?.SetBool("Active", true);
             animControl?.SetTrigger("Fire");
 

@@ -89,6 +89,7 @@ public sealed class ShotArtController : Component
         }
         Shot.GameObject.SetActive(false);
         PS?.Play();
+        Sfx.Play(this, SoundId.ArtilleryBlast, target);
         Move = false;
         var t = MyTransform ?? Transform;
         if (t.ChildCount > ChildBeforeImpact) t.GetChild(ChildBeforeImpact).GameObject.SetActive(false);

@@ -46,6 +46,7 @@ public sealed class TurelController : Component
     public RotateSC? RotateController;
 
     [NotCopied] string? _speedKey;
+    [NotCopied] string? _modelKey;
     readonly WaitSeconds _cooldownWait = new(0.1f);
 
     protected override void Start()
@@ -137,6 +138,9 @@ public sealed class TurelController : Component
                         bullet.GetComponent<BulletController>()?.SetID(ID);
                     }
                     FirePS?.Play();
+                    // the pillar station's level is the turret's model: a bigger gun sounds deeper
+                    _modelKey ??= SaveKeys.Lvl("TurretStation_" + ID.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    Sfx.Play(this, SoundId.TurretShot, Bullet_Position.Position, pitch: MathF.Max(0.6f, 1.15f - 0.05f * Settings.GetInt(_modelKey, 0)));
                     if (RotateController != null) RotateController.RotateBool = true;
                     else MyAnim?.SetBool("Active", true);
                     animControl?.SetTrigger("Fire");

@@ -520,12 +520,26 @@ public sealed class Scene
     }
 
     // ---- the frame ----------------------------------------------------------------------------------
+    float _timeScale = 1f;
+
+    /// <summary>
+    /// How fast the scene's time runs: 0 stands it still (a menu that pauses the game) while its
+    /// frames go on with no time in them: no physics step, routines and tweens wait, and Update sees a
+    /// frame time of 0, so the menu's buttons still work. Kept within 0..1.
+    /// </summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
     /// <summary>Runs one frame of <paramref name="frameSeconds"/> (negative or NaN counts as 0).</summary>
     public void Step(float frameSeconds)
     {
         if (Unloaded) return;
         Begin();
         if (!(frameSeconds > 0)) frameSeconds = 0;
+        frameSeconds *= TimeScale;
         Clock.FrameCount++;
         Clock.DeltaTime = frameSeconds;
         Clock.Time += frameSeconds;

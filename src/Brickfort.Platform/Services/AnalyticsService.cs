@@ -119,17 +119,34 @@ public sealed class AnalyticsService
         return _file = OpenForAppend(path);
     }
 
-    static Microsoft.Win32.SafeHandles.SafeFileHandle OpenForAppend(string path)
+    // never through a link planted under the file's name: that is moved aside and a file of our own made
+    Microsoft.Win32.SafeHandles.SafeFileHandle OpenForAppend(string path)
     {
-        try
+        for (int attempt = 0; ; attempt++)
         {
-            return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete);
-        }
-        catch (DirectoryNotFoundException)
-        {
-            // the data folder went away while the game ran: make it again, as the first event does
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            return File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read | FileShare.Delete);
+            try
+            {
+                return DataFiles.OpenExisting(path, FileAccess.ReadWrite);
+            }
+            catch (OddFileException e) when (attempt < 2)
+            {
+                string moved = DataFiles.MoveAside(path);
+                _log?.Error($"{FileName} was {e.Description}, not a file; moved it to {Path.GetFileName(moved)}");
+            }
+            catch (FileNotFoundException) when (attempt < 2)
+            {
+            }
+            try
+            {
+                // the data folder may have gone away while the game ran: make it again, as the first event does
+                DataFiles.CreateFolder(Path.GetDirectoryName(path)!);
+                // made new (0600, never through a link), then opened as any existing one
+                DataFiles.CreateNew(path).Dispose();
+            }
+            catch (IOException) when (FileKind.Exists(path) && attempt < 2)
+            {
+                // made by someone else in between: open that one, or move it aside, on the next round
+            }
         }
     }
 }

@@ -12,6 +12,8 @@ public sealed class GameServices
     public KeyboardState Keyboard { get; init; } = new();
     public SceneLoader Scenes { get; init; } = new();
     public HapticsService Haptics { get; init; } = new();
+    /// <summary>The mixer; its sink is a device only in a window run with sound, otherwise nothing.</summary>
+    public AudioService Audio { get; init; } = new();
     public AnalyticsService Analytics { get; init; } = new();
     public NumberFormat Format { get; init; } = new();
     public DataAssets Data { get; init; } = new();
@@ -62,7 +64,7 @@ public sealed class GameServices
     /// <summary>
     /// The user's own data folder for the game: the local application-data folder (on Linux the XDG
     /// data home, ~/.local/share unless XDG_DATA_HOME says otherwise) + "Brickfort". The folder itself
-    /// is made by <see cref="SettingsStore.Open"/>. Throws <see cref="SettingsStoreException"/> when the
+    /// is made (0700) by <see cref="SettingsStore.Open"/>. Throws <see cref="SettingsStoreException"/> when the
     /// system names no such folder (no home directory).
     /// </summary>
     public static string DefaultDataDir()

@@ -82,6 +82,8 @@ public sealed class LogService
     void Write(LogLevel level, string text, int? number = null)
     {
         text ??= "";
+        // a line may carry outside text (a key, a path); its control characters never reach a terminal raw
+        if (Quoted.HasControl(text)) text = Quoted.Escape(text);
         bool memory = (Targets & LogTargets.Memory) != 0;
         bool print = (Targets & LogTargets.Console) != 0 || _sink != null;
         if (!memory && !print) return;

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Json;
 
 namespace Brickfort.Platform;
@@ -27,9 +28,11 @@ public class SettingsStoreException : Exception
 ///     not one a frame. <see cref="Save"/> writes at once (on pause, at exit).
 ///   - A write never leaves a half file behind: the whole map goes to settings.json.tmp, is flushed
 ///     to the device, then renamed over settings.json; the file it replaces stays as
-///     settings.json.bak. A crash at any moment leaves the last complete write readable.
-///   - Only a regular file of at most <see cref="MaxFileBytes"/> is read: a folder, FIFO, device or
-///     giant under one of the store's names is never opened. Anything unusable under settings.json or
+///     settings.json.bak. A crash at any moment leaves the last complete write readable. The files
+///     are opened as <see cref="DataFiles"/> says: never through a link planted under their names,
+///     made 0600, and a replaced settings.json keeps the mode its owner gave it.
+///   - Only a regular file of at most <see cref="MaxFileBytes"/> is read: a folder, FIFO, device,
+///     symbolic link or giant under one of the store's names is never opened. Anything unusable under settings.json or
 ///     settings.json.bak (that, bad JSON, not an object) is moved aside as NAME.corrupt-TIMESTAMP
 ///     (never overwritten), the other file or nothing is loaded, and one error line says so. A file
 ///     that cannot be moved aside, or cannot be read for another reason than its content (permission
@@ -117,11 +120,11 @@ public sealed class SettingsStore
         try
         {
             dir = System.IO.Path.GetFullPath(dataDir);
-            Directory.CreateDirectory(dir);
+            DataFiles.CreateFolder(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
-            throw new SettingsStoreException(dataDir ?? "", $"cannot create the data folder \"{dataDir}\": {e.Message}", e);
+            throw new SettingsStoreException(dataDir ?? "", $"cannot create the data folder \"{Quoted.Clip(dataDir ?? "")}\": {Quoted.Message(e.Message, dataDir)}", e);
         }
 
         var store = new SettingsStore(dir, log);
@@ -134,20 +137,18 @@ public sealed class SettingsStore
     void ProbeWritable()
     {
         // a name of its own: a probe that shared the temp file's name could be renamed in as the
-        // settings by a write racing it
-        string probe = System.IO.Path.Combine(DataDir!, ProbePrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        // settings by a write racing it; and one nobody can guess, so nobody can plant a link under it
+        string probe = System.IO.Path.Combine(DataDir!, ProbePrefix + RandomNumberGenerator.GetHexString(16, lowercase: true));
         try
         {
-            using (var file = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var file = DataFiles.CreateNew(probe))
                 file.WriteByte((byte)'-');
+            TryDelete(probe);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            throw new SettingsStoreException(DataDir!, $"cannot write in the data folder \"{DataDir}\": {e.Message}", e);
-        }
-        finally
-        {
-            TryDelete(probe);
+            // made new or not made at all: a failed create leaves nothing of ours to remove
+            throw new SettingsStoreException(DataDir!, $"cannot write in the data folder \"{Quoted.Clip(DataDir!)}\": {Quoted.Message(e.Message, probe)}", e);
         }
     }
 
@@ -247,7 +248,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>A key quoted in a log line: a corrupt file may hold a megabyte of key.</summary>
-    static string Clip(string s) => s.Length <= 80 ? s : s[..80] + "…";
+    static string Clip(string s) => s.Length <= Quoted.MaxLength ? Quoted.Escape(s) : Quoted.Escape(s[..Quoted.MaxLength]) + "…";
 
     void Replace(Dictionary<string, int> values)
     {
@@ -283,7 +284,18 @@ public sealed class SettingsStore
         byte[] bytes;
         try
         {
-            bytes = ReadAtMost(path, MaxFileBytes + 1);
+            bytes = DataFiles.ReadRegular(path, MaxFileBytes);
+        }
+        catch (OddFileException e)
+        {
+            // swapped for something else since it was looked at
+            problem = $"{e.Description}, not a file";
+            return ReadStatus.Bad;
+        }
+        catch (FileTooBigException)
+        {
+            problem = "more than a settings file can be (it grew while being read)";
+            return ReadStatus.Bad;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
@@ -294,30 +306,11 @@ public sealed class SettingsStore
             }
             // permission denied, an I/O error: the content may be perfectly good, so nothing is moved
             // and nothing older is loaded in its place
-            throw new SettingsStoreException(path, $"cannot read \"{path}\": {e.Message}; the file was left as it is", e);
-        }
-        if (bytes.Length > MaxFileBytes)
-        {
-            problem = "more than a settings file can be (it grew while being read)";
-            return ReadStatus.Bad;
+            throw new SettingsStoreException(path, $"cannot read \"{Quoted.Clip(path)}\": {Quoted.Message(e.Message, path)}; the file was left as it is", e);
         }
         var status = TryParse(bytes, values, out problem, dropped);
         if (!status) return ReadStatus.Bad;
         return dropped.Count > 0 ? ReadStatus.Salvaged : ReadStatus.Good;
-    }
-
-    static byte[] ReadAtMost(string path, long limit)
-    {
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-        using var into = new MemoryStream();
-        var chunk = new byte[81920];
-        while (into.Length < limit)
-        {
-            int n = file.Read(chunk, 0, (int)Math.Min(chunk.Length, limit - into.Length));
-            if (n == 0) break;
-            into.Write(chunk, 0, n);
-        }
-        return into.ToArray();
     }
 
     /// <summary>
@@ -334,9 +327,11 @@ public sealed class SettingsStore
             problem = "empty file";
             return false;
         }
+        // no depth limit: the reader walks nesting without recursion, and a value nested deeper than
+        // the default 64 is only that key's fault, dropped like any other value that is not a number
         try
         {
-            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = int.MaxValue });
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
                 problem = "not a JSON object";
@@ -398,7 +393,7 @@ public sealed class SettingsStore
         }
     }
 
-    string AsideName(string path)
+    static string AsideName(string path)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         string target = path + CorruptSuffix + stamp;
@@ -410,17 +405,14 @@ public sealed class SettingsStore
     /// <summary>Moves an unusable store file out of the way, or throws: left in place it would be lost or block every write.</summary>
     string SetAside(string path, string problem)
     {
-        string target = AsideName(path);
         try
         {
-            if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, target);
-            else File.Move(path, target);
-            return target;
+            return DataFiles.MoveAside(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
             throw new SettingsStoreException(path,
-                $"\"{path}\" cannot be used ({problem}) and could not be moved aside ({e.Message}); move or remove it, then start again", e);
+                $"\"{Quoted.Clip(path)}\" cannot be used ({problem}) and could not be moved aside ({Quoted.Message(e.Message, path)}); move or remove it, then start again", e);
         }
     }
 
@@ -435,7 +427,7 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
-            return $"nowhere (the copy failed: {e.Message})";
+            return $"nowhere (the copy failed: {Quoted.Message(e.Message, path)})";
         }
     }
 
@@ -566,7 +558,7 @@ public sealed class SettingsStore
             }
             if (what.Count == 0) what.Add("the settings of this run");
             string since = WriteCount > 0 ? "since the last good write" : "of this run";
-            return $"the progress {since} was not saved to {FilePath}: {string.Join(" and ", what)} ({_lastWriteProblem ?? "the write failed"})";
+            return $"the progress {since} was not saved to {Quoted.Clip(FilePath)}: {string.Join(" and ", what)} ({_lastWriteProblem ?? "the write failed"})";
         }
     }
 
@@ -581,11 +573,11 @@ public sealed class SettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.SecurityException)
         {
             _failedWrites++;
-            _lastWriteProblem = e.Message;
+            _lastWriteProblem = Quoted.Message(e.Message, FilePath);
             // a disk that stays full fails every second: one line per kind of error, not one per try
-            string kind = e.GetType().Name + ":" + e.HResult.ToString(CultureInfo.InvariantCulture);
+            string kind = e.GetType().Name + ":" + e.HResult.ToString(CultureInfo.InvariantCulture) + ":" + e.Message;
             if (_reportedFailures.Add(kind))
-                _log?.Error($"could not write {FilePath} ({e.Message}); keeping the changes in memory and retrying");
+                _log?.Error($"could not write {Quoted.Clip(FilePath)} ({_lastWriteProblem}); keeping the changes in memory and retrying");
             return false;
         }
         if (_reportedFailures.Count > 0)
@@ -606,7 +598,6 @@ public sealed class SettingsStore
     void WriteFile()
     {
         string path = FilePath!;
-        string tmp = path + TempSuffix;
 
         _sortedKeys.Clear();
         foreach (var key in _values.Keys) _sortedKeys.Add(key);
@@ -621,32 +612,8 @@ public sealed class SettingsStore
         }
         _buffer.Write("\n"u8);
 
-        Directory.CreateDirectory(DataDir!);
-        try
-        {
-            using (var file = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(_buffer.WrittenSpan);
-                // onto the device before the rename: otherwise a power cut could leave the new name
-                // pointing at a file whose contents never arrived
-                file.Flush(flushToDisk: true);
-            }
-
-            if (File.Exists(path))
-            {
-                // the old file becomes the backup; settings.json itself never stops existing
-                File.Replace(tmp, path, path + BackupSuffix, ignoreMetadataErrors: true);
-            }
-            else
-            {
-                File.Move(tmp, path, overwrite: true);
-            }
-        }
-        catch
-        {
-            TryDelete(tmp);
-            throw;
-        }
+        DataFiles.CreateFolder(DataDir!);
+        DataFiles.WriteAtomically(path, _buffer.WrittenSpan, path + BackupSuffix, _log);
     }
 
     static void TryDelete(string path)

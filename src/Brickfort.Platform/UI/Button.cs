@@ -24,8 +24,11 @@ public sealed class Button : UIElement
 
     public void Click()
     {
-        if (!Interactable || !IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled) return;
         var scene = RunningScene;
+        // heard by the game's sounds: a greyed button answers too, only differently
+        scene.Canvas.RaiseButtonPressed(this);
+        if (!Interactable) return;
         if (Target.Exists() && !string.IsNullOrEmpty(Method))
         {
             try

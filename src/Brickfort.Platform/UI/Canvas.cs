@@ -38,7 +38,14 @@ public sealed class Canvas
     Vector2 _lastPosition;
     int _pointerId;
 
-    internal Canvas(Scene scene) { _scene = scene; }
+    internal Canvas(Scene scene)
+    {
+        _scene = scene;
+        Focus = new UIFocus(this);
+    }
+
+    /// <summary>The keyboard's and gamepad's focus among the buttons on screen.</summary>
+    public UIFocus Focus { get; }
 
     // ---- scale ----------------------------------------------------------------------------------
     /// <summary>The resolution the layout is authored for (1280 x 720 unless changed).</summary>
@@ -121,6 +128,16 @@ public sealed class Canvas
     /// The first active, visible button on an object of that name, or null. Visible means it covers
     /// some of the screen: a window scaled to nothing (closed, or not yet grown) hides its buttons.
     /// </summary>
+    /// <summary>Raised when a live button is clicked, greyed ones included (before its operation runs).</summary>
+    public event Action<Button>? ButtonPressed;
+
+    internal void RaiseButtonPressed(Button b)
+    {
+        if (ButtonPressed == null) return;
+        try { ButtonPressed(b); }
+        catch (Exception e) when (!_scene.RethrowExceptions) { _scene.ReportException(b, nameof(ButtonPressed), e); }
+    }
+
     public Button? FindButton(string objectName)
     {
         foreach (var b in _buttons)
@@ -128,12 +145,10 @@ public sealed class Canvas
         return null;
     }
 
-    bool IsVisible(Button b)
-    {
-        var r = b.Rect.GetScreenRect();
-        if (r.IsEmpty) return false;
-        return r.X < _screen.X && r.Y < _screen.Y && r.X + r.Width > 0 && r.Y + r.Height > 0;
-    }
+    bool IsVisible(Button b) => IsOnScreen(b.Rect.GetScreenRect());
+
+    internal bool IsOnScreen(Rect2D r) =>
+        !r.IsEmpty && r.X < _screen.X && r.Y < _screen.Y && r.X + r.Width > 0 && r.Y + r.Height > 0;
 
     void Rebuild()
     {
@@ -180,7 +195,7 @@ public sealed class Canvas
         return null;
     }
 
-    static bool IsRaycastTarget(GameObject go)
+    internal static bool IsRaycastTarget(GameObject go)
     {
         foreach (var c in go.ComponentList)
         {

@@ -5,11 +5,41 @@ namespace Brickfort.Platform;
 /// inside them). It shows the value by stretching <see cref="FillRect"/> from the left edge of its
 /// parent to the value's fraction, so any image on the fill shows it.
 /// </summary>
-public sealed class Slider : UIElement
+public sealed class Slider : UIElement, IPointerDownHandler, IDragHandler
 {
     float _min;
     float _max = 1f;
     float _value;
+
+    /// <summary>True for a slider the player sets by pressing and dragging along it; false for a display bar.</summary>
+    public bool Interactable { get; set; }
+
+    /// <summary>Raised when the player moves the value (not when code sets it).</summary>
+    public event Action<float>? ValueChanged;
+
+    public void OnPointerDown(PointerEvent e) => SetFromScreen(e.Position);
+
+    public void OnDrag(PointerEvent e) => SetFromScreen(e.Position);
+
+    /// <summary>The value under a screen point: the slider's left edge is the minimum, its right edge the maximum.</summary>
+    public void SetFromScreen(System.Numerics.Vector2 screen)
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        var r = Rect.GetScreenRect();
+        if (r.Width <= 0) return;
+        float before = _value;
+        NormalizedValue = (screen.X - r.X) / r.Width;
+        if (_value != before) ValueChanged?.Invoke(_value);
+    }
+
+    /// <summary>Moves the value by <paramref name="fraction"/> of its range, as the player does with the keys or a gamepad.</summary>
+    public void Step(float fraction)
+    {
+        if (!Interactable || !IsActiveAndEnabled || !float.IsFinite(fraction)) return;
+        float before = _value;
+        NormalizedValue += fraction;
+        if (_value != before) ValueChanged?.Invoke(_value);
+    }
 
     /// <summary>The rectangle stretched to show the value (usually a child image's); may be none.</summary>
     public UIRect? FillRect { get; set; }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Brickfort.Desktop;
+using Brickfort.Game;
 using Brickfort.Platform;
 
 namespace Brickfort.Desktop.Tests.CommandLine;
@@ -140,17 +141,48 @@ public sealed class ProgramExitTests : IDisposable
     }
 
     [Fact]
+    public void A_pillar_station_stored_far_below_0_sells_one_turret_to_a_player_walked_there_and_the_run_ends_well()
+    {
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, SettingsStore.FileName), "{\"Money\": 1000000, \"TurretStation_2_Lvl\": -20000}");
+        string script = Path.Combine(_dir, "to-p2.txt");
+        // from the start (0, -12) to P2's station, 2.2 m south of the pillar at (-2, 0), and stand still there
+        File.WriteAllText(script, "0 stick -0.2 0.98\n1.0 release\n");
+        var e = new StringWriter();
+
+        int exit = Program.Run(["--headless", "--seconds", "6", "--data-dir", data, "--input", script], new StringWriter(), e);
+
+        Assert.True(exit == 0, e.ToString());
+        Assert.Equal("", e.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, SettingsStore.FileName)));
+        Assert.Equal(1, doc.RootElement.GetProperty("TurretStation_2_Lvl").GetInt32());
+        Assert.Equal(1_000_000 - LevelData.Read<UpgradesData>(GameServices.CreateHeadless().Data, UpgradesData.File).Stations.TurretCostBox[0], doc.RootElement.GetProperty("Money").GetInt32());
+    }
+
+    [Fact]
     public void A_store_file_that_cannot_be_read_is_exit_2_naming_it()
     {
         if (!OperatingSystem.IsLinux()) return;
         string data = Path.Combine(_dir, "data");
         Directory.CreateDirectory(data);
         string settings = Path.Combine(data, SettingsStore.FileName);
-        // reading /proc/self/mem from its start is an I/O error, for root too
-        File.CreateSymbolicLink(settings, "/proc/self/mem");
         var e = new StringWriter();
+        var o = new StringWriter();
+        // a link to /proc/self/mem once stood in for an unreadable file; a link is never followed now,
+        // so only a file without read permission is one, and root reads those
+        File.CreateSymbolicLink(settings, "/proc/self/mem");
+        int exit = Program.Run(["--headless", "--seconds", "0.2", "--data-dir", data], o, e);
+        Assert.True(exit == 0, e.ToString());
+        string moved = Assert.Single(Directory.GetFileSystemEntries(data, SettingsStore.FileName + SettingsStore.CorruptSuffix + "*"));
+        Assert.Equal("/proc/self/mem", new FileInfo(moved).LinkTarget);
+        if (Environment.UserName == "root") return;
 
-        int exit = Program.Run(["--headless", "--seconds", "0.2", "--data-dir", data], new StringWriter(), e);
+        File.WriteAllText(settings, "{\"Money\": 5}");
+        File.SetUnixFileMode(settings, UnixFileMode.None);
+        e = new StringWriter();
+        exit = Program.Run(["--headless", "--seconds", "0.2", "--data-dir", data], new StringWriter(), e);
+        File.SetUnixFileMode(settings, UnixFileMode.UserRead | UnixFileMode.UserWrite);
 
         Assert.Equal(2, exit);
         Assert.Single(e.ToString().TrimEnd().Split('\n'));

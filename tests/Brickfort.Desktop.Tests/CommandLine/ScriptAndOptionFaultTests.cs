@@ -112,4 +112,64 @@ public sealed class ScriptAndOptionFaultTests : IDisposable
         LaunchOptionsParser.Parse(["--seconds", new string('9', 5000) + "x"], new StringWriter(), e, out _);
         Assert.InRange(e.ToString().Split('\n')[0].Length, 1, 200);
     }
+
+    public enum OddScript { Fifo, DevZero, Folder, Oversized, Missing }
+
+    [Theory]
+    [InlineData(OddScript.Fifo, "is a FIFO, not an input script file")]
+    [InlineData(OddScript.DevZero, "is a character device, not an input script file")]
+    [InlineData(OddScript.Folder, "is a folder, not an input script file")]
+    [InlineData(OddScript.Oversized, "bytes, more than the 16 MB an input script may be")]
+    [InlineData(OddScript.Missing, "cannot read the input script")]
+    public async Task An_input_that_is_not_a_plain_script_file_is_refused_before_reading_and_nothing_waits(OddScript odd, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return; // FIFOs and /dev/zero are Unix things
+        string path = Path.Combine(_dir, "script");
+        switch (odd)
+        {
+            case OddScript.Fifo:
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", [path])) mk.WaitForExit();
+                break;
+            case OddScript.DevZero: path = "/dev/zero"; break;
+            case OddScript.Folder: Directory.CreateDirectory(path); break;
+            case OddScript.Oversized:
+                // sparse: costs nothing on disk; a valid script's first line
+                using (var f = new FileStream(path, FileMode.CreateNew)) { f.Write("0 release\n"u8); f.SetLength(InputScript.MaxFileBytes + 1); }
+                break;
+        }
+        var e = new StringWriter();
+        // a FIFO with no writer blocked the open for ever, /dev/zero filled the memory
+        var parsing = Task.Run(() => LaunchOptionsParser.Parse(["--headless", "--input", path], new StringWriter(), e, out _));
+        Assert.True(await Task.WhenAny(parsing, Task.Delay(TimeSpan.FromSeconds(20))) == parsing, "reading the script hung");
+
+        Assert.Equal(LaunchOptionsParser.ExitUsage, await parsing);
+        string line = Assert.Single(e.ToString().TrimEnd().Split('\n'));
+        Assert.StartsWith($"error: --input: ", line);
+        Assert.Contains(expected, line);
+    }
+
+    [Fact]
+    public void Control_characters_from_a_script_reach_no_message_raw()
+    {
+        const string title = "\u001b]0;owned\u0007\0";
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse($"1 jump{title}", "s.txt"));
+        Assert.Contains("unknown command 'jump\\x1b]0;owned\\x07\\0'", e.Message);
+
+        var warnings = new StringWriter();
+        var session = new GameSession(Brickfort.Platform.GameServices.CreateHeadless(), InputScript.Parse($"0 click No{title}Button"), fixedStep: true, warnings);
+        session.Start();
+        session.Step();
+        Assert.Contains("no button named 'No\\x1b]0;owned\\x07\\0Button'", warnings.ToString());
+        Assert.DoesNotContain(warnings.ToString().TrimEnd(), char.IsControl);
+    }
+
+    [Fact]
+    public void A_long_path_is_cut_to_80_characters_in_its_message()
+    {
+        string path = Path.Combine(_dir, new string('p', 5000));
+        var e = new StringWriter();
+        LaunchOptionsParser.Parse(["--input", path], new StringWriter(), e, out _);
+        Assert.InRange(e.ToString().TrimEnd().Length, 1, 250);
+        Assert.Contains("characters)", e.ToString());
+    }
 }

@@ -6,7 +6,7 @@ namespace Brickfort.Desktop.Tests.RealInput;
 
 public sealed class WindowStartTests
 {
-    public static TheoryData<string> StartPaths => ["driver check", "quality override", "input script", "screenshot"];
+    public static TheoryData<string> StartPaths => ["driver check", "quality override", "input script", "screenshot", "remembered fullscreen"];
 
     [RealInputTheory]
     [MemberData(nameof(StartPaths))]
@@ -15,8 +15,14 @@ public sealed class WindowStartTests
         using var x = XSession.Start();
         var options = new List<string> { "--size", "1000x640", "--seconds", "30" };
         var env = new Dictionary<string, string>();
+        var expected = (1000, 640);
         switch (path)
         {
+            case "remembered fullscreen":
+                File.WriteAllText(Path.Combine(x.DataDir, "preferences.json"), """{"fullscreen": true, "windowWidth": 1000, "windowHeight": 640}""");
+                options.RemoveRange(0, 2);
+                expected = (XSession.ScreenWidth, XSession.ScreenHeight);
+                break;
             case "quality override":
                 env["BRICKFORT_QUALITY"] = "lean";
                 break;
@@ -34,7 +40,7 @@ public sealed class WindowStartTests
 
         double seconds = x.WaitForViewableWindow();
         Assert.True(seconds < 10, $"the window took {seconds:0.0} s to show");
-        Assert.Equal((1000, 640), x.WindowSize());
+        Assert.Equal(expected, x.WindowSize());
         // the driver check's own small window is gone, not hidden somewhere
         Assert.Equal(1, x.WindowsWithTitle());
 
@@ -55,7 +61,7 @@ public sealed class KeyboardTests
         x.Focus();
 
         x.Keys("space", "space", "space");
-        Thread.Sleep(500);
+        x.WaitForSaved(p => p.GetValueOrDefault("Money") >= 400);
         x.Terminate();
 
         Assert.True(x.WaitForExit() == 0, x.Output());
@@ -72,6 +78,7 @@ public sealed class KeyboardTests
         x.Focus();
 
         x.Keys("Escape", "space", "space", "Escape", "space");
+        x.WaitForSaved(p => p.GetValueOrDefault("Money") >= 200);
         Thread.Sleep(500);
         x.Terminate();
 
@@ -93,8 +100,8 @@ public sealed class MouseTests
         x.Focus();
 
         // up and to the right: the builder walks north-east into the corner of the east pillar, whose pad sells it
-        x.Drag(480, 400, 100, -40, holdSeconds: 2.0);
-        Thread.Sleep(2500);
+        x.Drag(480, 400, 100, -40, holdSeconds: 3.0);
+        x.WaitForSaved(p => p.GetValueOrDefault("Money", 100) < 100);
         x.Terminate();
 
         Assert.True(x.WaitForExit() == 0, x.Output());
@@ -136,11 +143,13 @@ public sealed class WindowManagerTests
         Thread.Sleep(1500);
         x.Focus();
         x.Keys("space");
-        Thread.Sleep(300);
+        x.WaitForSaved(p => p.GetValueOrDefault("Money") >= 200);
 
+        // a press just before the close reaches the store only through the run's last write
+        x.Keys("space");
         x.RequestClose();
 
         Assert.True(x.WaitForExit(10) == 0, x.Output());
-        Assert.Equal(100 + 100, x.SavedProgress().GetValueOrDefault("Money"));
+        Assert.Equal(100 + 200, x.SavedProgress().GetValueOrDefault("Money"));
     }
 }

@@ -48,10 +48,14 @@ public sealed class XSession : IDisposable
     public string DataDir { get; } = Directory.CreateTempSubdirectory("bf-real").FullName;
     public string Window { get; private set; } = "";
 
-    XSession(Process server, string display)
+    /// <summary>The command xvfb-run waits on: when it ends, xvfb-run stops the server, which clears its lock.</summary>
+    readonly int _holder;
+
+    XSession(Process server, string display, int holder)
     {
         _server = server;
         Display = display;
+        _holder = holder;
     }
 
     /// <summary>Starts a virtual screen; xvfb-run finds a free display number and prints it.</summary>
@@ -63,7 +67,7 @@ public sealed class XSession : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", $"-ac -screen 0 {ScreenWidth}x{ScreenHeight}x24", "sh", "-c", "echo \"$DISPLAY\"; exec sleep 600" })
+        foreach (var a in new[] { "-a", "-s", $"-ac -screen 0 {ScreenWidth}x{ScreenHeight}x24", "sh", "-c", "echo \"$DISPLAY $$\"; exec sleep 600" })
             psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
         var read = server.StandardOutput.ReadLineAsync();
@@ -72,7 +76,8 @@ public sealed class XSession : IDisposable
             Kill(server);
             throw new InvalidOperationException("the virtual X server did not start");
         }
-        return new XSession(server, read.Result.Trim());
+        var words = read.Result.Trim().Split(' ');
+        return new XSession(server, words[0], int.Parse(words[1]));
     }
 
     /// <summary>Starts the game on this screen with a fresh data folder and the given options.</summary>
@@ -230,6 +235,25 @@ public sealed class XSession : IDisposable
         return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
     }
 
+    /// <summary>
+    /// Waits (up to the timeout) until the saved progress meets a condition, as a player waits for
+    /// the game to answer: on a loaded machine the game may take its time to read the input and
+    /// write the store.
+    /// </summary>
+    public void WaitForSaved(Func<Dictionary<string, int>, bool> condition, double timeoutSeconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < timeoutSeconds)
+        {
+            try
+            {
+                if (condition(SavedProgress())) return;
+            }
+            catch (Exception e) when (e is IOException or JsonException) { }
+            Thread.Sleep(200);
+        }
+    }
+
     (int exit, string output) Tool(string name, params string[] args)
     {
         var psi = new ProcessStartInfo(name)
@@ -263,7 +287,8 @@ public sealed class XSession : IDisposable
             Kill(_game);
             _game.Dispose();
         }
-        Kill(_server);
+        X11.Kill(_holder, 15);
+        if (!_server.WaitForExit(5000)) Kill(_server);
         _server.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }

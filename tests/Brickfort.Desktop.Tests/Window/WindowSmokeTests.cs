@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.IO.Compression;
+using Brickfort.Platform;
 
 namespace Brickfort.Desktop.Tests.Window;
 
@@ -49,6 +50,77 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains("no display", stderr);
         Assert.Contains("xvfb", stderr);
         Assert.DoesNotContain("   at ", stderr); // a message, not a stack trace
+    }
+
+    [XvfbFact]
+    public void When_the_X_server_goes_away_the_progress_is_written_and_one_error_line_says_why()
+    {
+        if (ProgramProcess.FindOnPath("Xvfb") == null) return;
+        // a server of our own, so the test can end it under the window
+        // the server picks a free display itself and prints its number once it takes clients
+        using var server = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp"])
+        {
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+        })!;
+        server.StandardError.ReadToEndAsync();
+        Process? game = null;
+        try
+        {
+            var first = server.StandardOutput.ReadLineAsync();
+            Assert.True(first.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(first.Result, out _), "the X server never came up");
+            int number = int.Parse(first.Result!);
+            string script = Path.Combine(_dir, "coins.txt");
+            // a coin press every tenth of a second: the store is always a little behind
+            File.WriteAllLines(script, Enumerable.Range(0, 2000).Select(i => $"{1 + i * 0.1:0.0} key Space"));
+            string data = Path.Combine(_dir, "data");
+            var psi = new ProcessStartInfo(ProgramProcess.Dotnet)
+            {
+                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+                Environment = { ["DISPLAY"] = $":{number}" },
+            };
+            foreach (var a in new[] { ProgramProcess.ProgramDll, "--seconds", "300", "--input", script, "--data-dir", data }) psi.ArgumentList.Add(a);
+            game = Process.Start(psi)!;
+            var stdout = game.StandardOutput.ReadToEndAsync();
+            var stderr = game.StandardError.ReadToEndAsync();
+            string settings = Path.Combine(data, SettingsStore.FileName);
+            Until(() => StoredMoney(settings) >= 500, "the game never stored its first coins: " + (game.HasExited ? stderr.Result : ""));
+
+            server.Kill();
+            Assert.True(game.WaitForExit(60_000), "the game did not end when its display went away");
+            game.WaitForExit();
+
+            Assert.Equal(1, game.ExitCode);
+            string line = Assert.Single(stderr.Result.TrimEnd().Split('\n'));
+            Assert.StartsWith($"error: the connection to the display \":{number}\" was lost (the X server went away); the progress was written to {settings}", line);
+            Assert.True(StoredMoney(settings) >= 500);
+            Assert.Equal(0, StoredMoney(settings) % 100);
+        }
+        finally
+        {
+            if (game is { HasExited: false }) game.Kill(entireProcessTree: true);
+            game?.Dispose();
+            if (!server.HasExited) server.Kill();
+        }
+    }
+
+    static int StoredMoney(string settings)
+    {
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(settings));
+            return doc.RootElement.TryGetProperty("Money", out var m) ? m.GetInt32() : 0;
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException) { return 0; }
+    }
+
+    static void Until(Func<bool> condition, string failure)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(90), failure);
+            Thread.Sleep(50);
+        }
     }
 }
 

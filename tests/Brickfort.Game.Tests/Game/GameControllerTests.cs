@@ -151,6 +151,9 @@ public class GameControllerTests
 
         rig.Scene.Canvas.FindButton(HudLevel.SettingsButtonName)!.Click();
         rig.Scene.Canvas.FindButton(HudLevel.DeleteSaveButtonName)!.Click();
+        // the first press only asks
+        Assert.True(rig.Services.Settings.HasKey("GameWaveLevel_"));
+        rig.Scene.Canvas.FindButton(HudLevel.ConfirmDeleteButtonName)!.Click();
         Assert.False(rig.Services.Settings.HasKey("GameWaveLevel_"));
         // the running scene keeps its values and writes them again at their next change
         Assert.Equal(2, rig.SM.GetCurrentLevel);

@@ -209,6 +209,26 @@ public class WorkerTests
     }
 
     [Fact]
+    public void A_worker_whose_capacity_drops_below_its_load_while_loading_sets_off_with_what_it_has()
+    {
+        // "DELETE PROGRESS" while it loads at level 1: its 5 bricks fill level 0's bag, and the factory
+        // offers a full bag nothing, so waiting for level 1's 8 would never end
+        var r = new Rig(factorySlots: 30, factoryCapacity: 31);
+        var w = r.Worker("0", Table(5, 8));
+        r.S.Settings.SetInt("WorkerCapacity_0_", 1);
+        r.Begin();
+        r.TimeWhen(() => w.Count == 6, 3);
+        r.S.Settings.DeleteAll();
+
+        r.TimeWhen(() => w.Walking && w.Destination == w.Pos_2, 3);
+        Assert.Equal(6, w.Count);
+        // and the next trip loads level 0's capacity
+        r.TimeWhen(() => w.Destination == w.Pos_1, 20);
+        r.TimeWhen(() => w.Destination == w.Pos_2, 20);
+        Assert.Equal(5, w.Count);
+    }
+
+    [Fact]
     public void A_capacity_above_the_bag_s_slots_still_fills_the_bag_and_sends_the_worker_off()
     {
         // 5 bricks wanted, 4 slots: without the clamp the worker would ask an empty factory for ever

@@ -169,15 +169,12 @@ public class StoreRecoveryTests : IDisposable
     public void A_file_that_cannot_be_read_is_an_error_naming_it_and_nothing_is_moved_or_loaded_instead()
     {
         if (!OperatingSystem.IsLinux()) return;
-        // reading /proc/self/mem from its start fails with an I/O error, which even root gets; as
-        // another user a plain file without read permission does the same
+        // a plain file without read permission; root reads everything, and the store never follows the
+        // link to /proc/self/mem that once stood in for it (see the link cases below)
         bool root = Environment.UserName == "root" || Environment.GetEnvironmentVariable("USER") == "root";
-        if (root) File.CreateSymbolicLink(SettingsPath, "/proc/self/mem");
-        else
-        {
-            File.WriteAllText(SettingsPath, "{\"Money\": 500}");
-            File.SetUnixFileMode(SettingsPath, UnixFileMode.None);
-        }
+        if (root) return;
+        File.WriteAllText(SettingsPath, "{\"Money\": 500}");
+        File.SetUnixFileMode(SettingsPath, UnixFileMode.None);
         File.WriteAllText(BackupPath, "{\"Money\": 7}");
 
         var e = Assert.Throws<SettingsStoreException>(() => SettingsStore.Open(_dir.Path, _log));
@@ -187,7 +184,7 @@ public class StoreRecoveryTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_dir.Path, "*.corrupt-*"));
         Assert.True(FileKindExists(SettingsPath));
         Assert.Equal("{\"Money\": 7}", File.ReadAllText(BackupPath));
-        if (!root) File.SetUnixFileMode(SettingsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        File.SetUnixFileMode(SettingsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 
     [Fact]
@@ -208,14 +205,13 @@ public class StoreRecoveryTests : IDisposable
     [Fact]
     public void A_probe_that_fails_is_an_error_naming_the_folder()
     {
-        // the probe's name held by a folder: the probe cannot be made, and what it found is left alone
-        string probe = _dir.File(SettingsStore.ProbePrefix + Environment.ProcessId);
-        Directory.CreateDirectory(probe);
+        if (!OperatingSystem.IsLinux()) return;
+        // a folder nobody can make files in, root included
+        const string folder = "/proc/self";
 
-        var e = Assert.Throws<SettingsStoreException>(() => SettingsStore.Open(_dir.Path, _log));
+        var e = Assert.Throws<SettingsStoreException>(() => SettingsStore.Open(folder, _log));
 
-        Assert.Contains(_dir.Path, e.Message);
-        Assert.True(Directory.Exists(probe));
+        Assert.Contains($"cannot write in the data folder \"{folder}\"", e.Message);
     }
 
     /// <summary>Makes writes fail in one of two ways, then lets them through again.</summary>

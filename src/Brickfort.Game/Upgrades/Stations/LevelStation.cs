@@ -99,6 +99,7 @@ public abstract class LevelStation<TSelf> : Component, IStationLevel where TSelf
     /// <summary>Charges the price, shows the next level's look and raises the level; callers check the money first.</summary>
     public void UpgradeVoid()
     {
+        Sfx.Play(this, SoundId.Purchase, Transform.Position);
         Game?.MoneyMinis(Cost);
         Raising(Lvl);
         Lvl++;

@@ -38,6 +38,7 @@ public sealed class Stolb_Upgrade_Controller : Component, IStationLevel
     readonly WaitSeconds _fill = new(UpgradeStation.FillSeconds);
     [NotCopied] Collider? _zone;
     [NotCopied] bool _showing;
+    [NotCopied] bool _buying;
 
     string Key => SaveKeys.Lvl(Name);
     GameController? Game => GC ?? Singletons.InScene(GameController.Instance, Scene);
@@ -112,6 +113,8 @@ public sealed class Stolb_Upgrade_Controller : Component, IStationLevel
     /// <summary>The price check with the player's money: without a turret, buy it once the money covers it.</summary>
     public void ProverkaCen(int Money)
     {
+        // the buy's own payment comes back here through the money update: it must not buy again
+        if (_buying) return;
         if (Lvl <= 0 && Money >= Cost)
         {
             UpgradeVoid();
@@ -126,12 +129,16 @@ public sealed class Stolb_Upgrade_Controller : Component, IStationLevel
     /// <summary>Raises the level by one and charges the price; callers check the money first.</summary>
     public void UpgradeVoid()
     {
-        int before = Lvl;
+        Sfx.Play(this, SoundId.Purchase, Transform.Position);
+        // a level below 0 is a pillar without a turret, as 0 is
+        int before = Math.Max(0, Lvl);
         int price = Cost;
         Lvl = before + 1;
         // the next step costs its own level's price, as it does for a station restored at this level
         Cost = UpgradeStation.PriceAt(CostBox, Lvl);
-        Game?.MoneyMinis(price);
+        _buying = true;
+        try { Game?.MoneyMinis(price); }
+        finally { _buying = false; }
         if (before == 0)
         {
             UpgradeStation.Model(UpgradeBox, 0)?.SetActive(true);

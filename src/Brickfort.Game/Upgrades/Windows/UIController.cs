@@ -72,6 +72,7 @@ public sealed class UIController : Component
         var root = currentWindow;
         if (!root.Exists()) return;
         currentWindow = null;
+        Sfx.Play(this, SoundId.WindowClose);
         var t = root!.Transform;
         Forget(root, kill: true);
         t.LocalScale = Vector3.One;
@@ -83,6 +84,21 @@ public sealed class UIController : Component
             root.SetActive(false);
         });
         _moving.Add(new Moving { Root = root, Sequence = seq, Opening = false });
+        // a closing window no longer holds the keys' focus
+        if (root.GetComponent<FocusScope>() is { } scope) scope.Enabled = false;
+    }
+
+    /// <summary>
+    /// Closes that window as walking away from its station does, with nothing else of the walk: the
+    /// station's zone still holds the player and stays as it is. A window left on screen under a later
+    /// one closes too, and the later one stays current.
+    /// </summary>
+    public void HideWindow(GameObject root)
+    {
+        var current = currentWindow;
+        currentWindow = root;
+        Hide();
+        if (!ReferenceEquals(current, root)) currentWindow = current;
     }
 
     // a window opens and closes through two overshoot scales to its end scale, each step the same length
@@ -101,6 +117,7 @@ public sealed class UIController : Component
         // a closing still under way would deactivate the window it is now opening
         Forget(root, kill: true);
         currentWindow = root;
+        Sfx.Play(this, SoundId.WindowOpen);
         t.LocalScale = Vector3.Zero;
         root.SetActive(true);
         var seq = ThreeSteps(t, OpenStep1, OpenStep2, Vector3.One, OpenStepSeconds);
@@ -110,6 +127,7 @@ public sealed class UIController : Component
             t.LocalScale = Vector3.One;
         });
         _moving.Add(new Moving { Root = root, Sequence = seq, Opening = true });
+        if (root.GetComponent<FocusScope>() is { } scope) scope.Enabled = true;
     }
 
     /// <summary>

@@ -34,6 +34,7 @@ public static class UpgradeRows
         if (gc.GetMoney < price) return false;
         gc.RemoveMoney(price);
         settings.SetInt(key, level + 1);
+        Sfx.Play(gc, SoundId.Purchase);
         return true;
     }
 

@@ -88,6 +88,10 @@ public static class WindowsLevel
         var menus = ctx.CanvasRoot.Transform.Find(HudLevel.SettingsMenuName) ?? ctx.LoseMenu?.Transform;
         foreach (var root in new[] { w.Turret, w.Art, w.Factory, w.Units })
         {
+            // the keys' and gamepad's focus stays in an open window; backing out closes it and
+            // leaves the player where they stand, in the station's zone
+            var window = root;
+            root.AddComponent<FocusScope>().Cancelled += () => c.HideWindow(window);
             if (menus != null && menus.Parent == root.Transform.Parent) root.Transform.SetSiblingIndex(menus.GetSiblingIndex());
             root.Transform.LocalScale = Vector3.Zero;
             root.SetActive(false);
