@@ -29,16 +29,84 @@ internal sealed unsafe class WorldTextDrawer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        DrawPlates(font, texts);
         for (int i = 0; i < texts.Count; i++)
         {
             var t = texts[i];
-            if (t.Text.Length == 0 || !(t.FontSize > 0)) continue;
+            if (t.Hidden || t.Text.Length == 0 || !(t.FontSize > 0)) continue;
             DrawOne(font, t.Text, t.FontSize, t.Align, t.Color, t.Transform.LocalToWorld);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// The dark plates behind the labels that have one, all in one batch before any letters, so every
+    /// label's letters lie over every plate: a rim quad, then the plate over it, in the label's plane.
+    /// </summary>
+    void DrawPlates(Font font, IReadOnlyList<WorldText> texts)
+    {
+        bool begun = false;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (t.Hidden || t.Plate.A <= 0f || !(t.FontSize > 0)) continue;
+            var chars = t.Chars;
+            if (chars.Length == 0) continue;
+            if (!begun)
+            {
+                Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                Rlgl.Begin(DrawMode.Quads);
+                begun = true;
+            }
+            float size = t.FontSize;
+            float scale = size / font.BaseSize;
+            float spacing = _fonts.Spacing(font.BaseSize) * scale;
+            int lines = 1;
+            float widest = 0f;
+            int start = 0;
+            for (int k = 0; k <= chars.Length; k++)
+            {
+                if (k < chars.Length && chars[k] != '\n') continue;
+                widest = MathF.Max(widest, LineWidth(font, chars[start..k], scale, spacing));
+                if (k < chars.Length) lines++;
+                start = k + 1;
+            }
+            float height = lines * size * 1.15f;
+            float x0 = t.Align switch { TextAlign.Left => 0f, TextAlign.Right => -widest, _ => -widest * 0.5f };
+            var pad = t.PlatePadding * size;
+            float left = x0 - pad.X, right = x0 + widest + pad.X, top = height * 0.5f + pad.Y, bottom = -height * 0.5f - pad.Y;
+            var world = t.Transform.LocalToWorld;
+            if (t.PlateRim.A > 0f)
+            {
+                float rim = t.PlateRimWidth * size;
+                Quad(left - rim, right + rim, top + rim, bottom - rim, t.PlateRim, world);
+            }
+            Quad(left, right, top, bottom, t.Plate, world);
+        }
+        if (!begun) return;
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    static void Quad(float left, float right, float top, float bottom, Platform.Color c, in Matrix4x4 world)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        Rlgl.Color4ub(r, g, b, a);
+        Rlgl.TexCoord2f(0f, 0f);
+        // a hair behind the letters' plane
+        Corner3(left, top, world);
+        Corner3(left, bottom, world);
+        Corner3(right, bottom, world);
+        Corner3(right, top, world);
+    }
+
+    static void Corner3(float x, float y, in Matrix4x4 world)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, 0.02f), world);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     /// <summary>Eight directions around a letter for its outline, as unit offsets.</summary>

@@ -7,8 +7,8 @@ namespace Brickfort.Game;
 /// A tent: a purchase that brings one worker (<see cref="OpenObject2"/>). Tents are bought in the
 /// order of <see cref="PalatkaManager"/>, at full price, from the units window; a bought tent is
 /// stored under its object's name + "_Open" and restored at creation. A tent that is not bought hides
-/// its own object at creation, and one bought during play stays hidden until the next start: only its
-/// worker appears at once, which is why the worker is not the tent's child.
+/// its own object at creation; one bought during play shows itself at once, beside its worker (who is
+/// not the tent's child, as a restored worker needs no tent object to start).
 ///
 /// The stepwise payment (<see cref="BuildingIE"/>, <see cref="PalatkaSuccsefullBuy"/>) is kept with
 /// its stored remaining price, but nothing starts it: a hidden tent cannot be stood on.
@@ -99,6 +99,8 @@ public sealed class PalatkaController : Component
 
     void Finish()
     {
+        // the tent shows the moment it is bought, not at the next start
+        if (!GameObject.ActiveSelf) GameObject.SetActive(true);
         Sfx.Play(this, SoundId.Purchase);
         if (MyCollider != null) MyCollider.Enabled = false;
         Cost_Object?.SetActive(false);

@@ -23,12 +23,21 @@ public sealed class CameraFit : Component
     /// <summary>Tangent of half the horizontal angle the view must keep.</summary>
     public float MinHalfWidthTan;
     public float MaxPullBack;
+    /// <summary>The camera's distance as a share of the level's: nearer, so the figures read at their size.</summary>
+    public float Zoom = 1f;
+    /// <summary>Metres north of the character the view looks, so the wall line stays clear of the HUD band.</summary>
+    public float Lead;
+    /// <summary>Share of the screen's width to slide the view right by (the character then stands left of the middle), eased in.</summary>
+    public float ShiftX;
+    /// <summary>Shares of the way to <see cref="ShiftX"/> per second.</summary>
+    public float ShiftRate;
     /// <summary>The camera's place in the rig as the level set it (taken on the first frame).</summary>
     public Vector3 Offset;
 
     [NotCopied] bool _started;
     [NotCopied] float _shakeLeft, _shakeLength, _shakeStrength;
     [NotCopied] float _shakeTime;
+    [NotCopied] float _shift;
 
     /// <summary>How far back the camera stands, as a multiple of <see cref="Offset"/>, in the last frame.</summary>
     public float PullBack { get; private set; } = 1f;
@@ -72,7 +81,15 @@ public sealed class CameraFit : Component
         float aspect = screen.Y > 0f ? screen.X / screen.Y : 1f;
         if (Cam != null) Cam.FieldOfView = FieldOfView;
         PullBack = PullBackFor(aspect, FieldOfView, MinHalfWidthTan, MaxPullBack);
-        var at = Offset * PullBack;
+        var back = Offset * (Zoom * PullBack);
+        var at = back + new Vector3(0f, 0f, Lead);
+        _shift += (ShiftX - _shift) * Math.Clamp(ShiftRate * dt, 0f, 1f);
+        if (MathF.Abs(_shift) > 1e-4f)
+        {
+            // the view's width at the character's distance, in metres
+            float across = 2f * back.Length() * MathF.Tan(FieldOfView * MathX.Deg2Rad * 0.5f) * aspect;
+            at.X += _shift * across;
+        }
         if (_shakeLeft > 0f)
         {
             _shakeLeft = MathF.Max(0f, _shakeLeft - dt);

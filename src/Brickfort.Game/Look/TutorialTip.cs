@@ -18,13 +18,20 @@ public sealed class TutorialTip : Component
     public const string BuildText = "Stand at a wall to lay your bricks";
     public const string PayText = "Stand on a coin pad to pay for it, coin by coin";
     public const string FightText = "Your builder aims and fires by itself";
+    public const string OutText = "Enemies! Step out the door, or buy a turret";
 
-    public enum Step { Walk, Collect, Build, Pay, Fight, Done }
+    public enum Step { Walk, Collect, Build, Pay, Out, Fight, Done }
 
     public GameController? GC;
     public SpawnManager? SM;
     public PlayerController? PC;
     public PlayerBagController? Bag;
+    /// <summary>The pillars' turret stations: a turret bought on one counts as having stepped out.</summary>
+    public Stolb_Upgrade_Controller[] Turrets = [];
+    /// <summary>The arrow at the door, shown while the line says to step out.</summary>
+    public GameObject? DoorHint;
+    /// <summary>The wall line: south of it the builder is inside the walls, where it cannot shoot through.</summary>
+    public float WallZ;
     /// <summary>The tip's panel (shown while a step waits) and its text.</summary>
     public GameObject? Panel;
     public TextLabel? Text;
@@ -33,7 +40,7 @@ public sealed class TutorialTip : Component
     /// <summary>Seconds the fighting tip stays once enemies are about.</summary>
     public float FightSeconds;
 
-    [NotCopied] bool _walked, _collected, _built, _paid, _fought;
+    [NotCopied] bool _walked, _collected, _built, _paid, _fought, _out;
     [NotCopied] Vector3 _start;
     [NotCopied] int _lastBag, _lastMoney;
     [NotCopied] float _fightShown;
@@ -86,19 +93,29 @@ public sealed class TutorialTip : Component
             int money = GC.GetMoney;
             if (money < _lastMoney) _paid = true;
             _lastMoney = money;
-            if (!_fought && GC.Mob_Count > 0)
+            // the fighting line counts its time only while it shows
+            if (!_fought && GC.Mob_Count > 0 && Current == Step.Fight)
             {
                 _fightShown += Time.DeltaTime;
                 if (_fightShown >= FightSeconds) _fought = true;
             }
         }
+        if (!_out && PC?.Player != null && PC.Player.Position.Z > WallZ) _out = true;
+        if (!_out)
+            foreach (var t in Turrets)
+                if (t != null && t.Lvl >= 1) _out = true;
         Show();
     }
 
     void Show()
     {
-        // once enemies are about, the fight comes first: it is what a new player wonders about then
-        Step step = GC != null && GC.Mob_Count > 0 && !_fought ? Step.Fight
+        bool enemies = GC != null && GC.Mob_Count > 0;
+        // the wave runs from its enemy-coming label on (the slider follows it), before the first release
+        bool coming = enemies || GC?.EnemyComingText_Object is { ActiveSelf: true } || GC?.WaveSlider_Object is { ActiveSelf: true };
+        // once enemies are about, the fight comes first: it is what a new player wonders about then;
+        // a builder behind its walls cannot shoot through them, so from the wave's start it is sent out
+        Step step = coming && !_out ? Step.Out
+            : enemies && !_fought ? Step.Fight
             : !_walked ? Step.Walk
             : !_collected ? Step.Collect
             : !_built ? Step.Build
@@ -115,6 +132,12 @@ public sealed class TutorialTip : Component
         Current = step;
         if (Text != null) Text.Text = TextOf(step);
         if (Panel != null && Panel.ActiveSelf != visible) Panel.SetActive(visible);
+        ShowDoor(step == Step.Out);
+    }
+
+    void ShowDoor(bool show)
+    {
+        if (DoorHint != null && DoorHint.ActiveSelf != show) DoorHint.SetActive(show);
     }
 
     public static string TextOf(Step step) => step switch
@@ -123,6 +146,7 @@ public sealed class TutorialTip : Component
         Step.Collect => CollectText,
         Step.Build => BuildText,
         Step.Pay => PayText,
+        Step.Out => OutText,
         Step.Fight => FightText,
         _ => "",
     };
@@ -133,6 +157,7 @@ public sealed class TutorialTip : Component
         Current = Step.Done;
         if (store) Settings.SetInt(SaveKeys.TutorialTipDone, 1);
         Panel?.SetActive(false);
+        ShowDoor(false);
         Enabled = false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace Brickfort.Platform;
 
 /// <summary>
@@ -13,6 +14,15 @@ public sealed class WorldText : TextComponent
     [NotCopied] RenderList? _list;
     /// <summary>Letter height in metres.</summary>
     public float FontSize { get; set; } = 0.5f;
+    /// <summary>Not drawn for now (kept out of a screen band, say); everything else stays as it is.</summary>
+    public bool Hidden { get; set; }
+    /// <summary>A plate behind the letters (clear: none), with a rim of <see cref="PlateRim"/> round it.</summary>
+    public Color Plate { get; set; } = Color.Clear;
+    public Color PlateRim { get; set; } = Color.Clear;
+    /// <summary>The plate's room round the letters, in letter heights (x at the sides, y above and below).</summary>
+    public Vector2 PlatePadding { get; set; } = new(0.4f, 0.2f);
+    /// <summary>The rim's width in letter heights.</summary>
+    public float PlateRimWidth { get; set; } = 0.06f;
 
     internal override void OnBecameLive()
     {

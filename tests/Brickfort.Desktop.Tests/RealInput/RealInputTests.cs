@@ -40,7 +40,8 @@ public sealed class WindowStartTests
 
         double seconds = x.WaitForViewableWindow();
         Assert.True(seconds < 10, $"the window took {seconds:0.0} s to show");
-        Assert.Equal(expected, x.WindowSize());
+        // a remembered fullscreen is put on just after the window shows
+        Assert.Equal(expected, x.WaitForSize(expected.Item1, expected.Item2));
         // the driver check's own small window is gone, not hidden somewhere
         Assert.Equal(1, x.WindowsWithTitle());
 

@@ -67,8 +67,8 @@ public class TentTests
         Assert.True(r.Worker(0).ActiveSelf);
         Assert.False(t.GetComponent<BoxCollider>()!.Enabled);
         Assert.False(t.Cost_Object!.ActiveSelf);
-        // the tent's own object stays hidden until the next start; its worker is not its child
-        Assert.False(t.GameObject.ActiveSelf);
+        // the tent shows at once, beside its worker (who is not its child)
+        Assert.True(t.GameObject.ActiveSelf);
         Assert.False(r.Tents[1].buy);
         Assert.True(r.Logged("Remove money. New value money 0"));
     }

@@ -29,7 +29,7 @@ public class CameraFitTests
     [InlineData(720, 1280)]
     [InlineData(1024, 768)]
     [InlineData(1080, 1920)]
-    public void The_wall_line_the_factory_and_the_base_fit_and_the_wall_labels_stay_clear_of_the_hud_bands(int width, int height)
+    public void The_wall_line_and_the_field_beyond_fit_and_the_wall_labels_stay_clear_of_the_hud_bands(int width, int height)
     {
         var rig = StartIn(width, height);
         var (cam, size, topBand, bottomBand) = View(rig, width, height);
@@ -41,15 +41,19 @@ public class CameraFitTests
                 $"{what} at {s} is off a {width}x{height} screen");
         }
 
-        foreach (float x in LevelData.Load(new DataAssets()).Fortifications.Pillars.X)
+        // the camera is near enough for the figures to read: a wide window holds the whole wall line and
+        // the factory's pallet the first hint points at; a narrow one the pillars round the door, and the
+        // rest comes into view as the character walks
+        var pillars = LevelData.Load(new DataAssets()).Fortifications.Pillars.X;
+        bool wide = width * 10 >= height * 16;
+        for (int i = 0; i < pillars.Length; i++)
         {
-            OnScreen($"pillar foot at x {x}", new Vector3(x, 0, 0));
-            OnScreen($"pillar top at x {x}", new Vector3(x, 4.5f, 0));
+            if (!wide && (i == 0 || i == pillars.Length - 1)) continue;
+            OnScreen($"pillar foot at x {pillars[i]}", new Vector3(pillars[i], 0, 0));
+            OnScreen($"pillar top at x {pillars[i]}", new Vector3(pillars[i], 4.5f, 0));
         }
         var factory = rig.Scene.FindComponent<FactoryController>()!.Transform;
-        OnScreen("factory machine", factory.GetChild(0).Position + new Vector3(0, 1.5f, 0));
-        OnScreen("factory pallet", factory.GetChild(1).Position);
-        OnScreen("second build zone", rig.Scene.Find("BuildZone_2")!.Transform.Position);
+        if (wide) OnScreen("factory pallet", factory.GetChild(1).Position, margin: 0f);
         // enemies are seen well before they reach the wall
         OnScreen("the ground 20 m beyond the wall", new Vector3(0, 1, 20));
 
@@ -61,7 +65,8 @@ public class CameraFitTests
             Assert.True(cam.WorldToScreen(label - new Vector3(0, half, 0), size, out var bottom));
             Assert.True(top.Y < topBand, $"{wall.GameObject.Name}'s counter reaches {height - top.Y:0} px from the top, into the HUD band of {height - topBand:0} px");
             Assert.True(bottom.Y > bottomBand, $"{wall.GameObject.Name}'s counter is in the bottom band");
-            Assert.True(top.X > 0 && top.X < width, $"{wall.GameObject.Name}'s counter is off the side");
+            // a narrow window shows the outer walls' counters as the character walks to them
+            if (wide || wall.Index is 1 or 2) Assert.True(top.X > 0 && top.X < width, $"{wall.GameObject.Name}'s counter is off the side");
         }
     }
 
@@ -104,7 +109,8 @@ public class CameraFitTests
         int seen = 0;
         foreach (var text in rig.Scene.Renderables().WorldTexts)
         {
-            if (text.Text.Length == 0) continue;
+            // a label the bands keep hidden is not drawn
+            if (text.Text.Length == 0 || text.Hidden) continue;
             var at = text.Transform.Position;
             if (!cam.WorldToScreen(at, size, out var centre) || centre.X < 0 || centre.X > width || centre.Y < 0 || centre.Y > height) continue;
             // the letters' top and foot, in the label's own plane
