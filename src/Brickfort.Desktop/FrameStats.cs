@@ -50,6 +50,12 @@ internal sealed class FrameStats
 
     public long Frames => _frames;
 
+    /// <summary>The share of the window's width and height the 3D view is drawn at (window only); shown at the end of the line.</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    /// <summary>The median whole frame of the run in milliseconds (0 without a window).</summary>
+    public double FrameP50 => Percentile(_frameBins, _frameTimes, 0.50);
+
     /// <summary>One simulation frame: its step time and the bytes it allocated; <paramref name="loadedScene"/> (a frame that built a scene) leaves the bytes out.</summary>
     public void RecordSimulation(long elapsedTicks, long allocatedBytes, bool loadedScene, bool warmingUp = false)
     {
@@ -120,8 +126,8 @@ internal sealed class FrameStats
     public double AllocPerFrameWithWarmUp => _playFrames == 0 ? 0 : (double)_playBytes / _playFrames;
 
     /// <summary>
-    /// The run's line: <c>stats: frames N, fps F, frame ms p50 A p95 B p99 C, sim ms p50 D p99 E, alloc B/frame G</c>;
-    /// without a window the fps and frame parts are left out.
+    /// The run's line: <c>stats: frames N, fps F, frame ms p50 A p95 B p99 C, sim ms p50 D p99 E, alloc B/frame G, render scale R</c>;
+    /// without a window the fps, frame and render scale parts are left out.
     /// </summary>
     public string Summary()
     {
@@ -129,8 +135,21 @@ internal sealed class FrameStats
         int n = Write(buffer, _frames, _window,
             _wallMs > 0 ? _frameTimes * 1000.0 / _wallMs : 0,
             Percentile(_frameBins, _frameTimes, 0.50), Percentile(_frameBins, _frameTimes, 0.95), Percentile(_frameBins, _frameTimes, 0.99),
-            Percentile(_simBins, _simFrames, 0.50), Percentile(_simBins, _simFrames, 0.99), AllocPerFrame, prefix: true);
+            Percentile(_simBins, _simFrames, 0.50), Percentile(_simBins, _simFrames, 0.99), AllocPerFrame, RenderScale, prefix: true);
         return new string(buffer[..n]);
+    }
+
+    /// <summary>The whole frames alone: <c>frames N, fps F, frame ms p50 A p95 B p99 C</c> (for a run that draws but does not simulate).</summary>
+    public string FrameSummary()
+    {
+        Span<char> buffer = stackalloc char[128];
+        var w = new SpanWriter(buffer);
+        w.Text("frames "); w.Number(_frameTimes, "0");
+        w.Text(", fps "); w.Number(_wallMs > 0 ? _frameTimes * 1000.0 / _wallMs : 0, "0.0");
+        w.Text(", frame ms p50 "); w.Number(Percentile(_frameBins, _frameTimes, 0.50), "0.00");
+        w.Text(" p95 "); w.Number(Percentile(_frameBins, _frameTimes, 0.95), "0.00");
+        w.Text(" p99 "); w.Number(Percentile(_frameBins, _frameTimes, 0.99), "0.00");
+        return new string(buffer[..w.Length]);
     }
 
     /// <summary>The live figures over the last frames, into <paramref name="into"/> (no prefix); returns the length written.</summary>
@@ -150,11 +169,11 @@ internal sealed class FrameStats
             RecentPercentile(_recentFrame, _recentFrameCount, 0.50), RecentPercentile(_recentFrame, _recentFrameCount, 0.95),
             RecentPercentile(_recentFrame, _recentFrameCount, 0.99),
             RecentPercentile(_recentSim, _recentSimCount, 0.50), RecentPercentile(_recentSim, _recentSimCount, 0.99),
-            counted == 0 ? 0 : (double)bytes / counted, prefix: false);
+            counted == 0 ? 0 : (double)bytes / counted, RenderScale, prefix: false);
     }
 
     static int Write(Span<char> to, long frames, bool window, double fps, double f50, double f95, double f99,
-        double s50, double s99, double alloc, bool prefix)
+        double s50, double s99, double alloc, float renderScale, bool prefix)
     {
         var w = new SpanWriter(to);
         if (prefix) w.Text("stats: ");
@@ -169,6 +188,10 @@ internal sealed class FrameStats
         w.Text(", sim ms p50 "); w.Number(s50, "0.000");
         w.Text(" p99 "); w.Number(s99, "0.000");
         w.Text(", alloc B/frame "); w.Number(alloc, "0.#");
+        if (window)
+        {
+            w.Text(", render scale "); w.Number(renderScale, "0.00");
+        }
         return w.Length;
     }
 

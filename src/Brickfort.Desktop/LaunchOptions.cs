@@ -23,6 +23,8 @@ internal sealed class LaunchOptions
     public InputScript? Script { get; init; }
     /// <summary>Print the frame statistics line at exit.</summary>
     public bool Stats { get; init; }
+    /// <summary>Draw a few seconds of empty frames in the window first, to compare the game's frames with.</summary>
+    public bool EmptyFrame { get; init; }
     /// <summary>The window's size in pixels at start; null for the default 1280 x 720.</summary>
     public (int Width, int Height)? WindowSize { get; init; }
 
@@ -108,6 +110,10 @@ internal static class LaunchOptionsParser
             CustomParser = r => ParseNumber(r, "--size", $"WIDTHxHEIGHT with each side from {WindowSizeText.Min} to {WindowSizeText.Max} pixels", (string t, out (int, int) v) => WindowSizeText.TryParse(t, out v)),
         };
 
+        var emptyFrame = new Option<bool>("--empty-frame")
+        {
+            Description = "With the window: first draw 5 s of empty frames (one cube) and print their figures; with --stats the run's line is followed by its frame p50 over theirs",
+        };
         var mute = new Option<bool>("--mute")
         {
             Description = "Play without sound: the audio device is not opened (the M key mutes and unmutes in a run with sound)",
@@ -120,7 +126,7 @@ internal static class LaunchOptionsParser
 
         var root = new RootCommand("Brickfort: build brick walls, buy turrets and hold the base against endless waves.")
         {
-            dataDir, seed, headless, seconds, screenshot, input, stats, size, mute, exportSounds,
+            dataDir, seed, headless, seconds, screenshot, input, stats, size, mute, exportSounds, emptyFrame,
         };
 
         // the library would print the entry assembly's version, which is the test host's under a test
@@ -166,6 +172,9 @@ internal static class LaunchOptionsParser
                 return Fail(stderr, $"--screenshot: the folder '{Clip(dir)}' does not exist");
         }
 
+        if (isHeadless && result.GetValue(emptyFrame))
+            return Fail(stderr, "--empty-frame draws in the window; it cannot be combined with --headless");
+
         string? inputPath = result.GetValue(input);
         InputScript? script = null;
         if (inputPath != null)
@@ -193,6 +202,7 @@ internal static class LaunchOptionsParser
             WindowSize = result.GetValue(size),
             Mute = result.GetValue(mute),
             ExportSoundsDir = export,
+            EmptyFrame = result.GetValue(emptyFrame),
         };
         return null;
     }

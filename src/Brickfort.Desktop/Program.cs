@@ -65,16 +65,25 @@ internal static class Program
 
         using (folderLock)
         {
-            // a broken content file is a fault of the build, named with its file and field before any window opens
-            try
+            // a broken content file is a fault of the build, named with its file and field before any window
+            // is seen; the level files take a quarter of a second to read the first time, so a window run reads
+            // them while it opens its window hidden and builds its renderers
+            var content = options.Headless ? null : Task.Run(() => Brickfort.Game.GameContent.Load(services.Data));
+            int? ContentFault()
             {
-                Brickfort.Game.GameContent.Load(services.Data);
+                try
+                {
+                    if (content == null) Brickfort.Game.GameContent.Load(services.Data);
+                    else content.GetAwaiter().GetResult();
+                    return null;
+                }
+                catch (DataAssetException e)
+                {
+                    stderr.WriteLine($"error: {e.Message}");
+                    return ExitFailure;
+                }
             }
-            catch (DataAssetException e)
-            {
-                stderr.WriteLine($"error: {e.Message}");
-                return ExitFailure;
-            }
+            if (options.Headless && ContentFault() is int fault) return fault;
 
             var prefs = new PreferencesSync(Preferences.Load(services.DataDir!, services.Log), services.Audio, options.Mute);
             int code;
@@ -83,7 +92,7 @@ internal static class Program
                 opened?.Invoke(services);
                 code = options.Headless
                     ? HeadlessRunner.Run(options, services, stdout, stop)
-                    : WindowApp.Run(options, services, prefs, stdout, stderr, stop);
+                    : WindowApp.Run(options, services, prefs, stdout, stderr, stop, ContentFault);
             }
             catch (Exception e)
             {

@@ -111,14 +111,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The camera's combined view and projection of the last frame (row-vector convention).</summary>
     public Matrix4x4 ViewProjection { get; private set; } = Matrix4x4.Identity;
 
-    public void Draw(Scene scene, int width, int height)
+    /// <summary>
+    /// Draws the 3D view over a <paramref name="width"/> x <paramref name="height"/> window. At a
+    /// <paramref name="scale"/> under 1 the view is drawn into a target that much smaller and stretched
+    /// over the window (the UI is drawn after, at full size); at 1 it is drawn straight to the window.
+    /// </summary>
+    public void Draw(Scene scene, int width, int height, float scale = 1f)
     {
         var cam = scene.MainCamera;
         if (cam == null || !cam.Exists() || width <= 0 || height <= 0) return;
+        bool scaled = scale < 1f;
+        int windowWidth = width, windowHeight = height;
+        if (scaled)
+        {
+            width = Math.Max(1, (int)MathF.Round(width * scale));
+            height = Math.Max(1, (int)MathF.Round(height * scale));
+        }
         var camT = cam.Transform;
         Vector3 camPos = camT.Position;
         Quaternion camRot = camT.Rotation;
-        float aspect = width / (float)height;
+        float aspect = windowWidth / (float)windowHeight;
         Matrix4x4 viewMatrix = CameraMath.View(camPos, camRot);
         Matrix4x4 proj = CameraMath.Perspective(cam.FieldOfView, aspect, cam.NearClip, cam.FarClip);
         ViewProjection = viewMatrix * proj;
@@ -144,6 +156,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (shadows) _shadowMap.Render(_batcher, _meshes, _scenery, lightVP);
         FrameProfile.Mark("shadowmap");
 
+        if (scaled)
+        {
+            Raylib.BeginTextureMode(Target(width, height));
+            Raylib.ClearBackground(Sky);
+        }
         // BeginMode3D flushes 2D work and sets up depth; our own matrices replace its camera
         Raylib.BeginMode3D(new Camera3D(camPos, camPos + camForward, camUp, cam.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewMatrix));
@@ -169,6 +186,36 @@ internal sealed unsafe class WorldRenderer : IDisposable
         FrameProfile.Mark("texts");
 
         Raylib.EndMode3D();
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            // a render target's rows run bottom-up: the source is read upside down
+            var t = _target.Texture;
+            // the view covers the window: nothing to blend with, and on the processor blending costs a read of every pixel
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, windowWidth, windowHeight),
+                Vector2.Zero, 0f, RColor.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            FrameProfile.Mark("upscale");
+        }
+    }
+
+    RenderTexture2D _target;
+
+    /// <summary>True when <see cref="Draw"/> draws a view of <paramref name="scene"/> (it has a live camera) in a window with room.</summary>
+    public static bool Draws(Scene? scene) => scene?.MainCamera is { } cam && cam.Exists();
+
+    /// <summary>The smaller target of a scaled view, made again when the size changes.</summary>
+    RenderTexture2D Target(int width, int height)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return _target;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        // stretched with a blend of its four nearest texels, so edges soften rather than step
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        return _target;
     }
 
     void Prepare(LitShader shader, Vector3 camPos, float far, bool shadows, in Matrix4x4 lightVP, float texel, float depthRange)
@@ -396,6 +443,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         Raylib.UnloadTexture(_glow);
         Raylib.UnloadTexture(_puff);
         Raylib.UnloadTexture(_coin);

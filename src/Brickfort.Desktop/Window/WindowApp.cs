@@ -47,8 +47,12 @@ internal sealed class WindowApp
     /// </summary>
     bool _closeRequested;
 
-    WindowApp(LaunchOptions options, GameServices services, PreferencesSync prefs, TextWriter stdout, TextWriter stderr, StopSignals stop)
+    readonly Func<int?>? _contentFault;
+
+    WindowApp(LaunchOptions options, GameServices services, PreferencesSync prefs, TextWriter stdout, TextWriter stderr, StopSignals stop,
+        Func<int?>? contentFault)
     {
+        _contentFault = contentFault;
         _options = options;
         _services = services;
         _prefs = prefs;
@@ -57,8 +61,10 @@ internal sealed class WindowApp
         _stop = stop;
     }
 
-    public static int Run(LaunchOptions options, GameServices services, PreferencesSync prefs, TextWriter stdout, TextWriter stderr, StopSignals stop) =>
-        new WindowApp(options, services, prefs, stdout, stderr, stop).Run();
+    /// <param name="contentFault">Waits for the content being read meanwhile; an exit code when it is broken (the message printed).</param>
+    public static int Run(LaunchOptions options, GameServices services, PreferencesSync prefs, TextWriter stdout, TextWriter stderr, StopSignals stop,
+        Func<int?>? contentFault = null) =>
+        new WindowApp(options, services, prefs, stdout, stderr, stop, contentFault).Run();
 
     /// <summary>Replays and screenshots keep the default window, whatever the player last left it as, so they stay reproducible.</summary>
     bool RemembersWindow => !_options.FixedStep;
@@ -86,7 +92,9 @@ internal sealed class WindowApp
 
         nint held = DriverProbe.HoldDisplay();
         var quality = DriverProbe.Choose(Title);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (quality.Msaa ? ConfigFlags.Msaa4xHint : 0));
+        // made hidden and shown once its renderers are built and the content read meanwhile has proved
+        // sound: broken content ends the run before a window is seen
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | (quality.Msaa ? ConfigFlags.Msaa4xHint : 0));
         // the command line wins over what was remembered
         var (width, height) = _options.WindowSize ?? (RemembersWindow ? _prefs.Prefs.WindowSize : null) ?? (1280, 720);
         _windowedSize = (width, height);
@@ -98,9 +106,7 @@ internal sealed class WindowApp
             _stderr.WriteLine("  Install the OpenGL drivers (on Debian or Ubuntu: apt-get install libgl1 libgl1-mesa-dri), or run with --headless");
             return ExitNoWindow;
         }
-        DriverProbe.ShowRealWindow();
         WindowIcon.Apply();
-        if (RemembersWindow && _options.WindowSize == null && _prefs.Prefs.Fullscreen) ToggleFullscreen();
         DisplayLost.Install(OnDisplayLost);
 
         FontSet? fonts = null;
@@ -122,10 +128,17 @@ internal sealed class WindowApp
                 return ExitNoWindow;
             }
             var ui = new UiRenderer(fonts);
+            if (_contentFault?.Invoke() is int fault) return fault;
+            DriverProbe.ShowRealWindow();
+            if (RemembersWindow && _options.WindowSize == null && _prefs.Prefs.Fullscreen) ToggleFullscreen();
             // sound comes with the window only, and never with --mute
             if (!_options.Mute) _audio = RaylibAudio.Open(AudioContent.Load(_services.Data), _services.Audio, _services.Log);
             if (_audio != null) _services.Audio.Sink = _audio;
-            return Loop(world, ui, fonts);
+            // a screenshot shows the view at 1 unless the override says otherwise, however slow the machine
+            var scale = RenderScale.For(quality, Environment.GetEnvironmentVariable(RenderScale.OverrideVariable), _stderr,
+                mayAdapt: _options.ScreenshotPath == null);
+            FrameStats? empty = _options.EmptyFrame ? EmptyFrames() : null;
+            return Loop(world, ui, fonts, scale, empty);
         }
         finally
         {
@@ -218,7 +231,36 @@ internal sealed class WindowApp
         return Directory.Exists(runtimes) && Directory.EnumerateFiles(runtimes, name, SearchOption.AllDirectories).Any();
     }
 
-    int Loop(WorldRenderer world, UiRenderer ui, FontSet fonts)
+    /// <summary>Seconds of empty frames <c>--empty-frame</c> draws before the game.</summary>
+    const double EmptyFrameSeconds = 5;
+
+    /// <summary>
+    /// The floor of a frame on this machine: one lit cube and nothing else, in this same window (same
+    /// flags, size and driver), for <see cref="EmptyFrameSeconds"/>; its figures are printed at once.
+    /// </summary>
+    FrameStats EmptyFrames()
+    {
+        var stats = new FrameStats(window: true);
+        var camera = new Camera3D(new Vector3(4, 3, 4), Vector3.Zero, Vector3.UnitY, 45f, CameraProjection.Perspective);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long frameStart = 0;
+        while (!_stop.Requested && !Raylib.WindowShouldClose() && clock.Elapsed.TotalSeconds < EmptyFrameSeconds)
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (frameStart != 0) stats.RecordFrame(now - frameStart);
+            frameStart = now;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(WorldRenderer.Sky);
+            Raylib.BeginMode3D(camera);
+            Raylib.DrawCube(Vector3.Zero, 1, 1, 1, new RColor(200, 120, 80, 255));
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+        _stdout.WriteLine("empty frame: " + stats.FrameSummary());
+        return stats;
+    }
+
+    int Loop(WorldRenderer world, UiRenderer ui, FontSet fonts, RenderScale scale, FrameStats? empty)
     {
         _session = new GameSession(_services, _options.Script, _options.FixedStep, _stderr);
         _session.ScreenSize = ScreenSize();
@@ -237,7 +279,12 @@ internal sealed class WindowApp
         while (!_stop.Requested)
         {
             long now = System.Diagnostics.Stopwatch.GetTimestamp();
-            if (frameStart != 0) stats.RecordFrame(now - frameStart);
+            if (frameStart != 0)
+            {
+                stats.RecordFrame(now - frameStart);
+                scale.Observe((now - frameStart) * 1000.0 / System.Diagnostics.Stopwatch.Frequency, Raylib.GetScreenHeight());
+            }
+            stats.RenderScale = scale.Value;
             frameStart = now;
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             bool drawable = w > 0 && h > 0 && !Raylib.IsWindowMinimized();
@@ -269,11 +316,12 @@ internal sealed class WindowApp
             Raylib.BeginDrawing();
             if (drawable)
             {
-                Raylib.ClearBackground(WorldRenderer.Sky);
                 var scene = _session.Scene;
+                // a scaled view is stretched over every pixel of the window: clearing them first is wasted
+                if (!(scale.Value < 1f && WorldRenderer.Draws(scene))) Raylib.ClearBackground(WorldRenderer.Sky);
                 if (scene != null)
                 {
-                    world.Draw(scene, w, h);
+                    world.Draw(scene, w, h, scale.Value);
                     PollAgain();
                     ui.Draw(scene, w, h);
                     FrameProfile.Mark("ui");
@@ -302,6 +350,9 @@ internal sealed class WindowApp
             if (last) break;
         }
         if (_options.Stats) _stdout.WriteLine(stats.Summary());
+        if (empty != null && empty.FrameP50 > 0)
+            _stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"empty frame: the run's frame ms p50 is {stats.FrameP50 / empty.FrameP50:0.0} times the empty frame's ({stats.FrameP50:0.00} / {empty.FrameP50:0.00})"));
         FrameProfile.Report(_stdout);
         return 0;
     }

@@ -5,7 +5,8 @@ namespace Brickfort.Game;
 /// <summary>
 /// Fills the scene's pool while the scene is built (frames that build a scene are not part of play),
 /// so the copies a busy wave needs are waiting and the first waves do not make them one by one. Runs
-/// after every builder, once the templates are dressed. The counts are Level/waves.json "prewarm".
+/// after every builder, once the templates are dressed. Enemies and their effects are counted from the
+/// wave records; the other counts are Level/waves.json "prewarm".
 /// </summary>
 public static class PoolLevel
 {
@@ -14,32 +15,36 @@ public static class PoolLevel
         var pool = ctx.Scene.Pool;
         var counts = ctx.Level.Waves.Prewarm;
 
-        // each wave's regular enemy: as many as the largest wave that sends it
-        if (ctx.WaveRecords != null)
-            for (int i = 0; i < ctx.SpawnManager.waves.Count; i++)
-            {
-                var enemy = ctx.SpawnManager.waves[i].enemy;
-                if (enemy == null) continue;
-                int most = 0;
-                for (int j = 0; j < ctx.SpawnManager.waves.Count; j++)
-                    if (ctx.SpawnManager.waves[j].enemy == enemy) most = Math.Max(most, ctx.SpawnManager.waves[j].maxCount);
-                pool.Prewarm(enemy.GameObject, most);
-            }
+        // every enemy template, its death effect and its coin effect as many times as the waves that send
+        // it can have out at once (a wave releases its maxCount in all, and each death plays both effects)
+        var most = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        void Need(GameObject? template, int n)
+        {
+            if (template != null) most[template] = Math.Max(most.GetValueOrDefault(template), n);
+        }
+        ctx.SpawnManager.EachWaveSends((enemy, maxCount) =>
+        {
+            Need(enemy.GameObject, maxCount);
+            Need(enemy.partidleDestroy, maxCount);
+            Need(ctx.PlayerTrigger?.MoneyTemplate(enemy.MoneyPlus), maxCount);
+        });
+        void Fill(GameObject? template)
+        {
+            if (template != null) pool.Prewarm(template, most.GetValueOrDefault(template));
+        }
 
-        // the bosses come with every fifth wave, a few at a time among the regulars
-        foreach (var enemy in ctx.EnemyTemplates)
-            pool.Prewarm(enemy.GameObject, counts.Bosses);
-
-        foreach (var enemy in ctx.EnemyTemplates)
-            if (enemy.partidleDestroy != null) pool.Prewarm(enemy.partidleDestroy, counts.DeathEffects);
+        // made in this order (the regulars by wave, then the bosses), as the copies run their frames in it
+        foreach (var wave in ctx.SpawnManager.waves) Fill(wave.enemy?.GameObject);
+        foreach (var enemy in ctx.EnemyTemplates) Fill(enemy.GameObject);
+        foreach (var enemy in ctx.EnemyTemplates) Fill(enemy.partidleDestroy);
 
         if (ctx.BulletPlayer != null) pool.Prewarm(ctx.BulletPlayer, counts.Bullets);
         if (ctx.BulletTurret != null) pool.Prewarm(ctx.BulletTurret, counts.Bullets);
         if (ctx.BulletArt != null) pool.Prewarm(ctx.BulletArt, counts.Bullets);
 
-        if (ctx.MoneyParticle_5 != null) pool.Prewarm(ctx.MoneyParticle_5, counts.MoneyEffects);
-        if (ctx.MoneyParticle_10 != null) pool.Prewarm(ctx.MoneyParticle_10, counts.MoneyEffects);
-        if (ctx.MoneyParticle_15 != null) pool.Prewarm(ctx.MoneyParticle_15, counts.MoneyEffects);
+        Fill(ctx.MoneyParticle_5);
+        Fill(ctx.MoneyParticle_10);
+        Fill(ctx.MoneyParticle_15);
 
         // debris: every laid brick of every wall can be knocked out within one debris lifetime
         var debris = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);

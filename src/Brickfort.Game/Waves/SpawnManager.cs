@@ -106,26 +106,17 @@ public sealed class SpawnManager : Component
             Sfx.Play(this, n % 5 == 0 ? SoundId.BossWave : SoundId.WaveComing);
             Services.Audio.WaveMusic = true;
 
-            // the first test stands alone, the rest is a chain: every fifth wave runs two routines per spawn point
+            // every fifth wave runs two routines per spawn point: the first boss beside the chain's pick
             if (n % 5 == 0)
             {
                 Log.Error("BOSS 1");
                 StartSpawners(Boss(1), w);
             }
-            if (n % 10 == 0)
+            int chained = ChainedBoss(n);
+            if (chained > 0)
             {
-                Log.Error("BOSS 2");
-                StartSpawners(Boss(2), w);
-            }
-            else if (n % 15 == 0)
-            {
-                Log.Error("BOSS 3");
-                StartSpawners(Boss(3), w);
-            }
-            else if (n % 25 == 0)
-            {
-                Log.Error("BOSS 5");
-                StartSpawners(Boss(5), w);
+                Log.Error(BossLines[chained]);
+                StartSpawners(Boss(chained), w);
             }
             else
             {
@@ -151,6 +142,29 @@ public sealed class SpawnManager : Component
     }
 
     EnemyController? Boss(int position) => position < enemies.Count ? enemies[position].enemyTemplate : null;
+
+    // the rest of the chain tests in order: the tenth wave's boss wins over the fifteenth's and so on
+    static int ChainedBoss(int n) => n % 10 == 0 ? 2 : n % 15 == 0 ? 3 : n % 25 == 0 ? 5 : 0;
+
+    static readonly string[] BossLines = ["", "BOSS 1", "BOSS 2", "BOSS 3", "", "BOSS 5"];
+
+    /// <summary>
+    /// Every wave's templates with the wave's maxCount, one pair per routine kind it starts: all a wave
+    /// can have out at once, as the releases of all its spawn points stop at that count together.
+    /// Past the list the last record repeats, and the boss chain repeats every 150 waves, so the list
+    /// and one chain beyond it see every pairing there is.
+    /// </summary>
+    internal void EachWaveSends(Action<EnemyController, int> sends)
+    {
+        if (waves.Count == 0) return;
+        for (int n = 1; n <= waves.Count + 150; n++)
+        {
+            var w = waves[Math.Min(n, waves.Count) - 1];
+            if (n % 5 == 0 && Boss(1) is { } first) sends(first, w.maxCount);
+            int chained = ChainedBoss(n);
+            if ((chained > 0 ? Boss(chained) : w.enemy) is { } template) sends(template, w.maxCount);
+        }
+    }
 
     void StartSpawners(EnemyController? template, WaveData w)
     {

@@ -19,7 +19,7 @@ public sealed class WavesData : ILevelRecord
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
     public sealed class PrewarmData
     {
-        public required int Bosses, Bullets, DeathEffects, MoneyEffects, FlyingBricks, Shells, Routines;
+        public required int Bullets, FlyingBricks, Shells, Routines;
     }
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
@@ -85,10 +85,7 @@ public sealed class WavesData : ILevelRecord
         c.AtLeast("spawns.x", Spawns.X, 1, "spawn points");
         c.Positive("spawns.firstWaypointSouth", Spawns.FirstWaypointSouth);
         if (!(Spawns.SecondWaypointZ < 0)) c.Fail("spawns.secondWaypointZ", "expected a point inside the base, south of the wall line (z below 0)");
-        c.InRange("prewarm.bosses", Prewarm.Bosses, 0, 1000);
         c.InRange("prewarm.bullets", Prewarm.Bullets, 0, 1000);
-        c.InRange("prewarm.deathEffects", Prewarm.DeathEffects, 0, 1000);
-        c.InRange("prewarm.moneyEffects", Prewarm.MoneyEffects, 0, 1000);
         c.InRange("prewarm.flyingBricks", Prewarm.FlyingBricks, 0, 1000);
         c.InRange("prewarm.shells", Prewarm.Shells, 0, 1000);
         c.InRange("prewarm.routines", Prewarm.Routines, 0, 100_000);

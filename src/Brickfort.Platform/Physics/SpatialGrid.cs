@@ -264,8 +264,9 @@ internal sealed class SpatialGrid
     public void ReserveOverflow(int cells)
     {
         if (cells <= 0) return;
-        // most crowded cells hold a few more than fit inside; a few hold many
-        for (int size = 8, k = 0, count = cells; count > 0 && size <= 4 * LargeCellLimit; size *= 2, k++, count /= 8)
+        // most crowded cells hold a few more than fit inside; a few hold many (a boss wave's crowd at the
+        // wall keeps dozens of cells past 24 entries at once: an eighth at each size ran short there)
+        for (int size = 8, k = 0, count = cells; count > 0 && size <= 4 * LargeCellLimit; size *= 2, k++, count /= 4)
         {
             while (_spare.Count <= k) _spare.Add(new Stack<Entry[]>());
             var st = _spare[k];

@@ -110,6 +110,7 @@ public sealed class LaunchOptionsTests : IDisposable
         var cases = new (string[] args, string expected)[]
         {
             (["--headless", "--screenshot", Path.Combine(_dir, "a.png")], "cannot be combined with --headless"),
+            (["--headless", "--empty-frame"], "--empty-frame draws in the window; it cannot be combined with --headless"),
             (["--screenshot", Path.Combine(_dir, "a.jpg")], "ending in .png"),
             (["--screenshot", Path.Combine(_dir, "no", "such", "a.png")], "does not exist"),
             (["--input", script], "bad.txt:2: unknown command 'wave'"),

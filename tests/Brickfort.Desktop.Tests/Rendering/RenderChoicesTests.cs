@@ -53,6 +53,73 @@ public class RenderQualityTests
     public void Anything_else_in_the_override_asks_the_driver(string? value) => Assert.Null(DriverProbe.Parse(value));
 }
 
+public class RenderScaleTests
+{
+    [Theory]
+    [InlineData(false, null, 1f, false)]
+    [InlineData(false, "0.5", 0.5f, false)]
+    [InlineData(true, null, 1f, true)]
+    [InlineData(true, " 0.8 ", 0.8f, false)]
+    [InlineData(true, "1", 1f, false)]
+    [InlineData(true, "0.1", 1f, true)]
+    [InlineData(true, "2", 1f, true)]
+    [InlineData(true, "half", 1f, true)]
+    [InlineData(false, "NaN", 1f, false)]
+    public void A_card_draws_at_1_a_software_driver_follows_its_frames_and_the_override_fixes_the_scale(
+        bool software, string? value, float scale, bool adaptive)
+    {
+        var errors = new StringWriter();
+        var s = RenderScale.For(software ? RenderQuality.Lean : RenderQuality.Full, value, errors);
+        Assert.Equal(scale, s.Value);
+        Assert.Equal(adaptive, s.Adaptive);
+        // a screenshot never adapts, and an override still holds there
+        var shot = RenderScale.For(software ? RenderQuality.Lean : RenderQuality.Full, value, null, mayAdapt: false);
+        Assert.False(shot.Adaptive);
+        Assert.Equal(scale, shot.Value);
+        bool bad = value != null && !RenderScale.TryParse(value, out _);
+        Assert.Equal(bad ? 1 : 0, errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        if (bad) Assert.StartsWith("error: BRICKFORT_RENDER_SCALE: ", errors.ToString());
+    }
+
+    [Theory]
+    // too slow: a step down, never under the floor
+    [InlineData(1f, 25.0, 0.75f, 0.9f)]
+    [InlineData(0.8f, 25.0, 0.75f, 0.75f)]
+    [InlineData(0.75f, 40.0, 0.75f, 0.75f)]
+    // on time: kept, unless the larger size would fit with room to spare
+    [InlineData(0.9f, 12.0, 0.75f, 0.9f)]
+    [InlineData(0.9f, 16.0, 0.75f, 0.8f)]
+    [InlineData(0.8f, 8.0, 0.75f, 0.9f)]
+    [InlineData(1f, 5.0, 0.75f, 1f)]
+    // a window made taller lifts a scale under its new floor
+    [InlineData(0.5f, 30.0, 0.75f, 0.75f)]
+    public void The_scale_moves_a_step_a_second_by_the_median_frame(float scale, double medianMs, float floor, float next) =>
+        Assert.Equal(next, RenderScale.Next(scale, medianMs, floor));
+
+    [Theory]
+    [InlineData(480, 1f)]
+    [InlineData(720, 0.75f)]
+    [InlineData(1080, 0.5f)]
+    [InlineData(2160, 0.25f)]
+    public void The_floor_keeps_the_view_at_least_540_rows_high(int height, float floor)
+    {
+        Assert.Equal(floor, RenderScale.Floor(height));
+        Assert.True(floor * height >= Math.Min(height, RenderScale.MinViewHeight) - 0.5f);
+    }
+
+    [Fact]
+    public void A_slow_software_window_steps_down_once_a_second_after_its_first_frames()
+    {
+        var s = RenderScale.For(RenderQuality.Lean, null);
+        for (int i = 0; i < 149; i++) s.Observe(30, 720);
+        Assert.Equal(1f, s.Value);
+        s.Observe(30, 720);
+        Assert.Equal(0.9f, s.Value);
+        for (int i = 0; i < 600; i++) s.Observe(30, 720);
+        Assert.Equal(RenderScale.Floor(720), s.Value);
+    }
+}
+
 public class CullingTests
 {
     static Matrix4x4 CameraVp(out Vector3 cam)

@@ -46,9 +46,10 @@ public sealed class FrameStatsTests : IDisposable
             stats.RecordFrame(Ticks(10 + i * 0.1));
             stats.RecordSimulation(Ticks(0.01 * (i + 1)), i == 0 ? 1_000_000 : i % 2 == 0 ? 100 : 0, loadedScene: i == 0);
         }
+        stats.RenderScale = 0.75f;
         string line = stats.Summary();
         Assert.StartsWith("stats: frames 100, fps ", line);
-        var m = Regex.Match(line, @"frame ms p50 ([\d.]+) p95 ([\d.]+) p99 ([\d.]+), sim ms p50 ([\d.]+) p99 ([\d.]+), alloc B/frame ([\d.]+)$");
+        var m = Regex.Match(line, @"frame ms p50 ([\d.]+) p95 ([\d.]+) p99 ([\d.]+), sim ms p50 ([\d.]+) p99 ([\d.]+), alloc B/frame ([\d.]+), render scale 0\.75$");
         Assert.True(m.Success, line);
         double F(int g) => double.Parse(m.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(F(1), 14.89, 14.92);
@@ -90,6 +91,7 @@ public sealed class FrameStatsTests : IDisposable
         Assert.Equal(0, fewest);
         string text = new(buffer, 0, n);
         Assert.StartsWith("frames 1300, fps 62.5, frame ms p50 16.00 p95 16.00 p99 16.00, sim ms p50 0.500 p99 0.500", text);
+        Assert.EndsWith(", render scale 1.00", text);
     }
 
     [Fact]

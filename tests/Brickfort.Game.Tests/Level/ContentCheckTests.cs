@@ -43,7 +43,7 @@ public sealed class ContentCheckTests : IDisposable
         { "Level/fortifications.json", @"""courses"": \[7, 8, 7, 8, 7, 8, 7, 8\]", @"""courses"": [7, 8, 7, 8, 7, 8]", "Level/fortifications.json: walls.courses: expected at least 52 bricks in all (the destruction bands reach that far), found 45" },
         { "Level/effects.json", @"""count"": 16", @"""count"": ""many""", "Level/effects.json: buildPuff.count: a value of the wrong kind (a number, text, list or object where another was expected) (line 7)" },
         { "Level/player.json", @"""start"": \[0, 1.5, -12\]", @"""start"": [0, 1.5]", "Level/player.json: start: expected 3 numbers, found 2 (line 3)" },
-        { "Level/waves.json", @"""bosses"": 12", @"""bosses"": -1", "Level/waves.json: prewarm.bosses: expected a number from 0 to 1000, found -1" },
+        { "Level/waves.json", @"""bullets"": 60", @"""bullets"": -1", "Level/waves.json: prewarm.bullets: expected a number from 0 to 1000, found -1" },
         { "Level/hud.json", @"""topBandHeight"": 144", @"""topBandHeight"": true", "Level/hud.json: topBandHeight: a value of the wrong kind (a number, text, list or object where another was expected) (line 8)" },
         { "Level/weapons.json", @"""id"": 1", @"""id"": 0", "Level/weapons.json: artillery.spots[1].id: 0 is taken by another spot" },
         { "Level/upgrades.json", @"""turretCostBox"": \[60,", @"""turretCostBox"": [-60,", "Level/upgrades.json: stations.turretCostBox[0]: expected 0 or more, found -60" },
