@@ -125,7 +125,7 @@ public abstract class Collider : Component
         PoseVersion = v;
         ShapeDirty = false;
         ComputeShape(t, out Shape);
-        Aabb = Shape.ComputeBounds();
+        Shape.WriteBounds(ref Aabb);
         if (Id >= 0) World!.PoseChanged(this);
         PoseSerial++;
         return true;

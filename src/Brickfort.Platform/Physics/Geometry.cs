@@ -23,6 +23,32 @@ internal struct Shape
 
     public readonly Bounds ComputeBounds()
     {
+        var b = new Bounds();
+        WriteBounds(ref b);
+        return b;
+    }
+
+    /// <summary>
+    /// Field by field (every field), so each read matches a store just made by the shape's computation:
+    /// a block copy reads wider pieces, which must wait until all earlier stores have reached the cache.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly void CopyTo(ref Shape to)
+    {
+        to.Kind = Kind;
+        to.Center = Center;
+        to.AxisX = AxisX;
+        to.AxisY = AxisY;
+        to.AxisZ = AxisZ;
+        to.Half = Half;
+        to.Radius = Radius;
+        to.HalfSegment = HalfSegment;
+    }
+
+    /// <summary><see cref="ComputeBounds"/> written straight into <paramref name="b"/>, corner by corner (see <see cref="CopyTo"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public readonly void WriteBounds(ref Bounds b)
+    {
         Vector3 e;
         if (Kind == ShapeKind.Box)
         {
@@ -32,7 +58,8 @@ internal struct Shape
         {
             e = Vector3.Abs(AxisY) * HalfSegment + new Vector3(Radius);
         }
-        return new Bounds { Min = Center - e, Max = Center + e };
+        b.Min = Center - e;
+        b.Max = Center + e;
     }
 
     /// <summary>The smallest full extent of the shape; fast bodies take sub-steps shorter than half of it.</summary>
@@ -67,9 +94,6 @@ internal struct Float8 { float _e; }
 /// <summary>One touching pair as the body solver sees it: the normal points from the other shape towards the body.</summary>
 internal struct Manifold
 {
-    public Collider Self;
-    public Collider Other;
-    public Rigidbody? OtherBody;
     public Vector3 Normal;
     public float Depth;
     public int Count;

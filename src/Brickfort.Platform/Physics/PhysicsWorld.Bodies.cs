@@ -90,7 +90,11 @@ public sealed partial class PhysicsWorld
     readonly List<Candidate> _contacts = new();
     float _corrected;
     bool _pushedOthers; // the last contact pass moved another body
-    readonly List<Manifold> _manifolds = new();
+    // a body's contacts are worked out in place here, never in a copy on the stack: a manifold is half a
+    // kilobyte, and clearing and copying it for every contact cost more than the contact itself
+    Manifold[] _manifolds = new Manifold[8];
+    int _manifoldCount;
+    readonly List<Rigidbody?> _otherBodies = new();
     readonly List<BodyMass> _otherMass = new();
     readonly List<Collider> _bodyScratch = new();
 
@@ -229,11 +233,12 @@ public sealed partial class PhysicsWorld
         {
             var self = own[i];
             if (!self.InWorld) continue;
-            Bounds q = self.Aabb;
-            q.Expand(NearMargin);
-            self.NearBox = q;
+            // written in place: a box copied through the stack is read back before its halves are stored
+            var e = new Vector3(NearMargin);
+            self.NearBox.Min = self.Aabb.Min - e;
+            self.NearBox.Max = self.Aabb.Max + e;
             // what the layers keep apart is neither a contact nor a trigger pair
-            GatherCandidates(q, self, rb, MeetMask(self));
+            GatherCandidates(in self.NearBox, self, rb, MeetMask(self));
         }
     }
 
@@ -391,20 +396,22 @@ public sealed partial class PhysicsWorld
         if (_contacts.Count == 0) return;
 
         // contacts where the move took the body
-        _manifolds.Clear();
+        _manifoldCount = 0;
+        _otherBodies.Clear();
         _otherMass.Clear();
+        if (_manifolds.Length < _contacts.Count) GrowManifolds(_contacts.Count);
         for (int i = 0; i < _contacts.Count; i++)
         {
             var cand = _contacts[i];
-            var m = new Manifold();
+            // a contact writes everything of the manifold that is read later
+            ref var m = ref _manifolds[_manifoldCount];
             if (!Geometry.Contact(cand.Self.Shape, _shapes[cand.OtherId], ref m)) continue;
-            m.Self = cand.Self;
-            m.Other = cand.Other;
-            m.OtherBody = Yielding(_hot[cand.OtherId].Body, rb, m.Normal);
-            _manifolds.Add(m);
-            _otherMass.Add(m.OtherBody != null ? MassOf(m.OtherBody) : default);
+            _manifoldCount++;
+            var ob = Yielding(_hot[cand.OtherId].Body, rb, m.Normal);
+            _otherBodies.Add(ob);
+            _otherMass.Add(ob != null ? MassOf(ob) : default);
         }
-        if (_manifolds.Count > 0)
+        if (_manifoldCount > 0)
         {
             SolveVelocities(rb);
             CorrectPositions(rb, lin);
@@ -412,10 +419,16 @@ public sealed partial class PhysicsWorld
         _contacts.Clear();
     }
 
+    internal void GrowManifolds(int size)
+    {
+        if (_manifolds.Length < size) Array.Resize(ref _manifolds, Math.Max(size, 2 * _manifolds.Length));
+    }
+
     void SolveVelocities(Rigidbody rb)
     {
         var a = MassOf(rb);
-        var ms = CollectionsMarshal.AsSpan(_manifolds);
+        var ms = _manifolds.AsSpan(0, _manifoldCount);
+        var obs = CollectionsMarshal.AsSpan(_otherBodies);
         var om = CollectionsMarshal.AsSpan(_otherMass);
         float mu = Friction, e = Bounciness, threshold = BounceThreshold;
 
@@ -423,7 +436,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < ms.Length; i++)
         {
             ref var m = ref ms[i];
-            var ob = m.OtherBody;
+            var ob = obs[i];
             ref readonly var b = ref om[i];
             Vector3 n = m.Normal;
             for (int p = 0; p < m.Count; p++)
@@ -449,7 +462,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < ms.Length; i++)
             {
                 ref var m = ref ms[i];
-                var ob = m.OtherBody;
+                var ob = obs[i];
                 ref readonly var b = ref om[i];
                 Vector3 n = m.Normal;
                 for (int p = 0; p < m.Count; p++)

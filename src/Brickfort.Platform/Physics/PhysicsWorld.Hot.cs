@@ -38,8 +38,12 @@ public sealed partial class PhysicsWorld
     internal void PoseChanged(Collider c)
     {
         int id = c.Id;
-        _hot[id].Aabb = c.Aabb;
-        _shapes[id] = c.Shape;
+        // copied piece by piece: the pose was just written that way, and a wider read of it would wait
+        // until every store before it, a missed one among them, has reached the cache
+        ref var h = ref _hot[id];
+        h.Aabb.Min = c.Aabb.Min;
+        h.Aabb.Max = c.Aabb.Max;
+        c.Shape.CopyTo(ref _shapes[id]);
     }
 
     static byte FlagsOf(Collider c) =>

@@ -87,7 +87,8 @@ public sealed partial class PhysicsWorld
         _queryScratch.EnsureCapacity(near);
         _wakeScratch.EnsureCapacity(near);
         _controllerScratch.EnsureCapacity(near);
-        _manifolds.EnsureCapacity(Math.Min(near, ManifoldReserve));
+        GrowManifolds(Math.Min(near, ManifoldReserve));
+        _otherBodies.EnsureCapacity(Math.Min(near, ManifoldReserve));
         _otherMass.EnsureCapacity(Math.Min(near, ManifoldReserve));
 
         // trigger pairs: a moving collider in a zone or two at once, for both lists of the swap; a step's

@@ -57,16 +57,14 @@ public sealed class KeyboardTests
     {
         using var x = XSession.Start();
         x.Launch(["--seconds", "60"]);
-        x.WaitForViewableWindow();
-        Thread.Sleep(1500);
-        x.Focus();
+        x.WaitUntilPlaying();
 
         x.Keys("space", "space", "space");
         x.WaitForSaved(p => p.GetValueOrDefault("Money") >= 400);
         x.Terminate();
 
         Assert.True(x.WaitForExit() == 0, x.Output());
-        Assert.Equal(100 + 300, x.SavedProgress().GetValueOrDefault("Money"));
+        Assert.Equal(100 + 300, x.SavedProgress().GetValueOrDefault("Money", 100));
     }
 
     [RealInputFact]
@@ -74,9 +72,7 @@ public sealed class KeyboardTests
     {
         using var x = XSession.Start();
         x.Launch(["--seconds", "60"]);
-        x.WaitForViewableWindow();
-        Thread.Sleep(1500);
-        x.Focus();
+        x.WaitUntilPlaying();
 
         x.Keys("Escape", "space", "space", "Escape", "space");
         x.WaitForSaved(p => p.GetValueOrDefault("Money") >= 200);
@@ -85,7 +81,7 @@ public sealed class KeyboardTests
 
         Assert.True(x.WaitForExit() == 0, x.Output());
         // the two presses while paused are not taken, the one after resuming is
-        Assert.Equal(100 + 100, x.SavedProgress().GetValueOrDefault("Money"));
+        Assert.Equal(100 + 100, x.SavedProgress().GetValueOrDefault("Money", 100));
     }
 }
 
@@ -96,9 +92,7 @@ public sealed class MouseTests
     {
         using var x = XSession.Start();
         x.Launch(["--seconds", "60"]);
-        x.WaitForViewableWindow();
-        Thread.Sleep(1500);
-        x.Focus();
+        x.WaitUntilPlaying();
 
         // up and to the right: the builder walks north-east into the corner of the east pillar, whose pad sells it
         x.Drag(480, 400, 100, -40, holdSeconds: 3.0);
@@ -119,9 +113,7 @@ public sealed class WindowManagerTests
     {
         using var x = XSession.Start();
         x.Launch(["--seconds", "60"]);
-        x.WaitForViewableWindow();
-        Thread.Sleep(1500);
-        x.Focus();
+        x.WaitUntilPlaying();
         Assert.Equal((1280, 720), x.WindowSize());
 
         x.Keys("F11");
@@ -140,9 +132,7 @@ public sealed class WindowManagerTests
     {
         using var x = XSession.Start();
         x.Launch(["--seconds", "60"]);
-        x.WaitForViewableWindow();
-        Thread.Sleep(1500);
-        x.Focus();
+        x.WaitUntilPlaying();
         x.Keys("space");
         x.WaitForSaved(p => p.GetValueOrDefault("Money") >= 200);
 
@@ -151,6 +141,6 @@ public sealed class WindowManagerTests
         x.RequestClose();
 
         Assert.True(x.WaitForExit(10) == 0, x.Output());
-        Assert.Equal(100 + 200, x.SavedProgress().GetValueOrDefault("Money"));
+        Assert.Equal(100 + 200, x.SavedProgress().GetValueOrDefault("Money", 100));
     }
 }

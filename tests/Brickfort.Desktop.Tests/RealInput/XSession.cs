@@ -24,14 +24,14 @@ static class Tools
     public static string? WhyNoRealInput()
     {
         if (!OperatingSystem.IsLinux()) return "real input is driven through an X server, on Linux only";
-        var missing = new[] { ("xvfb-run", "xvfb xauth"), ("xdotool", "xdotool"), ("xwininfo", "x11-utils") }
+        var missing = new[] { ("Xvfb", "xvfb"), ("xdotool", "xdotool"), ("xwininfo", "x11-utils") }
             .Where(t => ProgramProcess.FindOnPath(t.Item1) == null).Select(t => t.Item2).ToArray();
         return missing.Length > 0 ? $"real input needs an X server and its tools (apt-get install {string.Join(' ', missing)})" : null;
     }
 }
 
 /// <summary>
-/// One virtual screen (a bare X server, no window manager, open to local clients) with the game
+/// One virtual screen (a bare Xvfb server, no window manager, open to local clients) with the game
 /// started on it as its own process, and the user's side of it: the window as the X server sees
 /// it, keys and the mouse through the XTEST extension, and the files the game leaves in its data
 /// folder. Nothing here reaches inside the program.
@@ -48,36 +48,35 @@ public sealed class XSession : IDisposable
     public string DataDir { get; } = Directory.CreateTempSubdirectory("bf-real").FullName;
     public string Window { get; private set; } = "";
 
-    /// <summary>The command xvfb-run waits on: when it ends, xvfb-run stops the server, which clears its lock.</summary>
-    readonly int _holder;
-
-    XSession(Process server, string display, int holder)
+    XSession(Process server, string display)
     {
         _server = server;
         Display = display;
-        _holder = holder;
     }
 
-    /// <summary>Starts a virtual screen; xvfb-run finds a free display number and prints it.</summary>
+    /// <summary>
+    /// Starts a virtual screen. The server picks a free display itself (so sessions started side by
+    /// side never race for one) and prints its number once it takes clients.
+    /// </summary>
     public static XSession Start()
     {
-        var psi = new ProcessStartInfo("xvfb-run")
+        var psi = new ProcessStartInfo("Xvfb")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", $"-ac -screen 0 {ScreenWidth}x{ScreenHeight}x24", "sh", "-c", "echo \"$DISPLAY $$\"; exec sleep 600" })
+        foreach (var a in new[] { "-displayfd", "1", "-ac", "-nolisten", "tcp", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24" })
             psi.ArgumentList.Add(a);
         var server = Process.Start(psi)!;
+        server.StandardError.ReadToEndAsync();
         var read = server.StandardOutput.ReadLineAsync();
-        if (!read.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(read.Result))
+        if (!read.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(read.Result, out int number))
         {
             Kill(server);
             throw new InvalidOperationException("the virtual X server did not start");
         }
-        var words = read.Result.Trim().Split(' ');
-        return new XSession(server, words[0], int.Parse(words[1]));
+        return new XSession(server, $":{number}");
     }
 
     /// <summary>Starts the game on this screen with a fresh data folder and the given options.</summary>
@@ -161,6 +160,18 @@ public sealed class XSession : IDisposable
             size = WindowSize();
         }
         return size;
+    }
+
+    /// <summary>
+    /// Waits until the game plays: its window is on screen and the first wave's start has stored
+    /// the walls' counts (the scene runs and takes input from then on); then gives it the focus.
+    /// </summary>
+    public void WaitUntilPlaying()
+    {
+        WaitForViewableWindow();
+        WaitForSaved(p => p.ContainsKey("Wall_Build_Count_0"));
+        Thread.Sleep(300);
+        Focus();
     }
 
     /// <summary>Gives the window the keyboard focus, as a click on it would under a window manager.</summary>
@@ -287,7 +298,8 @@ public sealed class XSession : IDisposable
             Kill(_game);
             _game.Dispose();
         }
-        X11.Kill(_holder, 15);
+        // asked to stop, the server clears its lock file; killed, it would leave it behind
+        if (!_server.HasExited) X11.Kill(_server.Id, 15);
         if (!_server.WaitForExit(5000)) Kill(_server);
         _server.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
