@@ -132,7 +132,9 @@ public class GameControllerTests
         enemies[0].ShotVoid(100);
         rig.Step();
 
-        Assert.All(enemies, e => Assert.True(e.GameObject.IsDestroyed));
+        // out of play: put away in the scene's pool for the next releases (destroyed when no pool made it)
+        Assert.All(enemies, e => Assert.False(e.GameObject.ActiveInHierarchy));
+        Assert.Empty(rig.Scene.FindAllWithTag(Tags.Enemy));
         Assert.Equal(money, rig.GC.GetMoney);
         Assert.Equal(slider, rig.GC.WaveSlider.Value);
         Assert.Equal(0, rig.GC.Mob_Spawn);
