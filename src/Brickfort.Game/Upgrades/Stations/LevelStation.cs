@@ -31,7 +31,9 @@ public abstract class LevelStation<TSelf> : Component, IStationLevel where TSelf
     /// <summary>The station's level (1 to 10).</summary>
     public int Level => Lvl;
 
-    string Key => SaveKeys.Lvl(Name);
+    // kept while the name stays: a purchase stores the level under it
+    [NotCopied] SaveKeys.NamedKey _key = new(SaveKeys.Lvl);
+    string Key => _key.For(Name);
     protected GameController? Game => GC ?? Singletons.InScene(GameController.Instance, Scene);
 
     /// <summary>A level read from the store at start: show what it stands for.</summary>

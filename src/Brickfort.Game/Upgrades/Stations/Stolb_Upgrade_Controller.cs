@@ -39,7 +39,9 @@ public sealed class Stolb_Upgrade_Controller : Component, IStationLevel
     [NotCopied] bool _showing;
     [NotCopied] bool _buying;
 
-    string Key => SaveKeys.Lvl(Name);
+    // kept while the name stays: a purchase stores the level under it
+    [NotCopied] SaveKeys.NamedKey _key = new(SaveKeys.Lvl);
+    string Key => _key.For(Name);
     GameController? Game => GC ?? Singletons.InScene(GameController.Instance, Scene);
 
     // without a turret the window waits until the player lets go of the joystick, then checks the price
