@@ -32,15 +32,27 @@ public sealed class UIUpgradeUnits : Component
 
     // per group shown, the ID of its worker, so a purchase raises the level the row shows
     [NotCopied] readonly List<string> _workerIds = new();
-    [NotCopied] UpgradeContainer.OnUpgradeClick? _capacity;
-    [NotCopied] UpgradeContainer.OnUpgradeClick? _damage;
-    [NotCopied] UpgradeContainer.OnUpgradeClick? _workerCapacity;
+    // made with the panel, not at the window's first opening in the middle of play
+    [NotCopied] readonly UpgradeContainer.OnUpgradeClick _capacity;
+    [NotCopied] readonly UpgradeContainer.OnUpgradeClick _damage;
+    [NotCopied] readonly UpgradeContainer.OnUpgradeClick _workerCapacity;
+
+    // the groups' titles for the first tents, made with the panel rather than at every showing of the list
+    [NotCopied] readonly string[] _titles = new string[8];
+
+    public UIUpgradeUnits()
+    {
+        _capacity = UpgradeCapacity;
+        _damage = UpgradeDamage;
+        _workerCapacity = UpgradeWorkerCapacity;
+        for (int k = 0; k < _titles.Length; k++) _titles[k] = Title(k);
+    }
+
+    static string Title(int k) => "Worker " + (k + 1).ToString(CultureInfo.InvariantCulture);
 
     protected override void OnEnable()
     {
         ShowListPlayer();
-        _capacity ??= UpgradeCapacity;
-        _damage ??= UpgradeDamage;
         UpgradeRows.Listen(capacityContainer, _capacity, damageContainer, _damage);
     }
 
@@ -69,7 +81,6 @@ public sealed class UIUpgradeUnits : Component
         if (manager.AllowedBuy()) buttonBuyWorker?.SetActive(true);
         if (groupContainer == null || content == null) return;
 
-        _workerCapacity ??= UpgradeWorkerCapacity;
         var tents = manager.GetControllers;
         int k = 0;
         for (int i = 0; i < tents.Count; i++)
@@ -77,7 +88,7 @@ public sealed class UIUpgradeUnits : Component
             var tent = tents[i];
             if (!tent.buy) continue;
             var group = Instantiate(groupContainer.GameObject, content.Transform).GetComponent<GroupContainer>()!;
-            group.Setup("Worker " + (k + 1).ToString(CultureInfo.InvariantCulture));
+            group.Setup(k < _titles.Length ? _titles[k] : Title(k));
             string id = tent.OpenObject2?.GetComponent<PomosnikController>()?.ID ?? k.ToString(CultureInfo.InvariantCulture);
             var rows = group.GetContainers;
             if (rows.Count > 0)
@@ -121,7 +132,7 @@ public sealed class UIUpgradeUnits : Component
             if (!group.Exists()) continue;
             // a destroyed group's row must not keep buying through this panel
             var rows = group.GetContainers;
-            if (rows.Count > 0 && _workerCapacity != null) rows[0].onUpgradeClick -= _workerCapacity;
+            if (rows.Count > 0) rows[0].onUpgradeClick -= _workerCapacity;
             // hidden at once, so the list lays out and presses without it before the frame ends
             group.GameObject.SetActive(false);
             Destroy(group.GameObject);
