@@ -8,10 +8,10 @@ namespace Brickfort.Game.Tests.Allocation;
 
 /// <summary>
 /// What a played game does for the first time after its first minute, one thing after another, the
-/// way the autoplayer met them in long runs: a turret bought and its next model, a row bought, each
-/// window type opened and closed, the bag's capacity raised, a tent and its worker bought with the worker
-/// list shown and rebuilt, an artillery spot paid for and its first shells. None of it may allocate:
-/// the scene made it all while it was built.
+/// way the autoplayer met them in long runs: a wall's first bricks laid, a turret bought and its next
+/// model, a row bought, each window type opened and closed, the bag's capacity raised, a tent and its
+/// worker bought with the worker list shown and rebuilt, an artillery spot paid for and its first
+/// shells. None of it may allocate: the scene made it all while it was built.
 /// </summary>
 public class FirstTimeAllocationTests
 {
@@ -41,7 +41,7 @@ public class FirstTimeAllocationTests
     {
         public static readonly string[] Steps =
         [
-            "turret bought", "turret window", "next turret model", "turret row", "units window", "bag capacity",
+            "bricks collected", "wall bricks laid", "turret bought", "turret window", "next turret model", "turret row", "units window", "bag capacity",
             "worker list", "tent bought", "worker row", "factory window", "factory row", "artillery bought",
             "first shells", "artillery window", "artillery level",
         ];
@@ -51,10 +51,11 @@ public class FirstTimeAllocationTests
 
         readonly StationRig _r;
         readonly Scene _scene;
-        // Scene colliders and bodies asleep after the first minute (a turret model, an artillery station,
-        // a worker): until the physics makes their room up front as it does for the pool's copies, their
-        // first entry into the world grows its grid or body lists, and a frame where one first enters is
-        // not held against the game.
+        // The physics makes room up front for the pool's copies, not yet for the scene's own sleeping
+        // colliders and bodies: a turret model's, an artillery station's and a worker's first entry into
+        // the world still grows its grid cells or body lists (56 to 280 bytes). Until it does, a frame in
+        // which one of those first enters may allocate that much and no more.
+        const long PhysicsRoom = 280;
         readonly Component[] _sleepers;
         readonly bool[] _entered;
         int _frame;
@@ -70,6 +71,8 @@ public class FirstTimeAllocationTests
             {
                 s.SetInt(SaveKeys.GameWaveLevel, 1); // the artillery spots are out from the second wave
                 s.SetInt(SaveKeys.TutorialTipDone, 1);
+                // the walls stand at 50 bricks: the top row's bricks are the ones a long run lays last
+                for (int w = 0; w < 4; w++) s.SetInt(SaveKeys.WallBuildCount(w), 50);
             }, services);
             _scene = _r.Scene;
             var gc = _r.GC;
@@ -80,9 +83,26 @@ public class FirstTimeAllocationTests
             SceneDriver.Run(_scene, 60); // the first minute: what the game makes then is its warm-up
             _sleepers = _scene.FindComponents<Collider>(includeInactive: true).Cast<Component>()
                 .Concat(_scene.FindComponents<Rigidbody>(includeInactive: true))
-                .Where(c => !c.GameObject.ActiveInHierarchy && !c.GameObject.Name.EndsWith("(Clone)", StringComparison.Ordinal)).ToArray();
+                .Where(c => !c.GameObject.ActiveInHierarchy
+                    && (c.GetComponent<TurelController>() != null || c.GetComponent<Art_Controller_SC>() != null || c.GetComponent<PomosnikController>() != null))
+                .ToArray();
+            Assert.NotEmpty(_sleepers);
             _entered = new bool[_sleepers.Length];
             gc.AddMoney(100_000);
+
+            // nobody built in the first minute: these bricks wake for the first time as they land
+            var wall = gc.WallControllers.First(w => Trigger(w).Enabled && w.GameObject.ActiveInHierarchy);
+            int laid = wall.Build_Count;
+            var bag = _scene.FindComponent<PlayerBagController>()!;
+            _step = "bricks collected";
+            Stand(Zone(_scene.FindComponent<FactoryController>()!));
+            Run(2.5);
+            Done(bag.Count > 0);
+            _step = "wall bricks laid";
+            Stand(Zone(wall));
+            Run(2.5);
+            Done(wall.Build_Count > laid);
+            Away();
 
             _step = "turret bought";
             Stand(gc.StolbControllers[pillar].Transform.Position + new Vector3(0, 1.5f, -2.2f));
@@ -141,6 +161,20 @@ public class FirstTimeAllocationTests
             Away();
         }
 
+        // where the character stands to use a zone: the middle of its trigger, at standing height
+        static Vector3 Zone(Component owner)
+        {
+            var zone = Trigger(owner).Bounds.Center;
+            return new Vector3(zone.X, 1.5f, zone.Z);
+        }
+
+        static Collider Trigger(Component owner)
+        {
+            var colliders = new List<Collider>();
+            owner.GameObject.GetComponents(colliders);
+            return colliders.First(c => c.IsTrigger);
+        }
+
         void Done(bool happened)
         {
             if (happened) Reached.Add(_step);
@@ -181,20 +215,19 @@ public class FirstTimeAllocationTests
             _scene.Step(Frame);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             _frame++;
-            bool entered = SleeperEntered();
-            if (bytes > 0 && !entered) Allocating[_frame] = (_step, bytes);
+            if (bytes > PhysicsRoom * SleepersEntered()) Allocating[_frame] = (_step, bytes);
         }
 
-        bool SleeperEntered()
+        int SleepersEntered()
         {
-            bool any = false;
+            int n = 0;
             for (int i = 0; i < _sleepers.Length; i++)
             {
                 if (_entered[i] || !_sleepers[i].GameObject.ActiveInHierarchy) continue;
                 _entered[i] = true;
-                any = true;
+                n++;
             }
-            return any;
+            return n;
         }
     }
 }
