@@ -106,6 +106,7 @@ internal sealed class WindowApp
             _stderr.WriteLine("  Install the OpenGL drivers (on Debian or Ubuntu: apt-get install libgl1 libgl1-mesa-dri), or run with --headless");
             return ExitNoWindow;
         }
+        StartupMarks.Mark("window open");
         WindowIcon.Apply();
         DisplayLost.Install(OnDisplayLost);
 
@@ -128,7 +129,9 @@ internal sealed class WindowApp
                 return ExitNoWindow;
             }
             var ui = new UiRenderer(fonts);
+            StartupMarks.Mark("renderers built");
             if (_contentFault?.Invoke() is int fault) return fault;
+            StartupMarks.Mark("content read");
             DriverProbe.ShowRealWindow();
             if (RemembersWindow && _options.WindowSize == null && _prefs.Prefs.Fullscreen) ToggleFullscreen();
             // sound comes with the window only, and never with --mute
@@ -263,6 +266,7 @@ internal sealed class WindowApp
     int Loop(WorldRenderer world, UiRenderer ui, FontSet fonts, RenderScale scale, FrameStats? empty)
     {
         _session = new GameSession(_services, _options.Script, _options.FixedStep, _stderr);
+        StartupMarks.Watch(_session);
         _session.UseOptions(_options);
         _session.ScreenSize = ScreenSize();
         var stats = new FrameStats(window: true);
@@ -344,6 +348,7 @@ internal sealed class WindowApp
                     $"screenshot: {path} ({w}x{h}, {_session.GameTime:0.###} s of game time, {world.LastInstanceCount} shapes in {world.LastDrawCalls} instanced draws)"));
             }
             Raylib.EndDrawing();
+            if (StartupMarks.AwaitingFirstFrame) StartupMarks.AfterFrame(_session);
             FrameProfile.Mark("swap");
             FrameProfile.EndFrame();
             // EndDrawing polled: what came in while the frame was drawn and shown
