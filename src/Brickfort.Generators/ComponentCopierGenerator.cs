@@ -25,6 +25,11 @@ public sealed class ComponentCopierGenerator : IIncrementalGenerator
     const string ComponentName = "Brickfort.Platform.Component";
     const string Ns = "global::Brickfort.Platform.";
 
+    static readonly DiagnosticDescriptor NotWritten = new(
+        "BF0001", "Component copied through reflection",
+        "No template copy is written for {0}: {1}; its copies are built through reflection at run time, which the program, running without code generation, does slowly and with garbage",
+        "Brickfort", DiagnosticSeverity.Warning, isEnabledByDefault: true);
+
     public void Initialize(IncrementalGeneratorInitializationContext context)
     {
         var classes = context.SyntaxProvider.CreateSyntaxProvider(
@@ -46,7 +51,11 @@ public sealed class ComponentCopierGenerator : IIncrementalGenerator
 
         var writable = new Dictionary<INamedTypeSymbol, List<FieldCopy>>(SymbolEqualityComparer.Default);
         foreach (var t in types)
+        {
             if (IsPartial(t) && Fields(t, component) is { } fields) writable[t] = fields;
+            else spc.ReportDiagnostic(Diagnostic.Create(NotWritten, t.Locations.FirstOrDefault(), t.Name,
+                IsPartial(t) ? "a property behind one of its fields has a body of its own" : t.ContainingType != null ? "it is nested in another class" : "it is not partial"));
+        }
 
         var registrations = new StringBuilder();
         foreach (var t in types)
