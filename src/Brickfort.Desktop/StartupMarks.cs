@@ -23,7 +23,8 @@ internal static class StartupMarks
     {
         if (!On) return;
         string value = Environment.GetEnvironmentVariable(Variable)!;
-        _launch = long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long ns) && ns > 0
+        // a Unix time in nanoseconds has 19 digits; anything else ("1") means the process's start
+        _launch = long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long ns) && ns > 1_000_000_000_000_000_000
             ? DateTime.UnixEpoch.AddTicks(ns / 100)
             : Process.GetCurrentProcess().StartTime.ToUniversalTime();
     }
