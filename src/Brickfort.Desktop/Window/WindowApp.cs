@@ -91,14 +91,13 @@ internal sealed class WindowApp
         }
 
         nint held = DriverProbe.HoldDisplay();
-        var quality = DriverProbe.Choose(Title);
-        // made hidden and shown once its renderers are built and the content read meanwhile has proved
-        // sound: broken content ends the run before a window is seen
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | (quality.Msaa ? ConfigFlags.Msaa4xHint : 0));
         // the command line wins over what was remembered
         var (width, height) = _options.WindowSize ?? (RemembersWindow ? _prefs.Prefs.WindowSize : null) ?? (1280, 720);
         _windowedSize = (width, height);
-        Raylib.InitWindow(width, height, TitleWithVersion(LaunchOptionsParser.Version));
+        // made hidden and shown once its renderers are built and the content read meanwhile has proved
+        // sound: broken content ends the run before a window is seen
+        var quality = DriverProbe.OpenWindow(width, height, TitleWithVersion(LaunchOptionsParser.Version),
+            ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         DriverProbe.Release(held);
         if (!Raylib.IsWindowReady())
         {
