@@ -7,7 +7,7 @@ namespace Brickfort.Platform;
 
 /// <summary>
 /// How to copy one template: its objects in tree order, their components, and for every component
-/// type a compiled field copier. Built the first time a template is copied and kept while the
+/// type a field copier (written at build time, see <see cref="ComponentCopiers"/>). Built the first time a template is copied and kept while the
 /// template keeps its shape (the same objects, children and components), so a copy walks flat arrays
 /// and copies fields without reflection: reading a float through FieldInfo boxes it, and a wave
 /// copies bullets and effects many times a second.
