@@ -10,7 +10,7 @@ namespace Brickfort.Game;
 /// stack, turned to the camera. The texts are made at the start for every capacity the bag's table can
 /// reach, so neither a filling bag nor a capacity bought in the middle of play allocates.
 /// </summary>
-public sealed class BagCounter : Component
+public sealed partial class BagCounter : Component
 {
     public const string FullText = "MAX";
 

@@ -18,7 +18,7 @@ namespace Brickfort.Game;
 /// built with one for every tent), since a copy of the group made at every showing and purchase would be
 /// kilobytes of garbage each time.
 /// </summary>
-public sealed class UIUpgradeUnits : Component
+public sealed partial class UIUpgradeUnits : Component
 {
     public UPGUnitProperty? playerCapacity;
     public UpgradeContainer? capacityContainer;
