@@ -7,7 +7,7 @@ namespace Brickfort.Game;
 /// refreshes the money text. Start-up order (first frame): culture, money, wave cycle, then pillars
 /// and walls find their parts before any of them shows its state, then <see cref="Loading"/>.
 /// </summary>
-public sealed class GameController : Component
+public sealed partial class GameController : Component
 {
     [ThreadStatic] static GameController? _instance;
     public static GameController? Instance { get => _instance; private set => _instance = value; }
@@ -59,6 +59,8 @@ public sealed class GameController : Component
     {
         // a decimal point on every device locale: the money text reads 1.5K, never 1,5K
         Services.Format.SetCulture("en-US");
+        // room for every enemy the scene holds (the pool's sleeping copies too), so a restart in a big wave makes nothing
+        _enemyScratch.EnsureCapacity(Tags.CountInScene(Scene!, Tags.Enemy));
         StartVoid();
     }
 

@@ -13,7 +13,7 @@ namespace Brickfort.Game;
 /// The stepwise payment (<see cref="BuildingIE"/>, <see cref="PalatkaSuccsefullBuy"/>) is kept with
 /// its stored remaining price, but nothing starts it: a hidden tent cannot be stood on.
 /// </summary>
-public sealed class PalatkaController : Component
+public sealed partial class PalatkaController : Component
 {
     /// <summary>The worker, activated when the tent is bought.</summary>
     public GameObject? OpenObject2;
@@ -33,7 +33,7 @@ public sealed class PalatkaController : Component
     {
         MyCollider = GetComponent<BoxCollider>();
         MyController = this;
-        if (Settings.HasKey(SaveKeys.Open(Name)))
+        if (Settings.HasKey(_openKey.For(Name)))
         {
             if (MyCollider != null) MyCollider.Enabled = false;
             Cost_Object?.SetActive(false);
@@ -54,6 +54,7 @@ public sealed class PalatkaController : Component
 
     // the remaining price is stored at every coin
     [NotCopied] SaveKeys.NamedKey _costKey = new(SaveKeys.Cost);
+    [NotCopied] SaveKeys.NamedKey _openKey = new(SaveKeys.Open);
 
     /// <summary>Buys this tent at its full price if the money covers it; otherwise nothing happens.</summary>
     public void NewBuy()
@@ -105,7 +106,7 @@ public sealed class PalatkaController : Component
         if (MyCollider != null) MyCollider.Enabled = false;
         Cost_Object?.SetActive(false);
         OpenObject2?.SetActive(true);
-        Settings.SetInt(SaveKeys.Open(Name), 1);
+        Settings.SetInt(_openKey.For(Name), 1);
         buy = true;
     }
 

@@ -6,7 +6,7 @@ namespace Brickfort.Game;
 /// The registry of the tents, in purchase order (which is also the order the units window lists
 /// them in). The list is the scene's; code never changes it.
 /// </summary>
-public sealed class PalatkaManager : Component
+public sealed partial class PalatkaManager : Component
 {
     [ThreadStatic] static PalatkaManager? _instance;
     public static PalatkaManager? Instance { get => _instance; private set => _instance = value; }
@@ -24,7 +24,8 @@ public sealed class PalatkaManager : Component
         for (int i = 0; i < controllers.Count; i++)
             if (controllers[i].buy) bought++;
         bool allowed = bought < controllers.Count;
-        Log.Info("Allowed buy " + (allowed ? "True" : "False"));
+        // the two whole lines, not one joined at every showing of the worker list
+        Log.Info(allowed ? "Allowed buy True" : "Allowed buy False");
         return allowed;
     }
 

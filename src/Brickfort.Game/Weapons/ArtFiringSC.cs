@@ -11,7 +11,7 @@ namespace Brickfort.Game;
 /// The pause after that follows this piece's stored fire-rate level, read at every shot.
 /// One cycle is ShotCoolDown + 60 / value seconds; the first shot comes 0.5 to 1.1 s after the first frame.
 /// </summary>
-public sealed class ArtFiringSC : Component
+public sealed partial class ArtFiringSC : Component
 {
     /// <summary>The piece's number in its stored keys; the same as its station's.</summary>
     public int ID;
@@ -38,9 +38,17 @@ public sealed class ArtFiringSC : Component
     readonly WaitSeconds _shotWait = new(1f);
     readonly WaitSeconds _reloadWait = new(5f);
 
+    // the firing loop is made with the piece: a piece first shown in the middle of play (the artillery
+    // just bought, a station's next model) starts it without garbage
+    [NotCopied] readonly IEnumerator _firing;
+
+    public ArtFiringSC() => _firing = FiringLoop();
+
     protected override void Start() => StartRoutine(nameof(FiringIE));
 
-    IEnumerator FiringIE()
+    IEnumerator FiringIE() => _firing;
+
+    IEnumerator FiringLoop()
     {
         _firstWait.Seconds = Random.Range(0.5f, 1.1f);
         yield return _firstWait;

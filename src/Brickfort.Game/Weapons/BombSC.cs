@@ -7,18 +7,20 @@ namespace Brickfort.Game;
 /// <see cref="Damage"/> once (the zone reports those already inside when it is shown). No falloff, no limit.
 /// The blast belongs to a pooled shell, so "gone" hides it until the shell's next impact.
 /// </summary>
-public sealed class BombSC : Component
+public sealed partial class BombSC : Component
 {
     public const float LifeSeconds = 0.1f;
 
     /// <summary>Damage to each enemy in the blast; no upgrade changes it.</summary>
     public float Damage;
 
-    [NotCopied] WaitThen? _destroyIE;
+    // made with the shell's copy, not at its first blast
+    [NotCopied] readonly WaitThen _destroyIE;
+
+    public BombSC() => _destroyIE = new WaitThen(Gone);
 
     protected override void OnEnable()
     {
-        _destroyIE ??= new WaitThen(Gone);
         StartRoutine(_destroyIE.Arm(LifeSeconds));
     }
 

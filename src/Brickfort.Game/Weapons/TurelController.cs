@@ -13,7 +13,7 @@ namespace Brickfort.Game;
 /// <see cref="lm"/>, then waits; a level bought during a wait counts from the next cycle.
 /// Call order: Start (FireIE, first cycle at once) -> FixedUpdate / trigger stay and exit -> Update (aim).
 /// </summary>
-public sealed class TurelController : Component
+public sealed partial class TurelController : Component
 {
     /// <summary>The turret's number in its stored keys; the same as its pillar station's.</summary>
     public int ID;
@@ -48,6 +48,12 @@ public sealed class TurelController : Component
     [NotCopied] string? _speedKey;
     [NotCopied] string? _modelKey;
     readonly WaitSeconds _cooldownWait = new(0.1f);
+
+    // the firing loop is made with the turret: a model first shown in the middle of play (a turret
+    // bought, a pillar's next level) starts it without garbage
+    [NotCopied] readonly IEnumerator _fire;
+
+    public TurelController() => _fire = FireLoop();
 
     protected override void Start()
     {
@@ -118,7 +124,9 @@ public sealed class TurelController : Component
         }
     }
 
-    IEnumerator FireIE()
+    IEnumerator FireIE() => _fire;
+
+    IEnumerator FireLoop()
     {
         while (true)
         {

@@ -13,7 +13,7 @@ namespace Brickfort.Game;
 /// step, and a turret bought on a pillar that is not there would be paid for and never seen.
 /// </para>
 /// </summary>
-public sealed class Stolb_Upgrade_Controller : Component, IStationLevel
+public sealed partial class Stolb_Upgrade_Controller : Component, IStationLevel
 {
     /// <summary>The pillar's child that holds the turret models, one per level.</summary>
     public const int ModelContainerChild = StolbController.ChildTurretModels;
@@ -42,6 +42,9 @@ public sealed class Stolb_Upgrade_Controller : Component, IStationLevel
     // kept while the name stays: a purchase stores the level under it
     [NotCopied] SaveKeys.NamedKey _key = new(SaveKeys.Lvl);
     string Key => _key.For(Name);
+
+    /// <summary>Makes the station's key now (while the level is built): a station shown with its artillery wakes in the middle of play.</summary>
+    internal void MakeKeys() => _ = Key;
     GameController? Game => GC ?? Singletons.InScene(GameController.Instance, Scene);
 
     // without a turret the window waits until the player lets go of the joystick, then checks the price

@@ -7,23 +7,25 @@ namespace Brickfort.Game;
 /// <see cref="Stop"/> kills every running tween of the scene (window animations included) and shows
 /// the indicator full, which is why a station stops its fill before it closes a window.
 /// </summary>
-public sealed class UIWindowLoading : Component
+public sealed partial class UIWindowLoading : Component
 {
     public Image? fillAmount;
     /// <summary>The fill started last.</summary>
     public Tween method;
 
     [NotCopied] float _value;
-    [NotCopied] Action<float>? _onStep;
+    // made with the ring, not at the first station the player walks into
+    [NotCopied] readonly Action<float> _onStep;
+
+    public UIWindowLoading() => _onStep = v =>
+    {
+        _value = v;
+        if (fillAmount != null) fillAmount.FillAmount = _value;
+    };
 
     public void Play(float time)
     {
         _value = 0f;
-        _onStep ??= v =>
-        {
-            _value = v;
-            if (fillAmount != null) fillAmount.FillAmount = _value;
-        };
         method = Scene!.Tweens.Float(time, _onStep);
     }
 

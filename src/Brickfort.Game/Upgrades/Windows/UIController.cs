@@ -13,7 +13,7 @@ namespace Brickfort.Game;
 /// full size, a closing one finishes closing, so nothing stays half-drawn on screen.
 /// </para>
 /// </summary>
-public sealed class UIController : Component
+public sealed partial class UIController : Component
 {
     [ThreadStatic] static UIController? _instance;
     public static UIController? Instance { get => _instance; private set => _instance = value; }
@@ -46,7 +46,8 @@ public sealed class UIController : Component
         public bool Opening;
     }
 
-    [NotCopied] readonly List<Moving> _moving = new();
+    // room for every window opening or closing at once, so the first window opened makes nothing
+    [NotCopied] readonly List<Moving> _moving = new(8);
 
     /// <summary>What a window's opening and closing do when they end, made once per window: windows open and close all game long.</summary>
     sealed class Ends
