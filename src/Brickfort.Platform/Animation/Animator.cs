@@ -50,9 +50,6 @@ public sealed partial class Animator : Component
             _serial++;
             EnsureValues();
             if (IsActiveAndEnabled) EnterDefault();
-            // set up on an object that waits inactive (a wall's brick until it is laid): its clips find
-            // their objects now, so its first wake in the middle of a wave makes nothing
-            else if (value != null && GameObject != null) BindClips(value);
         }
     }
 
@@ -212,27 +209,6 @@ public sealed partial class Animator : Component
                 for (int k = 0; k < components.Count; k++)
                     if (components[k] != this) MethodCache.Operation(components[k].GetType(), clip.Events[e].FunctionName);
             if (clip.Curves.Count == 0) continue;
-            _bindings ??= new Dictionary<AnimationClip, Binding>(ReferenceEqualityComparer.Instance);
-            // made while asleep: found again as the object stands now
-            if (_bindings.TryGetValue(clip, out var made))
-            {
-                made.Resolve(this);
-                continue;
-            }
-            var b = new Binding(clip);
-            _bindings[clip] = b;
-            b.Resolve(this);
-        }
-    }
-
-    /// <summary>The bindings of every clip with curves the controller can play, made ahead of the wake that resolves them again.</summary>
-    void BindClips(AnimatorController c)
-    {
-        var states = c.States;
-        for (int i = 0; i < states.Count; i++)
-        {
-            var clip = states[i].Clip;
-            if (clip == null || clip.Curves.Count == 0) continue;
             _bindings ??= new Dictionary<AnimationClip, Binding>(ReferenceEqualityComparer.Instance);
             if (_bindings.ContainsKey(clip)) continue;
             var b = new Binding(clip);
