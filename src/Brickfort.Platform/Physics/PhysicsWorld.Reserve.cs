@@ -48,7 +48,35 @@ public sealed partial class PhysicsWorld
             int n = ReserveSlots(c, shape.ComputeBounds());
             widest = Math.Max(widest, n);
         }
-        movingBodies += CountBodies(pooled);
+        var bodiesSeen = new HashSet<Rigidbody>();
+        movingBodies += CountBodies(pooled, bodiesSeen);
+
+        // the scene's own sleeping colliders and bodies (a turret model not bought yet, a station not
+        // built, a worker not hired) enter the world in play too: the same room for each
+        int sleeping = 0;
+        var objects = _scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go.IsDestroyed) continue;
+            var list = go.ComponentList;
+            for (int k = 0; k < list.Count; k++)
+            {
+                if (list[k] is Collider c && !c.InWorld && c.Stamp != stamp)
+                {
+                    c.Stamp = stamp;
+                    total++;
+                    sleeping++;
+                    c.ComputeShape(c.Transform, out var shape);
+                    widest = Math.Max(widest, ReserveSlots(c, shape.ComputeBounds()));
+                }
+                else if (list[k] is Rigidbody rb && !rb.InWorld && !rb.InList && bodiesSeen.Add(rb))
+                {
+                    movingBodies++;
+                    rb.Colliders.EnsureCapacity(1);
+                }
+            }
+        }
 
         void Count(Collider c)
         {
@@ -62,12 +90,13 @@ public sealed partial class PhysicsWorld
         }
 
         _grid.ReserveArea(playArea);
-        // a cell overflows past its first few entries, and each crowded cell has a mover in it: one
-        // array per mover (every mover's every cell crowded would set aside ten times what waves use)
-        _grid.ReserveOverflow(moving);
+        // a cell overflows past its first few entries, and each crowded cell has a mover or a newcomer
+        // in it: one array per mover and per sleeper (every mover's every cell crowded would set aside
+        // ten times what waves use)
+        _grid.ReserveOverflow(moving + sleeping);
 
         // ids: a copy taken from the pool takes a free slot or the next new one
-        int ids = _nextId + Math.Max(0, pooled.Count - _freeIds.Count);
+        int ids = _nextId + Math.Max(0, pooled.Count + sleeping - _freeIds.Count);
         if (ids > _hot.Length) GrowSlots(ids);
         _freeIds.EnsureCapacity(total);
         _bodies.EnsureCapacity(movingBodies);
@@ -124,17 +153,15 @@ public sealed partial class PhysicsWorld
         return Math.Max(n, SpatialGrid.InlineSlots);
     }
 
-    static int CountBodies(List<Collider> pooled)
+    static int CountBodies(List<Collider> pooled, HashSet<Rigidbody> seen)
     {
         int n = 0;
-        Rigidbody? last = null;
         for (int i = 0; i < pooled.Count; i++)
         {
             var list = pooled[i].GameObject.ComponentList;
             for (int k = 0; k < list.Count; k++)
-                if (list[k] is Rigidbody rb && rb != last)
+                if (list[k] is Rigidbody rb && seen.Add(rb))
                 {
-                    last = rb;
                     n++;
                     rb.Colliders.EnsureCapacity(1);
                 }

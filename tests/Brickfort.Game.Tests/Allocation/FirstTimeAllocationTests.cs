@@ -51,11 +51,10 @@ public class FirstTimeAllocationTests
 
         readonly StationRig _r;
         readonly Scene _scene;
-        // The physics makes room up front for the pool's copies, not yet for the scene's own sleeping
-        // colliders and bodies: a turret model's, an artillery station's and a worker's first entry into
-        // the world still grows its grid cells or body lists (56 to 280 bytes). Until it does, a frame in
-        // which one of those first enters may allocate that much and no more.
-        const long PhysicsRoom = 280;
+        // The physics makes room up front for the pool's copies and for the scene's own sleeping
+        // colliders and bodies (a turret model, an artillery station, a worker), so a frame in which one
+        // of those first enters the world allocates nothing either.
+        const long PhysicsRoom = 0;
         readonly Component[] _sleepers;
         readonly bool[] _entered;
         int _frame;

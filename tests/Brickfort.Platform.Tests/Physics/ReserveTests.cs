@@ -61,6 +61,29 @@ public class ReserveTests
         Assert.Equal(0, MarchBytes(reserved, walker));
     }
 
+    [Fact]
+    public void A_sleeping_object_of_the_scene_enters_the_world_without_allocating_once_reserved()
+    {
+        // not a pool copy: a station built later, with a wide solid and a body on its own child
+        var (s, _) = Level(reserve: false);
+        var station = s.CreateObject("station", new Vector3(3, 1, 3));
+        station.SetActive(false);
+        station.Add<Rigidbody>(r => r.IsKinematic = true);
+        station.CreateChild("base").Add<BoxCollider>(b => b.Size = new Vector3(9, 2, 9));
+        // and a model on a crowded spot: among the bricks
+        var model = s.CreateObject("model", new Vector3(-1, 0.5f, 12));
+        model.SetActive(false);
+        model.Add<SphereCollider>(c => c.Radius = 2f);
+        s.Physics.Reserve(Area);
+        s.Physics.Step(Step);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        station.SetActive(true);
+        model.SetActive(true);
+        s.Physics.Step(Step);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
