@@ -378,6 +378,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
             if (b.Casters.Count == 0) continue;
             Draw(meshes[b.Shape, b.Detail], b.Casters);
             FrameProfile.Tally("tris-shadow", (long)meshes[b.Shape, b.Detail].TriangleCount * b.Casters.Count);
+            FrameProfile.Tally("draws", 1);
             DrawCalls++;
         }
         Rlgl.DisableShader();
@@ -389,6 +390,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         shader.SetBatch(b.Look);
         Draw(meshes[b.Shape, b.Detail], b.Seen);
         FrameProfile.Tally("tris-view", (long)meshes[b.Shape, b.Detail].TriangleCount * b.Seen.Count);
+        FrameProfile.Tally("draws", 1);
         DrawCalls++;
     }
 

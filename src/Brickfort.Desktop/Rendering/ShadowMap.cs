@@ -225,12 +225,14 @@ internal sealed unsafe class ShadowMap : IDisposable
                 _stillRevision = scenery.Rebuilds;
                 StillRedraws++;
             }
+            FrameProfile.Mark("shadowstill");
             // a copy of the kept depth is far cheaper on the processor than drawing the scenery again
             Rlgl.BindFramebuffer(ReadFramebuffer, _stillFbo);
             Rlgl.BindFramebuffer(DrawFramebuffer, _fbo);
             BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
             Rlgl.BindFramebuffer(ReadFramebuffer, 0);
             Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            FrameProfile.Mark("shadowblit");
             Raylib.BeginTextureMode(target);
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
