@@ -384,6 +384,39 @@ internal sealed unsafe class MeshBatcher : IDisposable
         Rlgl.DisableShader();
     }
 
+    /// <summary>
+    /// Marks, in a grid of <paramref name="side"/> x <paramref name="side"/> tiles over the sun's map of
+    /// <paramref name="mapSize"/> texels, every tile this frame's casters may draw into (their bounding
+    /// spheres seen from the sun, a texel wider).
+    /// </summary>
+    public void MarkCasterTiles(in Matrix4x4 lightViewProjection, bool[] tiles, int side, int mapSize)
+    {
+        Array.Clear(tiles);
+        ref readonly var m = ref lightViewProjection;
+        // the sun's box scales x and y alike: clip units per metre
+        float perMetre = new Vector3(m.M11, m.M21, m.M31).Length();
+        float slack = 2f * 2f / mapSize;
+        foreach (var b in _used)
+        {
+            var list = b.Casters;
+            if (list.Count == 0) continue;
+            float unit = PrimitiveGeometry.BoundingRadius(b.Shape);
+            for (int i = 0; i < list.Count; i++)
+            {
+                ref readonly var w = ref list.Transforms[i].World;
+                var c = w.Translation;
+                float x = c.X * m.M11 + c.Y * m.M21 + c.Z * m.M31 + m.M41;
+                float y = c.X * m.M12 + c.Y * m.M22 + c.Z * m.M32 + m.M42;
+                float r = unit * Frustum.MaxAxisScale(w) * perMetre + slack;
+                int x0 = Tile(x - r, side), x1 = Tile(x + r, side), y0 = Tile(y - r, side), y1 = Tile(y + r, side);
+                for (int ty = y0; ty <= y1; ty++)
+                    for (int tx = x0; tx <= x1; tx++) tiles[ty * side + tx] = true;
+            }
+        }
+    }
+
+    static int Tile(float clip, int side) => Math.Clamp((int)MathF.Floor((clip * 0.5f + 0.5f) * side), 0, side - 1);
+
     void DrawBatch(Batch b, LitShader shader, MeshLibrary meshes)
     {
         if (b.Seen.Count == 0) return;
