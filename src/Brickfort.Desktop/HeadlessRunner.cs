@@ -14,6 +14,7 @@ internal static class HeadlessRunner
     public static int Run(LaunchOptions options, GameServices services, TextWriter stdout, StopSignals stop)
     {
         var session = new GameSession(services, options.Script, fixedStep: true);
+        StartupMarks.Watch(session);
         session.UseOptions(options);
         if (options.Stats) session.Stats = new FrameStats(window: false);
         double? end = options.StopTime;
@@ -22,7 +23,10 @@ internal static class HeadlessRunner
         {
             session.Start();
             while (!stop.Requested && (end is not double s || session.GameTime < s - 1e-9))
+            {
                 session.Step();
+                if (StartupMarks.AwaitingFirstFrame) StartupMarks.AfterFrame(session);
+            }
         }
         finally
         {

@@ -16,7 +16,11 @@ internal static class Program
     /// <summary>Tries of the last write before the program gives up and says what was lost.</summary>
     const int ExitSaveAttempts = 3;
 
-    static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    static int Main(string[] args)
+    {
+        StartupMarks.Mark("main");
+        return Run(args, Console.Out, Console.Error);
+    }
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr) => Run(args, stdout, stderr, null);
 
@@ -84,6 +88,7 @@ internal static class Program
                 }
             }
             if (options.Headless && ContentFault() is int fault) return fault;
+            StartupMarks.Mark(options.Headless ? "content read" : "content reading");
 
             var prefs = new PreferencesSync(Preferences.Load(services.DataDir!, services.Log), services.Audio, options.Mute);
             int code;

@@ -5,30 +5,34 @@ using Raylib_cs;
 namespace Brickfort.Desktop.Window;
 
 /// <summary>
-/// Picks the drawing quality before the real window opens: multisampling is part of the window's
-/// framebuffer, fixed when it is made, so the driver is asked first through a small hidden window.
+/// Opens the window and picks the drawing quality from the driver behind it. Multisampling is part
+/// of the window's framebuffer, fixed when it is made: the window is made without it and the driver
+/// asked; a graphics card, which draws with it, gets the window made again with it, while a software
+/// driver (which draws without) keeps the first one, so its start opens one window, not two.
 /// <c>BRICKFORT_QUALITY=full</c> or <c>lean</c> overrides the choice (to compare the two looks).
-/// raylib keeps its config flags across windows and <c>SetConfigFlags</c> only adds to them, so the
-/// probe's hidden-window flag outlives it: the real window is shown by <see cref="ShowRealWindow"/>.
+/// raylib keeps its config flags across windows and <c>SetConfigFlags</c> only adds to them, so a
+/// hidden-window flag outlives the window it was set for: the window is shown by <see cref="ShowRealWindow"/>.
 /// </summary>
 internal static unsafe class DriverProbe
 {
     public const string OverrideVariable = "BRICKFORT_QUALITY";
 
-    public static RenderQuality Choose(string title)
+    /// <summary>Opens the window with <paramref name="flags"/> and the quality's multisampling; the caller checks that it is ready.</summary>
+    public static RenderQuality OpenWindow(int width, int height, string title, ConfigFlags flags)
     {
         var forced = Parse(Environment.GetEnvironmentVariable(OverrideVariable));
+        Raylib.SetConfigFlags(flags | (forced?.Msaa == true ? ConfigFlags.Msaa4xHint : 0));
+        Raylib.InitWindow(width, height, title);
         if (forced != null) return forced;
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, title);
-        if (!Raylib.IsWindowReady())
+        if (!Raylib.IsWindowReady()) return RenderQuality.Full;
+        var quality = RenderQuality.For(GlNative.Renderer, GlNative.Vendor);
+        if (quality.Msaa)
         {
             Raylib.CloseWindow();
-            return RenderQuality.Full;
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(width, height, title);
         }
-        string? renderer = GlNative.Renderer, vendor = GlNative.Vendor;
-        Raylib.CloseWindow();
-        return RenderQuality.For(renderer, vendor);
+        return quality;
     }
 
     /// <summary>

@@ -91,14 +91,13 @@ internal sealed class WindowApp
         }
 
         nint held = DriverProbe.HoldDisplay();
-        var quality = DriverProbe.Choose(Title);
-        // made hidden and shown once its renderers are built and the content read meanwhile has proved
-        // sound: broken content ends the run before a window is seen
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow | (quality.Msaa ? ConfigFlags.Msaa4xHint : 0));
         // the command line wins over what was remembered
         var (width, height) = _options.WindowSize ?? (RemembersWindow ? _prefs.Prefs.WindowSize : null) ?? (1280, 720);
         _windowedSize = (width, height);
-        Raylib.InitWindow(width, height, TitleWithVersion(LaunchOptionsParser.Version));
+        // made hidden and shown once its renderers are built and the content read meanwhile has proved
+        // sound: broken content ends the run before a window is seen
+        var quality = DriverProbe.OpenWindow(width, height, TitleWithVersion(LaunchOptionsParser.Version),
+            ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         DriverProbe.Release(held);
         if (!Raylib.IsWindowReady())
         {
@@ -106,6 +105,7 @@ internal sealed class WindowApp
             _stderr.WriteLine("  Install the OpenGL drivers (on Debian or Ubuntu: apt-get install libgl1 libgl1-mesa-dri), or run with --headless");
             return ExitNoWindow;
         }
+        StartupMarks.Mark("window open");
         WindowIcon.Apply();
         DisplayLost.Install(OnDisplayLost);
 
@@ -128,7 +128,9 @@ internal sealed class WindowApp
                 return ExitNoWindow;
             }
             var ui = new UiRenderer(fonts);
+            StartupMarks.Mark("renderers built");
             if (_contentFault?.Invoke() is int fault) return fault;
+            StartupMarks.Mark("content read");
             DriverProbe.ShowRealWindow();
             if (RemembersWindow && _options.WindowSize == null && _prefs.Prefs.Fullscreen) ToggleFullscreen();
             // sound comes with the window only, and never with --mute
@@ -263,6 +265,7 @@ internal sealed class WindowApp
     int Loop(WorldRenderer world, UiRenderer ui, FontSet fonts, RenderScale scale, FrameStats? empty)
     {
         _session = new GameSession(_services, _options.Script, _options.FixedStep, _stderr);
+        StartupMarks.Watch(_session);
         _session.UseOptions(_options);
         _session.ScreenSize = ScreenSize();
         var stats = new FrameStats(window: true);
@@ -344,6 +347,7 @@ internal sealed class WindowApp
                     $"screenshot: {path} ({w}x{h}, {_session.GameTime:0.###} s of game time, {world.LastInstanceCount} shapes in {world.LastDrawCalls} instanced draws)"));
             }
             Raylib.EndDrawing();
+            if (StartupMarks.AwaitingFirstFrame) StartupMarks.AfterFrame(_session);
             FrameProfile.Mark("swap");
             FrameProfile.EndFrame();
             // EndDrawing polled: what came in while the frame was drawn and shown

@@ -8,7 +8,7 @@ namespace Brickfort.Game;
 /// the frame's play time (none while a menu holds the game still). It answers every button press
 /// with a click, or a buzz for a greyed one, and the M key mutes and unmutes.
 /// </summary>
-public sealed class AudioDirector : Component
+public sealed partial class AudioDirector : Component
 {
     /// <summary>Where the camera looks (its rig follows the character).</summary>
     public Transform? Focus;

@@ -3,7 +3,7 @@ using Brickfort.Platform;
 namespace Brickfort.Game;
 
 /// <summary>Ends a laid brick's appearance animation: the brick's own mesh takes over from the animated stand-in.</summary>
-public sealed class BrickWallAnimatorController : Component
+public sealed partial class BrickWallAnimatorController : Component
 {
     public MeshRenderer? Mesh;
 

@@ -8,7 +8,7 @@ namespace Brickfort.Game;
 /// every 0.1 s while the character stands in it, but it has no build step yet: <see cref="BuildVoid"/> is empty
 /// and nothing calls <see cref="SuccesfullBuild"/>.
 /// </summary>
-public sealed class BuildControllwe : Component
+public sealed partial class BuildControllwe : Component
 {
     /// <summary>The zone's children by index, as the level builder lays them out.</summary>
     public static class ChildIndex

@@ -3,7 +3,7 @@ using Brickfort.Platform;
 namespace Brickfort.Game;
 
 /// <summary>The door's trigger zone: the door swings away from the side the character comes from.</summary>
-public sealed class DoorAnimator : Component
+public sealed partial class DoorAnimator : Component
 {
     public Animator? MyAnimator;
 

@@ -9,7 +9,7 @@ namespace Brickfort.Game;
 /// Paid one coin every 0.1 s while the character stands in its zone; nothing of it is stored, so every
 /// start of the game begins from the scene's price and <see cref="StartBuy"/>.
 /// </summary>
-public sealed class StolbController : Component
+public sealed partial class StolbController : Component
 {
     /// <summary>The pillar's children by index, as the level builder lays them out.</summary>
     public static class ChildIndex

@@ -15,7 +15,7 @@ namespace Brickfort.Game;
 /// Enemies knock bricks out band by band from the top; the bands assume courses of 7 and 8 bricks
 /// numbered from slot 0 at the bottom.
 /// </summary>
-public sealed class WallController : Component
+public sealed partial class WallController : Component
 {
     /// <summary>The wall's children by index, as the level builder lays them out.</summary>
     public static class ChildIndex

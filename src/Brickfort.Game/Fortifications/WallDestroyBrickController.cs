@@ -9,7 +9,7 @@ namespace Brickfort.Game;
 /// the other values are kept for tuning the look. Debris comes from the brick pool, so the launch runs
 /// each time the brick is handed out (activation), not once per object, and "gone" puts it back.
 /// </summary>
-public sealed class WallDestroyBrickController : Component
+public sealed partial class WallDestroyBrickController : Component
 {
     public Rigidbody? RB;
     public float Forse;

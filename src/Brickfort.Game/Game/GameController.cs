@@ -7,7 +7,7 @@ namespace Brickfort.Game;
 /// refreshes the money text. Start-up order (first frame): culture, money, wave cycle, then pillars
 /// and walls find their parts before any of them shows its state, then <see cref="Loading"/>.
 /// </summary>
-public sealed class GameController : Component
+public sealed partial class GameController : Component
 {
     [ThreadStatic] static GameController? _instance;
     public static GameController? Instance { get => _instance; private set => _instance = value; }

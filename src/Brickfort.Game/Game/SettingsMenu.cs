@@ -8,7 +8,7 @@ namespace Brickfort.Game;
 /// in preferences.json; "DELETE PROGRESS" asks once more, and only the confirm button deletes: any
 /// other press, or closing the menu, keeps the progress.
 /// </summary>
-public sealed class SettingsMenu : Component
+public sealed partial class SettingsMenu : Component
 {
     public const string SoundOnText = "SOUND: ON", SoundOffText = "SOUND: OFF";
 

@@ -7,7 +7,7 @@ namespace Brickfort.Game;
 /// (Content/Upgrades), the wave and enemy records (Content/Waves) and the sound descriptions (Content/Audio). Each file is read and checked on
 /// its own, then the references from one file into another; the first fault throws
 /// <see cref="LevelDataException"/> naming file and field, so broken content stops the start before a
-/// builder can trip over it. The data assets cache the files, so a second load only runs the checks.
+/// builder can trip over it. Content is read once per data assets: a second load hands back the same checked records.
 /// </summary>
 public sealed class GameContent
 {
@@ -17,7 +17,16 @@ public sealed class GameContent
     public required WaveRecordList Waves { get; init; }
     public required AudioContent Audio { get; init; }
 
-    public static GameContent Load(DataAssets data)
+    /// <summary>
+    /// Every content file of <paramref name="data"/>, read and checked the first time it is asked for
+    /// (the program's start-up check) and the same instance after that (the scene build): a fault
+    /// throws and is not remembered.
+    /// </summary>
+    public static GameContent Load(DataAssets data) => Checked.GetValue(data, Read);
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<DataAssets, GameContent> Checked = new();
+
+    static GameContent Read(DataAssets data)
     {
         var content = new GameContent
         {

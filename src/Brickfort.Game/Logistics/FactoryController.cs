@@ -8,7 +8,7 @@ namespace Brickfort.Game;
 /// inactive conveyor-brick template "Brick_Konveer". Slots 0 to <c>Value</c> − 1 are always the occupied
 /// ones: bricks are produced into slot <c>Value</c> and handed out from the highest occupied slot.
 /// </summary>
-public sealed class FactoryController : Component
+public sealed partial class FactoryController : Component
 {
     /// <summary>The factory's children by index, as the level builder lays them out.</summary>
     public static class ChildIndex

@@ -6,7 +6,7 @@ namespace Brickfort.Game;
 /// The factory's machine. Its animation plays at the production-speed value and calls <see cref="Spawn"/>
 /// from an event, so a higher value produces proportionally more often.
 /// </summary>
-public sealed class FactorySpawner : Component
+public sealed partial class FactorySpawner : Component
 {
     public FactoryController? FC;
     Animator? animControl;

@@ -6,7 +6,7 @@ namespace Brickfort.Game;
 /// A brick riding the conveyor: first leg to the hand-over point <see cref="Pos_1"/>, second leg to its
 /// slot, where it reports to the factory and goes (the slot's resting brick takes its place).
 /// </summary>
-public sealed class KonveerController : Component
+public sealed partial class KonveerController : Component
 {
     /// <summary>Step on the first leg, world units per physics step.</summary>
     public float Speed;

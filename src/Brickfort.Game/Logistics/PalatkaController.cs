@@ -13,7 +13,7 @@ namespace Brickfort.Game;
 /// The stepwise payment (<see cref="BuildingIE"/>, <see cref="PalatkaSuccsefullBuy"/>) is kept with
 /// its stored remaining price, but nothing starts it: a hidden tent cannot be stood on.
 /// </summary>
-public sealed class PalatkaController : Component
+public sealed partial class PalatkaController : Component
 {
     /// <summary>The worker, activated when the tent is bought.</summary>
     public GameObject? OpenObject2;

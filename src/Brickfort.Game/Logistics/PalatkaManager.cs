@@ -6,7 +6,7 @@ namespace Brickfort.Game;
 /// The registry of the tents, in purchase order (which is also the order the units window lists
 /// them in). The list is the scene's; code never changes it.
 /// </summary>
-public sealed class PalatkaManager : Component
+public sealed partial class PalatkaManager : Component
 {
     [ThreadStatic] static PalatkaManager? _instance;
     public static PalatkaManager? Instance { get => _instance; private set => _instance = value; }

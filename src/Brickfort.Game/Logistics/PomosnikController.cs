@@ -18,7 +18,7 @@ namespace Brickfort.Game;
 /// Its bag is built like the character's: slots filled from 0 upwards, emptied from the top, a brick
 /// counted from the moment its flight starts and given away only once it has landed.
 /// </summary>
-public sealed class PomosnikController : Component
+public sealed partial class PomosnikController : Component
 {
     /// <summary>The worker's number in decimal digits; its capacity level is stored under "WorkerCapacity_" + ID + "_".</summary>
     public string ID = "0";

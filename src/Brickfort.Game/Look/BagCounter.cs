@@ -9,7 +9,7 @@ namespace Brickfort.Game;
 /// all it may. It shows for <see cref="ShowSeconds"/> after the last change and rides above the brick
 /// stack, turned to the camera. The texts are made once per capacity, so a filling bag allocates nothing.
 /// </summary>
-public sealed class BagCounter : Component
+public sealed partial class BagCounter : Component
 {
     public const string FullText = "MAX";
 

@@ -15,7 +15,7 @@ namespace Brickfort.Game;
 ///
 /// Look only: it never draws from the game's random source, so replays stay exact.
 /// </summary>
-public sealed class CameraFit : Component
+public sealed partial class CameraFit : Component
 {
     public Camera? Cam;
     /// <summary>Vertical field of view in degrees.</summary>

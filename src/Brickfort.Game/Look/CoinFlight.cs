@@ -9,7 +9,7 @@ namespace Brickfort.Game;
 /// allocates nothing; when every coin is in the air a kill simply sends fewer. Look only: the money
 /// itself is paid at the kill, by the rules.
 /// </summary>
-public sealed class CoinFlight : Component
+public sealed partial class CoinFlight : Component
 {
     public Image[] Coins = [];
     /// <summary>Where the coins land: the coin icon of the money counter.</summary>

@@ -7,7 +7,7 @@ namespace Brickfort.Game;
 /// Makes a tutorial hint bob: the arrow and its caption (the children of <see cref="Bob"/>) rise and
 /// fall over the spot the hint points at, and the ring on the ground under it breathes. Look only.
 /// </summary>
-public sealed class HintArrow : Component
+public sealed partial class HintArrow : Component
 {
     public Transform? Bob;
     public Transform? Ring;

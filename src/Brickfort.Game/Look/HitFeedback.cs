@@ -6,7 +6,7 @@ namespace Brickfort.Game;
 /// What a hit on the character feels like: the camera jolts, the screen's edge flashes red and the
 /// body blinks. Reads the character's health and changes nothing of it.
 /// </summary>
-public sealed class HitFeedback : Component
+public sealed partial class HitFeedback : Component
 {
     public PlayerController? PC;
     public CameraFit? Fit;

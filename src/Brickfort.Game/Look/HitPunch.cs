@@ -7,7 +7,7 @@ namespace Brickfort.Game;
 /// An enemy hit swells for a blink while its body flashes, so a hit reads at a glance even among many:
 /// it watches the body's look for the flash the enemy puts on, and scales its figure's frame. Look only.
 /// </summary>
-public sealed class HitPunch : Component
+public sealed partial class HitPunch : Component
 {
     public MeshRenderer? Body;
     public Material? Flash;

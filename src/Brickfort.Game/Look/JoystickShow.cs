@@ -7,7 +7,7 @@ namespace Brickfort.Game;
 /// where it went down; at rest they would cover the base for nothing. The press still lands anywhere
 /// on the area, seen or not. Look only.
 /// </summary>
-public sealed class JoystickShow : Component
+public sealed partial class JoystickShow : Component
 {
     public PlayerController? PC;
     public Image? Ring, Knob;

@@ -9,7 +9,7 @@ namespace Brickfort.Game;
 /// it clear again, so no caption ever sits on the countdown; nor is one that stands in front of the
 /// builder. Look only; nothing is made per frame.
 /// </summary>
-public sealed class LabelBands : Component
+public sealed partial class LabelBands : Component
 {
     public Camera? Cam;
     /// <summary>The bands' heights in canvas units (scaled with the canvas).</summary>

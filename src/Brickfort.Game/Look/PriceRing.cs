@@ -7,7 +7,7 @@ namespace Brickfort.Game;
 /// paid coin by coin. Reads the price left from its pillar, artillery spot or tent, and only swaps
 /// the segments' look when the count of lit ones changes.
 /// </summary>
-public sealed class PriceRing : Component
+public sealed partial class PriceRing : Component
 {
     public StolbController? Pillar;
     public ArtBuyController? Art;

@@ -7,7 +7,7 @@ namespace Brickfort.Game;
 /// tag in the world. It only colours the digits its label shows; the buttons keep their own rules.
 /// A label that shows no number ("MAX") keeps its colour. Nothing is made per frame.
 /// </summary>
-public sealed class ShortPrice : Component
+public sealed partial class ShortPrice : Component
 {
     public GameController? GC;
     public TextLabel? Label;

@@ -8,7 +8,7 @@ namespace Brickfort.Game;
 /// restored at start stands there from the first frame. Look only: the purchase and its stored keys
 /// are the tent's own.
 /// </summary>
-public sealed class TentPop : Component
+public sealed partial class TentPop : Component
 {
     public Transform? Model;
     public ParticleEffect? Puff, Sparks;

@@ -7,7 +7,7 @@ namespace Brickfort.Game;
 /// the money covers it, which a new player may not have meant): a banner for a few seconds. A game that
 /// starts with a turret already bought never shows it. Look only.
 /// </summary>
-public sealed class TurretAnnounce : Component
+public sealed partial class TurretAnnounce : Component
 {
     public Stolb_Upgrade_Controller[] Turrets = [];
     public GameObject? Banner;

@@ -11,7 +11,7 @@ namespace Brickfort.Game;
 /// <see cref="SaveKeys.TutorialTipDone"/>, and a game that has that key, or that starts past the first
 /// wave, never shows it again.
 /// </summary>
-public sealed class TutorialTip : Component
+public sealed partial class TutorialTip : Component
 {
     public const string WalkText = "Drag the mouse or hold W/A/S/D to walk";
     public const string CollectText = "Walk into the factory to fill your bag with bricks";

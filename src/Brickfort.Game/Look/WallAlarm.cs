@@ -8,7 +8,7 @@ namespace Brickfort.Game;
 /// first brick lost until <see cref="HoldSeconds"/> after the last. A lost game's restart, which puts
 /// the wall back to its stored count, is no attack. Look only: it reads the wall and never changes it.
 /// </summary>
-public sealed class WallAlarm : Component
+public sealed partial class WallAlarm : Component
 {
     public WallController? Wall;
     public GameController? GC;

@@ -8,7 +8,7 @@ namespace Brickfort.Game;
 /// (not yet released plus alive) under the wave slider while the fight runs. Look only; the count
 /// is written only when it changes, with no string made.
 /// </summary>
-public sealed class WaveHud : Component
+public sealed partial class WaveHud : Component
 {
     public const int BossEvery = 5;
 

@@ -10,7 +10,7 @@ namespace Brickfort.Game;
 /// moves up under the HUD band, over the wall line, and the builder stays in the lower half. Closing
 /// the window puts both back. Look only.
 /// </summary>
-public sealed class WindowRoom : Component
+public sealed partial class WindowRoom : Component
 {
     public UIController? UI;
     public CameraFit? Fit;

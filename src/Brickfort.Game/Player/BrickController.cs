@@ -9,7 +9,7 @@ namespace Brickfort.Game;
 /// slot); the visible child arcs on its own vertical velocity and lands the first step it drops below
 /// the root. Horizontal travel and arc are independent on purpose: the arc decides the landing.
 /// </summary>
-public sealed class BrickController : Component
+public sealed partial class BrickController : Component
 {
     GameObject? ActivateObject;
     Transform? MoveTransform;

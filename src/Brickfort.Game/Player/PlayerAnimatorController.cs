@@ -3,7 +3,7 @@ using Brickfort.Platform;
 namespace Brickfort.Game;
 
 /// <summary>Sits on the character's model; the death clip's event shows the lose menu.</summary>
-public sealed class PlayerAnimatorController : Component
+public sealed partial class PlayerAnimatorController : Component
 {
     public GameObject? LoseMEnu;
 

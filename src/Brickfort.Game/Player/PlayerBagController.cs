@@ -7,7 +7,7 @@ namespace Brickfort.Game;
 /// filled from slot 0 upwards and emptied from the top. A brick counts from the moment its flight
 /// starts; it may leave for a wall only once it has landed and its slot shows it.
 /// </summary>
-public sealed class PlayerBagController : Component
+public sealed partial class PlayerBagController : Component
 {
     /// <summary>Flying brick made when a brick leaves the bag for a wall.</summary>
     public GameObject? Brick;

@@ -13,7 +13,7 @@ namespace Brickfort.Game;
 /// Update keeps the health bar and the healing effect with the character. "HpRegen" and "FireIE" are
 /// started and stopped by name, so a hit can end regeneration and losing can end firing from outside.
 /// </summary>
-public sealed class PlayerController : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
+public sealed partial class PlayerController : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     [ThreadStatic] static PlayerController? _instance;
     public static PlayerController? Instance { get => _instance; set => _instance = value; }

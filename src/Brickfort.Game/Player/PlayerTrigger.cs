@@ -9,7 +9,7 @@ namespace Brickfort.Game;
 /// Every frame the body turns towards the target, or back to the rest point when there is none (and
 /// the firing is stopped then, so a target dropped by anyone silences the gun within a frame).
 /// </summary>
-public sealed class PlayerTrigger : Component
+public sealed partial class PlayerTrigger : Component
 {
     [ThreadStatic] static PlayerTrigger? _instance;
     public static PlayerTrigger? Instance { get => _instance; set => _instance = value; }

@@ -10,7 +10,7 @@ namespace Brickfort.Game;
 /// figure stands. Look only; it turns the limbs' local rotation about x (and the body about z) and
 /// nothing else, so leave out any limb that an animation clip already drives.
 /// </summary>
-public sealed class WalkCycle : Component
+public sealed partial class WalkCycle : Component
 {
     public Transform? Root;
     public Transform? LegL, LegR, ArmL, ArmR;

@@ -3,7 +3,7 @@ using Brickfort.Platform;
 namespace Brickfort.Game;
 
 /// <summary>On the enemy's animated model: the attack clip's blow and end events land here.</summary>
-public sealed class EnemyAttackController : Component
+public sealed partial class EnemyAttackController : Component
 {
     public EnemyController? MyController;
     public PlayerController? PC;

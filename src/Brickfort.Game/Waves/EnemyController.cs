@@ -11,7 +11,7 @@ namespace Brickfort.Game;
 /// <see cref="ShotVoid"/>; the death sequence runs once, however many hits arrive together.
 /// Call order: SetPos (by the spawn point, before the first frame) -> Start -> FixedUpdate each step.
 /// </summary>
-public sealed class EnemyController : Component, IPooledComponent
+public sealed partial class EnemyController : Component, IPooledComponent
 {
     const float SwitchDistance = 10f;
 

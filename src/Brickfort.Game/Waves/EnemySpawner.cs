@@ -8,7 +8,7 @@ namespace Brickfort.Game;
 /// A spawn point. Child 1 is the first waypoint and child 2 the second of the path its enemies walk.
 /// Each start adds one release routine; a stop ends them all. It knows nothing about waves.
 /// </summary>
-public sealed class EnemySpawner : Component
+public sealed partial class EnemySpawner : Component
 {
     /// <summary>The spawn point's children by index, as the level builder lays them out: 0 the portal, then the two waypoints.</summary>
     public static class ChildIndex

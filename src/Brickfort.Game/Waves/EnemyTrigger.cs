@@ -3,7 +3,7 @@ using Brickfort.Platform;
 namespace Brickfort.Game;
 
 /// <summary>An enemy's contact zone: it reports walls it touches and the character coming and going.</summary>
-public sealed class EnemyTrigger : Component
+public sealed partial class EnemyTrigger : Component
 {
     public EnemyController? Controller;
     /// <summary>A wall attack has been started and not finished.</summary>

@@ -3,7 +3,7 @@ using Brickfort.Platform;
 namespace Brickfort.Game;
 
 /// <summary>On a health bar: its hide clip ends by calling <see cref="EndAnim"/>.</summary>
-public sealed class HP_Slider_Controller : Component
+public sealed partial class HP_Slider_Controller : Component
 {
     public Animator? MyAnim;
 

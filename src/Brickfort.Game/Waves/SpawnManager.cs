@@ -12,7 +12,7 @@ namespace Brickfort.Game;
 ///   until nothing released is alive -> store the next index, and again.
 /// Past the end of the wave list the last record repeats.
 /// </summary>
-public sealed class SpawnManager : Component
+public sealed partial class SpawnManager : Component
 {
     [ThreadStatic] static SpawnManager? _instance;
     public static SpawnManager? Instance { get => _instance; private set => _instance = value; }

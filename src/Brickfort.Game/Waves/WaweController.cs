@@ -7,7 +7,7 @@ namespace Brickfort.Game;
 /// cycle overwrites the count at its next wave start, and the bullets' damage rule replaces the damage
 /// at every hit, so these writes last only until then.
 /// </summary>
-public sealed class WaweController : Component
+public sealed partial class WaweController : Component
 {
     public int Max_Mobs;
     public GameController? GC;

@@ -10,7 +10,7 @@ namespace Brickfort.Game;
 /// completes, both under this object's name, so every spot needs a name of its own.
 /// Call order: Start (restore) -> trigger enter/exit (BuildingIE) -> ArtSuccsefullBuy from the controller.
 /// </summary>
-public sealed class ArtBuyController : Component
+public sealed partial class ArtBuyController : Component
 {
     public GameObject? OpenObject;
     public GameObject? OpenObject_Trigger;

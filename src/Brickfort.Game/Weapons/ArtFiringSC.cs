@@ -11,7 +11,7 @@ namespace Brickfort.Game;
 /// The pause after that follows this piece's stored fire-rate level, read at every shot.
 /// One cycle is ShotCoolDown + 60 / value seconds; the first shot comes 0.5 to 1.1 s after the first frame.
 /// </summary>
-public sealed class ArtFiringSC : Component
+public sealed partial class ArtFiringSC : Component
 {
     /// <summary>The piece's number in its stored keys; the same as its station's.</summary>
     public int ID;

@@ -7,7 +7,7 @@ namespace Brickfort.Game;
 /// <see cref="Damage"/> once (the zone reports those already inside when it is shown). No falloff, no limit.
 /// The blast belongs to a pooled shell, so "gone" hides it until the shell's next impact.
 /// </summary>
-public sealed class BombSC : Component
+public sealed partial class BombSC : Component
 {
     public const float LifeSeconds = 0.1f;
 

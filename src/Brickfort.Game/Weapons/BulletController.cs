@@ -10,7 +10,7 @@ namespace Brickfort.Game;
 /// The gun does not carry the damage: the bullet reads its owner's stored damage level at the moment
 /// of the hit, so a level bought while it is in the air already counts.
 /// </summary>
-public sealed class BulletController : Component
+public sealed partial class BulletController : Component
 {
     /// <summary>Who fires bullets of this template; set in the template.</summary>
     public OwnerBullet owner;

@@ -3,7 +3,7 @@ using Brickfort.Platform;
 namespace Brickfort.Game;
 
 /// <summary>The part of a turret that spins while it fires, about its own x axis.</summary>
-public sealed class RotateSC : Component
+public sealed partial class RotateSC : Component
 {
     /// <summary>Degrees per physics step.</summary>
     public float SpeedX;

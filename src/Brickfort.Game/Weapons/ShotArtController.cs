@@ -11,7 +11,7 @@ namespace Brickfort.Game;
 /// Shells come from the scene's pool: each hand-out starts over as a fresh copy would, on the first
 /// frame after it was placed (so the artillery can give it its delay first).
 /// </summary>
-public sealed class ShotArtController : Component
+public sealed partial class ShotArtController : Component
 {
     public const int ChildFalling = 0;
     public const int ChildBeforeImpact = 3;

@@ -13,7 +13,7 @@ namespace Brickfort.Game;
 /// <see cref="lm"/>, then waits; a level bought during a wait counts from the next cycle.
 /// Call order: Start (FireIE, first cycle at once) -> FixedUpdate / trigger stay and exit -> Update (aim).
 /// </summary>
-public sealed class TurelController : Component
+public sealed partial class TurelController : Component
 {
     /// <summary>The turret's number in its stored keys; the same as its pillar station's.</summary>
     public int ID;

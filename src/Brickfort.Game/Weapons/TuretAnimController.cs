@@ -3,7 +3,7 @@ using Brickfort.Platform;
 namespace Brickfort.Game;
 
 /// <summary>Ends a turret's firing clip: its last event lowers the bool that started it.</summary>
-public sealed class TuretAnimController : Component
+public sealed partial class TuretAnimController : Component
 {
     public Animator? MyAinm;
 

@@ -15,7 +15,7 @@ namespace Brickfort.Platform;
 /// state; deactivation returns the parameters to their defaults, so values set while the object is
 /// inactive are kept for its activation. Nothing here allocates per frame.
 /// </summary>
-public sealed class Animator : Component
+public sealed partial class Animator : Component
 {
     const double Eps = 1e-6;
     /// <summary>Whole loops of one clip replayed in a single frame at most, so an absurd speed cannot stall a frame.</summary>

@@ -8,7 +8,7 @@ namespace Brickfort.Platform;
 /// drawn frame. <see cref="MeshScale"/> and <see cref="MeshOffset"/> shape the primitive without
 /// touching the object's placement, so colliders and children keep their sizes.
 /// </summary>
-public sealed class MeshRenderer : Component
+public sealed partial class MeshRenderer : Component
 {
     static readonly Action<MeshRenderer, int> SetIndex = static (r, i) => r._index = i;
 

@@ -45,7 +45,7 @@ public enum ParticleSprite
 /// seconds since the play began; one born at b is alive while ElapsedSincePlay - b &lt; Lifetime.
 /// <see cref="PlaySerial"/> changes at every play, a handy seed for particle positions.
 /// </summary>
-public sealed class ParticleEffect : Component
+public sealed partial class ParticleEffect : Component
 {
     static readonly Action<ParticleEffect, int> SetIndex = static (p, i) => p._index = i;
 

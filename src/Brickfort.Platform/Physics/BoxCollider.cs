@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Brickfort.Platform;
 
 /// <summary>An oriented box: it turns with its object about every axis.</summary>
-public sealed class BoxCollider : Collider
+public sealed partial class BoxCollider : Collider
 {
     Vector3 _size = Vector3.One;
 

@@ -6,7 +6,7 @@ namespace Brickfort.Platform;
 /// A capsule along the object's local y axis: <see cref="Height"/> is the full length including both
 /// caps. The radius scales with the larger of the x and z scale factors, the height with y.
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed partial class CapsuleCollider : Collider
 {
     float _radius = 0.5f;
     float _height = 2f;

@@ -7,7 +7,7 @@ namespace Brickfort.Platform;
 /// solid colliders in its way. It applies no gravity of its own and pushes nothing; rigid bodies
 /// that run into it are stopped by it. Triggers see it as a moving collider.
 /// </summary>
-public sealed class CharacterController : Collider
+public sealed partial class CharacterController : Collider
 {
     float _radius = 0.5f;
     float _height = 2f;

@@ -11,7 +11,7 @@ namespace Brickfort.Platform;
 /// on its object or a parent, or a character controller. Two colliders without either never report
 /// each other, just as two wall bricks never do.
 /// </summary>
-public abstract class Collider : Component
+public abstract partial class Collider : Component
 {
     bool _isTrigger;
     Vector3 _center;

@@ -36,7 +36,7 @@ public enum ForceMode
 /// Velocities are in units per second, angular velocity in degrees per second; constraints are on
 /// world axes. Forces and torques added between two steps are applied together at the next step.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed partial class Rigidbody : Component
 {
     float _mass = 1f;
     bool _isKinematic;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Brickfort.Platform;
 
 /// <summary>A sphere; under a non-uniform scale it takes the largest scale factor.</summary>
-public sealed class SphereCollider : Collider
+public sealed partial class SphereCollider : Collider
 {
     float _radius = 0.5f;
 

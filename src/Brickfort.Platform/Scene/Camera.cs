@@ -9,7 +9,7 @@ namespace Brickfort.Platform;
 /// y up, looking down -z), so game code can tell where a world point lands on the screen with the same
 /// sums the window draws with.
 /// </summary>
-public sealed class Camera : Component
+public sealed partial class Camera : Component
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;

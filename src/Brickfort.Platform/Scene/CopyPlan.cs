@@ -7,7 +7,7 @@ namespace Brickfort.Platform;
 
 /// <summary>
 /// How to copy one template: its objects in tree order, their components, and for every component
-/// type a compiled field copier. Built the first time a template is copied and kept while the
+/// type a field copier (written at build time, see <see cref="ComponentCopiers"/>). Built the first time a template is copied and kept while the
 /// template keeps its shape (the same objects, children and components), so a copy walks flat arrays
 /// and copies fields without reflection: reading a float through FieldInfo boxes it, and a wave
 /// copies bullets and effects many times a second.
@@ -172,7 +172,10 @@ internal sealed class CopyPlan
     }
 }
 
-/// <summary>One component type's copy: a factory and a compiled copier of its copyable fields.</summary>
+/// <summary>
+/// One component type's copy: a factory and a copier of its copyable fields, the ones written at build
+/// time (<see cref="ComponentCopiers"/>) or, for a class without them, compiled from reflection.
+/// </summary>
 internal sealed class TypePlan
 {
     static readonly ConcurrentDictionary<Type, TypePlan> ByType = new();
@@ -184,6 +187,14 @@ internal sealed class TypePlan
 
     TypePlan(Type type)
     {
+        if (ComponentCopiers.Find(type) is { } written)
+        {
+            Create = written.Create;
+            var copy = written.CopyFields;
+            CopyFields = (source, copyOf, plan, copies) => copy(source, copyOf, new CopyContext(plan, copies));
+            HasOnCopied = written.HasOnCopied;
+            return;
+        }
         Create = Factory(type);
         CopyFields = Copier(type);
         var m = type.GetMethod(nameof(Component.OnCopied), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
@@ -223,50 +234,67 @@ internal sealed class TypePlan
         return lambda.Compile();
     }
 
-    static readonly MethodInfo RemapMethod = typeof(CopyPlan).GetMethod(nameof(CopyPlan.Remap))!;
-    static readonly MethodInfo RemapArrayMethod = typeof(TypePlan).GetMethod(nameof(RemapArray), BindingFlags.Static | BindingFlags.NonPublic)!;
-    static readonly MethodInfo RemapListMethod = typeof(TypePlan).GetMethod(nameof(RemapList), BindingFlags.Static | BindingFlags.NonPublic)!;
-    static readonly MethodInfo CopyListMethod = typeof(TypePlan).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
-    static readonly MethodInfo CopyAnyMethod = typeof(TypePlan).GetMethod(nameof(CopyAny), BindingFlags.Static | BindingFlags.NonPublic)!;
-
-    /// <summary>The copy of one field's value, chosen by the field's declared type once, here.</summary>
-    static Expression CopyExpression(Type ft, Expression read, ParameterExpression plan, ParameterExpression copies)
+    // looked up only when a class without a written copier is first copied
+    static class Reflected
     {
-        if (ft.IsValueType || ft == typeof(string) || ft.IsPointer) return read;
-        if (IsSceneRef(ft))
-            return Expression.Convert(Expression.Call(plan, RemapMethod, read, copies), ft);
-        if (ft.IsArray)
-        {
-            var e = ft.GetElementType()!;
-            // arrays of anything but scene references are shared, as they always were
-            return IsSceneRef(e) && ft.GetArrayRank() == 1 ? Expression.Call(RemapArrayMethod.MakeGenericMethod(e), read, plan, copies) : read;
-        }
+        public static readonly MethodInfo RemapMethod = typeof(CopyPlan).GetMethod(nameof(CopyPlan.Remap))!;
+        public static readonly MethodInfo RemapArrayMethod = typeof(TypePlan).GetMethod(nameof(RemapArray), BindingFlags.Static | BindingFlags.NonPublic)!;
+        public static readonly MethodInfo RemapListMethod = typeof(TypePlan).GetMethod(nameof(RemapList), BindingFlags.Static | BindingFlags.NonPublic)!;
+        public static readonly MethodInfo CopyListMethod = typeof(TypePlan).GetMethod(nameof(CopyList), BindingFlags.Static | BindingFlags.NonPublic)!;
+        public static readonly MethodInfo CopyAnyMethod = typeof(TypePlan).GetMethod(nameof(CopyAny), BindingFlags.Static | BindingFlags.NonPublic)!;
+    }
+
+    /// <summary>How a field's value is copied, chosen by its declared type once (the written copiers choose alike).</summary>
+    internal enum CopyKind
+    {
+        /// <summary>Values, strings, sealed classes and arrays of anything but scene references: the copy shares them.</summary>
+        Shared,
+        /// <summary>A scene reference: its copy when it is part of the template.</summary>
+        Remapped,
+        RemappedArray,
+        RemappedList,
+        /// <summary>A list that holds no scene reference: a new list of the same items.</summary>
+        CopiedList,
+        /// <summary>Bookkeeping collections, object, interfaces and open classes: decided by what is there at copy time.</summary>
+        Looked,
+    }
+
+    internal static CopyKind KindOf(Type ft)
+    {
+        if (ft.IsValueType || ft == typeof(string) || ft.IsPointer) return CopyKind.Shared;
+        if (IsSceneRef(ft)) return CopyKind.Remapped;
+        // arrays of anything but scene references are shared, as they always were
+        if (ft.IsArray) return IsSceneRef(ft.GetElementType()!) && ft.GetArrayRank() == 1 ? CopyKind.RemappedArray : CopyKind.Shared;
         if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var e = ft.GetGenericArguments()[0];
-            return MayHoldSceneRef(e)
-                ? Expression.Call(RemapListMethod.MakeGenericMethod(e), read, plan, copies)
-                : Expression.Call(CopyListMethod.MakeGenericMethod(e), read);
-        }
+            return MayHoldSceneRef(ft.GetGenericArguments()[0]) ? CopyKind.RemappedList : CopyKind.CopiedList;
         if (ft.IsGenericType)
         {
             var def = ft.GetGenericTypeDefinition();
             // bookkeeping collections start out as copies; rare enough to build through reflection
             if (def == typeof(HashSet<>) || def == typeof(Dictionary<,>) || def == typeof(Queue<>) || def == typeof(Stack<>))
-                return Expression.Convert(Expression.Call(CopyAnyMethod, read, plan, copies), ft);
+                return CopyKind.Looked;
         }
-        // a sealed class that is none of the above holds no scene reference the copy would remap
-        if (ft.IsSealed) return read;
+        // a sealed class that is none of the above holds no scene reference the copy would remap;
         // object, interfaces and open class types: look at what is there at copy time
-        return Expression.Convert(Expression.Call(CopyAnyMethod, read, plan, copies), ft);
+        return ft.IsSealed ? CopyKind.Shared : CopyKind.Looked;
     }
+
+    static Expression CopyExpression(Type ft, Expression read, ParameterExpression plan, ParameterExpression copies) => KindOf(ft) switch
+    {
+        CopyKind.Remapped => Expression.Convert(Expression.Call(plan, Reflected.RemapMethod, read, copies), ft),
+        CopyKind.RemappedArray => Expression.Call(Reflected.RemapArrayMethod.MakeGenericMethod(ft.GetElementType()!), read, plan, copies),
+        CopyKind.RemappedList => Expression.Call(Reflected.RemapListMethod.MakeGenericMethod(ft.GetGenericArguments()[0]), read, plan, copies),
+        CopyKind.CopiedList => Expression.Call(Reflected.CopyListMethod.MakeGenericMethod(ft.GetGenericArguments()[0]), read),
+        CopyKind.Looked => Expression.Convert(Expression.Call(Reflected.CopyAnyMethod, read, plan, copies), ft),
+        _ => read,
+    };
 
     static bool IsSceneRef(Type t) =>
         typeof(GameObject).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
 
     static bool MayHoldSceneRef(Type t) => !t.IsValueType && t != typeof(string) && (IsSceneRef(t) || !t.IsSealed);
 
-    static T?[]? RemapArray<T>(T?[]? source, CopyPlan plan, object?[] copies) where T : class
+    internal static T?[]? RemapArray<T>(T?[]? source, CopyPlan plan, object?[] copies) where T : class
     {
         if (source == null) return null;
         var copy = new T?[source.Length];
@@ -274,7 +302,7 @@ internal sealed class TypePlan
         return copy;
     }
 
-    static List<T>? RemapList<T>(List<T>? source, CopyPlan plan, object?[] copies)
+    internal static List<T>? RemapList<T>(List<T>? source, CopyPlan plan, object?[] copies)
     {
         if (source == null) return null;
         var copy = new List<T>(source.Count);
@@ -282,7 +310,7 @@ internal sealed class TypePlan
         return copy;
     }
 
-    static List<T>? CopyList<T>(List<T>? source) => source == null ? null : new List<T>(source);
+    internal static List<T>? CopyList<T>(List<T>? source) => source == null ? null : new List<T>(source);
 
     /// <summary>The deep copy's rules applied to whatever a field holds at copy time.</summary>
     internal static object? CopyAny(object? value, CopyPlan plan, object?[] copies)

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Brickfort.Platform;
@@ -45,9 +44,11 @@ internal static class MethodCache
         return null;
     });
 
-    // Operations called by name (animation events, buttons, routines started by name) are compiled to
+    // Operations called by name (animation events, buttons, routines started by name) are bound to
     // delegates the first time a type is asked for a name: calling through MethodInfo builds the
     // runtime's invoker at the first calls of each method, which would land in the middle of a wave.
+    // The delegates call the method directly (no code is generated for them), so the program runs the
+    // same with the runtime's code generation switched off.
     static readonly ConcurrentDictionary<(Type, string), Action<Component>?> Operations = new();
     static readonly ConcurrentDictionary<(Type, string), Func<Component, IEnumerator>?> Routines = new();
 
@@ -56,9 +57,33 @@ internal static class MethodCache
     {
         var m = Find(key.Item1, key.Item2);
         if (m == null) return null;
-        var c = Expression.Parameter(typeof(Component), "c");
-        return Expression.Lambda<Action<Component>>(Expression.Call(Expression.Convert(c, m.DeclaringType!), m), c).Compile();
+        // an operation's result, if it has one, is dropped
+        return m.ReturnType == typeof(void)
+            ? (Action<Component>)Bind(nameof(BindOperation), m, m.DeclaringType!)
+            : (Action<Component>)Bind(nameof(BindOperationWithResult), m, m.DeclaringType!, m.ReturnType);
     });
+
+    static object Bind(string binder, MethodInfo m, params Type[] types) =>
+        typeof(MethodCache).GetMethod(binder, BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(types).Invoke(null, [m])!;
+
+    static Action<Component> BindOperation<T>(MethodInfo m) where T : Component
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return c => call((T)c);
+    }
+
+    static Action<Component> BindOperationWithResult<T, TResult>(MethodInfo m) where T : Component
+    {
+        var call = m.CreateDelegate<Func<T, TResult>>();
+        return c => call((T)c);
+    }
+
+    static Func<Component, IEnumerator> BindRoutine<T>(MethodInfo m) where T : Component
+    {
+        var call = m.CreateDelegate<Func<T, IEnumerator>>();
+        return c => call((T)c);
+    }
 
     /// <summary>Calls a parameterless method by name; false when the component has none.</summary>
     public static bool Invoke(Component c, string name)
@@ -75,9 +100,7 @@ internal static class MethodCache
     {
         var m = Find(key.Item1, key.Item2);
         if (m == null || !typeof(IEnumerator).IsAssignableFrom(m.ReturnType)) return null;
-        var p = Expression.Parameter(typeof(Component), "c");
-        var call = Expression.Convert(Expression.Call(Expression.Convert(p, m.DeclaringType!), m), typeof(IEnumerator));
-        return Expression.Lambda<Func<Component, IEnumerator>>(call, p).Compile();
+        return (Func<Component, IEnumerator>)Bind(nameof(BindRoutine), m, m.DeclaringType!);
     });
 
     static readonly ConcurrentDictionary<Type, bool> RoutinesPrepared = new();

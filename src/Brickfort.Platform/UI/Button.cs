@@ -6,7 +6,7 @@ namespace Brickfort.Platform;
 /// bindings remapped to their own components, then raises <see cref="Clicked"/>. Nothing happens
 /// while it is not interactable or not active. Its rectangle stops pointer presses.
 /// </summary>
-public sealed class Button : UIElement
+public sealed partial class Button : UIElement
 {
     public bool Interactable { get; set; } = true;
     public Component? Target { get; set; }

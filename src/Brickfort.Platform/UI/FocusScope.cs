@@ -6,7 +6,7 @@ namespace Brickfort.Platform;
 /// instead of walking, and the gamepad's back button closes it. The topmost open one wins (the one
 /// drawn last). Disable it while its window is on the way out, so the focus leaves at once.
 /// </summary>
-public sealed class FocusScope : Component
+public sealed partial class FocusScope : Component
 {
     /// <summary>Pressed (as its click would) when the player backs out; the menu's own close button.</summary>
     public Button? CancelButton { get; set; }

@@ -14,7 +14,7 @@ public enum FillMethod
 }
 
 /// <summary>A picture (or a flat colour without a sprite) filling its rectangle.</summary>
-public sealed class Image : UIElement
+public sealed partial class Image : UIElement
 {
     float _fill = 1f;
 

@@ -5,7 +5,7 @@ namespace Brickfort.Platform;
 /// inside them). It shows the value by stretching <see cref="FillRect"/> from the left edge of its
 /// parent to the value's fraction, so any image on the fill shows it.
 /// </summary>
-public sealed class Slider : UIElement, IPointerDownHandler, IDragHandler
+public sealed partial class Slider : UIElement, IPointerDownHandler, IDragHandler
 {
     float _min;
     float _max = 1f;

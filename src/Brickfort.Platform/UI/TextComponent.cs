@@ -8,7 +8,7 @@ public enum TextAlign { Left, Center, Right }
 /// <see cref="SetText(ReadOnlySpan{char})"/> or <see cref="SetNumber"/>, which make no string:
 /// <see cref="Text"/> makes one when it is read after a change.
 /// </summary>
-public abstract class TextComponent : Component
+public abstract partial class TextComponent : Component
 {
     string _text = "";
     [NotCopied] LabelChars _chars;

@@ -1,7 +1,7 @@
 namespace Brickfort.Platform;
 
 /// <summary>A line (or lines) of text in its rectangle on the canvas, centred vertically.</summary>
-public sealed class TextLabel : TextComponent
+public sealed partial class TextLabel : TextComponent
 {
     [NotCopied] UIRect? _rect;
 

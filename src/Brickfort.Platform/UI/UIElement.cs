@@ -1,7 +1,7 @@
 namespace Brickfort.Platform;
 
 /// <summary>Base of the visible and clickable UI parts; each lies in the <see cref="UIRect"/> of its object.</summary>
-public abstract class UIElement : Component
+public abstract partial class UIElement : Component
 {
     [NotCopied] UIRect? _rect;
 

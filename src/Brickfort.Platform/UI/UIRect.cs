@@ -12,7 +12,7 @@ namespace Brickfort.Platform;
 /// use; its position and rotation are not used. A rectangle without a parent rectangle lies on the
 /// whole screen, and an object without a UIRect inside a UI tree counts as a rectangle filling its parent.
 /// </summary>
-public sealed class UIRect : Component
+public sealed partial class UIRect : Component
 {
     /// <summary>The rectangle of <paramref name="go"/> kept in <paramref name="cache"/>, added with default values when the object has none yet.</summary>
     internal static UIRect Of(GameObject go, ref UIRect? cache)

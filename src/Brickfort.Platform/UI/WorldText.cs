@@ -6,7 +6,7 @@ namespace Brickfort.Platform;
 /// It lies in the object's local xy plane, centred on the object, readable by a viewer looking
 /// along the object's forward (+z) axis; the object's scale scales it.
 /// </summary>
-public sealed class WorldText : TextComponent
+public sealed partial class WorldText : TextComponent
 {
     static readonly Action<WorldText, int> SetIndex = static (w, i) => w._index = i;
 

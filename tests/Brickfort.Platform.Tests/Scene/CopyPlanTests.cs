@@ -2,7 +2,8 @@ using Brickfort.Platform;
 
 namespace Brickfort.Platform.Tests.SceneTests;
 
-internal sealed class Holder : Component
+// partial: copied through the copier written at build time; TemplateTests' Linked goes through reflection
+internal sealed partial class Holder : Component
 {
     public object? Anything;              // decided by what it holds at copy time
     public IReadOnlyList<GameObject>? Listed;
@@ -13,6 +14,15 @@ internal sealed class Holder : Component
 
 public class CopyPlanTests
 {
+    [Fact]
+    public void A_partial_component_copies_through_its_written_copier_and_another_through_reflection()
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(Holder).Module.ModuleHandle);
+        var written = ComponentCopiers.Written();
+        Assert.True(written.ContainsKey(typeof(Holder)));
+        Assert.False(written.ContainsKey(typeof(Linked)));
+    }
+
     [Fact]
     public void A_template_that_changes_shape_between_copies_is_copied_as_it_is_now()
     {

@@ -6,7 +6,7 @@ namespace Brickfort.Game;
 /// The station at an artillery piece: it opens the artillery window for piece <see cref="ID"/> (the two
 /// pieces share one window). Its level picks the piece's model (child level - 1 of <see cref="UpgradeBox"/>).
 /// </summary>
-public sealed class Art_Controller_SC : LevelStation<Art_Controller_SC>
+public sealed partial class Art_Controller_SC : LevelStation<Art_Controller_SC>
 {
     public int ID;
     public GameObject? UpgradeBox;

@@ -3,7 +3,7 @@ using Brickfort.Platform;
 namespace Brickfort.Game;
 
 /// <summary>The units station: 1.5 s in its zone opens the units window; leaving closes it. It keeps no level.</summary>
-public sealed class CharacterUpgradeMenu : Component
+public sealed partial class CharacterUpgradeMenu : Component
 {
     public UIWindowLoading? uiLoading;
     public RoutineHandle waitOpenUI;

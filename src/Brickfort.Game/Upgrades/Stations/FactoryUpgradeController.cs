@@ -6,7 +6,7 @@ namespace Brickfort.Game;
 /// The station beside the factory: it opens the factory window. Its level sets the playback speed of
 /// the factory's machine (<see cref="SpeedBox"/> at the level).
 /// </summary>
-public sealed class FactoryUpgradeController : LevelStation<FactoryUpgradeController>
+public sealed partial class FactoryUpgradeController : LevelStation<FactoryUpgradeController>
 {
     /// <summary>Playback speed of the machine per level, indexed by level.</summary>
     public float[] SpeedBox = [];

@@ -9,7 +9,7 @@ namespace Brickfort.Game;
 /// price check turns on. When its window opens it writes its level and price into the strip and makes
 /// itself the active station of its kind, so the buy button reaches it.
 /// </summary>
-public abstract class LevelStation<TSelf> : Component, IStationLevel where TSelf : LevelStation<TSelf>
+public abstract partial class LevelStation<TSelf> : Component, IStationLevel where TSelf : LevelStation<TSelf>
 {
     public TextLabel? Lvl_Text;
     public TextLabel? Cost_Text;

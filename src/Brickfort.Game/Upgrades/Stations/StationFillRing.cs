@@ -7,7 +7,7 @@ namespace Brickfort.Game;
 /// fill amount of the station's indicator image (which has no place on the screen). At rest the
 /// indicator is full, so the whole ring marks the station; entering restarts it from empty.
 /// </summary>
-public sealed class StationFillRing : Component
+public sealed partial class StationFillRing : Component
 {
     public Image? source;
     public MeshRenderer[] segments = [];

@@ -13,7 +13,7 @@ namespace Brickfort.Game;
 /// step, and a turret bought on a pillar that is not there would be paid for and never seen.
 /// </para>
 /// </summary>
-public sealed class Stolb_Upgrade_Controller : Component, IStationLevel
+public sealed partial class Stolb_Upgrade_Controller : Component, IStationLevel
 {
     /// <summary>The pillar's child that holds the turret models, one per level.</summary>
     public const int ModelContainerChild = StolbController.ChildTurretModels;

@@ -7,7 +7,7 @@ namespace Brickfort.Game;
 /// <see cref="Stop"/> kills every running tween of the scene (window animations included) and shows
 /// the indicator full, which is why a station stops its fill before it closes a window.
 /// </summary>
-public sealed class UIWindowLoading : Component
+public sealed partial class UIWindowLoading : Component
 {
     public Image? fillAmount;
     /// <summary>The fill started last.</summary>

@@ -3,7 +3,7 @@ using Brickfort.Platform;
 namespace Brickfort.Game;
 
 /// <summary>A titled group of rows in a list; the units window makes one per bought tent and uses its first row.</summary>
-public sealed class GroupContainer : Component
+public sealed partial class GroupContainer : Component
 {
     public TextLabel? txtTitle;
     /// <summary>The group's rows, filled in the template.</summary>

@@ -9,7 +9,7 @@ namespace Brickfort.Game;
 /// station's <see cref="SetID"/> in the same frame refreshes again. The turret and artillery panels
 /// differ only in their keys and in the turret's debug line.
 /// </summary>
-public abstract class GunUpgradePanel : Component
+public abstract partial class GunUpgradePanel : Component
 {
     public UPGGunProperty? gunDamage;
     public UpgradeContainer? damageContainer;

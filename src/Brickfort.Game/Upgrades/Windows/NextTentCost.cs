@@ -3,7 +3,7 @@ using Brickfort.Platform;
 namespace Brickfort.Game;
 
 /// <summary>On the buy-worker button: whenever the button is shown it reads the price of the next tent to buy.</summary>
-public sealed class NextTentCost : Component
+public sealed partial class NextTentCost : Component
 {
     public TextLabel? CostText;
 

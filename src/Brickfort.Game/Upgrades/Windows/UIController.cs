@@ -13,7 +13,7 @@ namespace Brickfort.Game;
 /// full size, a closing one finishes closing, so nothing stays half-drawn on screen.
 /// </para>
 /// </summary>
-public sealed class UIController : Component
+public sealed partial class UIController : Component
 {
     [ThreadStatic] static UIController? _instance;
     public static UIController? Instance { get => _instance; private set => _instance = value; }

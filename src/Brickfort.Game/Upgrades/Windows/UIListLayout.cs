@@ -8,7 +8,7 @@ namespace Brickfort.Game;
 /// with <see cref="Spacing"/> between them, so rows made or removed at run time close up. The children
 /// are anchored at the list's top-left corner; only their vertical place is set.
 /// </summary>
-public sealed class UIListLayout : Component
+public sealed partial class UIListLayout : Component
 {
     /// <summary>Canvas units between two children.</summary>
     public float Spacing;

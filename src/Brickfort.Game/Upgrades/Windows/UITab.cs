@@ -3,7 +3,7 @@ using Brickfort.Platform;
 namespace Brickfort.Game;
 
 /// <summary>One tab of a row of tabs: two colour states, and a button that asks its manager to select it.</summary>
-public sealed class UITab : Component
+public sealed partial class UITab : Component
 {
     public Image? imgSource;
     public TextLabel? txtSource;

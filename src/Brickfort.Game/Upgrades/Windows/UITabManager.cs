@@ -6,7 +6,7 @@ namespace Brickfort.Game;
 /// Highlights one tab of a row. Every time its window opens the first tab is selected again. The
 /// tabs only change colour; what the window shows is switched by panel operations on the tab buttons.
 /// </summary>
-public sealed class UITabManager : Component
+public sealed partial class UITabManager : Component
 {
     public List<UITab> tabs = new();
     public bool isInitialization;

@@ -3,7 +3,7 @@ using Brickfort.Platform;
 namespace Brickfort.Game;
 
 /// <summary>The factory window's panel: production speed and output capacity of the one factory.</summary>
-public sealed class UIUpgradeFactory : Component
+public sealed partial class UIUpgradeFactory : Component
 {
     public UPGFactoryProperty? factoryProductionSpeed;
     public UpgradeContainer? productionContainer;

@@ -1,7 +1,7 @@
 namespace Brickfort.Game;
 
 /// <summary>The turret window's panel: damage and fire rate of the turret <see cref="GunUpgradePanel.MyID"/>.</summary>
-public sealed class UIUpgradeTurret : GunUpgradePanel
+public sealed partial class UIUpgradeTurret : GunUpgradePanel
 {
     protected override string DamageKey(int id) => SaveKeys.GunTurretDamageLvl(id);
 

@@ -13,7 +13,7 @@ namespace Brickfort.Game;
 /// A worker row shows and sells the level of its own worker (the key of the worker's ID). The rows'
 /// indexes, 0, 1, 2, ..., only say which group was pressed.
 /// </summary>
-public sealed class UIUpgradeUnits : Component
+public sealed partial class UIUpgradeUnits : Component
 {
     public UPGUnitProperty? playerCapacity;
     public UpgradeContainer? capacityContainer;

@@ -8,7 +8,7 @@ namespace Brickfort.Game;
 /// a buy button, with an open look and a locked look for the maximum. A click is handed to whoever
 /// listens, with the row's <see cref="ID"/>; the panel that listens decides what it buys.
 /// </summary>
-public sealed class UpgradeContainer : Component
+public sealed partial class UpgradeContainer : Component
 {
     public delegate void OnUpgradeClick(int ID);
 
