@@ -65,7 +65,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         Quality = quality;
         var detail = quality.Detail > 0 ? Detail.Full : Detail.Lean;
-        _batcher = new MeshBatcher(detail);
+        _batcher = new MeshBatcher(detail) { HandOverParts = quality.Software };
         _scenery = new StaticMeshes(detail);
         _still = new StaticSet(_scenery.VertexCount);
         // on the processor the still scenery's shadow is drawn once and copied in each frame
@@ -171,6 +171,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _solid.Begin(ViewProjection);
         _batcher.DrawOpaque(_solid, _meshes, _scenery);
         _solid.End();
+        // the ground's part too, while the see-through shapes, particles and texts are prepared
+        if (Quality.Software) GlNative.Flush();
         FrameProfile.Mark("opaque");
         DrawSky(camPos, camRot, cam.FieldOfView, aspect, cam.NearClip, far);
         FrameProfile.Mark("sky");
@@ -200,6 +202,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 Vector2.Zero, 0f, RColor.White);
             if (_copy.Id != 0) Raylib.EndShaderMode();
             Rlgl.DrawRenderBatchActive();
+            // and the stretched view, while the UI is prepared
+            if (Quality.Software) GlNative.Flush();
             Rlgl.EnableColorBlend();
             FrameProfile.Mark("upscale");
         }
