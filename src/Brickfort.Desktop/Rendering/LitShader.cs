@@ -44,12 +44,12 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 look;
         #ifdef SOLID
         // the colour at the corners, folded so a pixel only adds the speckle, the shadow and the haze:
-        // mix((base + sun * lit) * speckle + rim, haze colour, haze). Every value a pixel reads is one
-        // more plane the processor sets up per triangle and walks per pixel, so they go in five packs.
+        // ((base + sun * lit) * speckle + rim) * kept + haze. Every value a pixel reads is one more
+        // plane the processor sets up per triangle and walks per pixel, so they go in five packs.
         out vec4 solidBase;   // rgb: colour x (sky and fill); a: speckle strength
         out vec4 solidSun;    // rgb: colour x sun; a: how much of it a shadow may take
-        out vec4 solidRim;    // rgb: rim light; a: the shadow map's depth
-        out vec4 solidFog;    // rgb: the haze's colour; a: how much of it
+        out vec4 solidRim;    // rgb: rim light; a: what the dark edge and the haze leave of the colour
+        out vec4 solidFog;    // rgb: the haze's colour x its amount; a: the shadow map's depth
         out vec4 solidAt;     // xy: the shadow map's texel, zw: the speckle's
         #else
         // the light at the corners, blended over the face: what the sun adds (rgb) and how much of it a
@@ -127,13 +127,13 @@ internal sealed unsafe class LitShader : IDisposable
             // the colour and speckle are chosen here, so the pixels need not ask where they came from
             vec3 tint = vertexColors == 1 ? vertexColor.rgb : instanceColor.rgb;
             float speckle = vertexColors == 1 ? vertexColor.a : look.y;
-            // (tint * (sky + sun * lit) + rim) * keep, opened up; the colour is the same over a piece
-            float keep = rimLight.a;
+            // mix((tint * (sky + sun * lit) + rim) * keep, fog, haze), opened up: the colour is the same
+            // over a piece, and the dark edge (characters, near) and the haze (far) seldom change together
             vec3 l = ls.xyz * 0.5 + 0.5;
-            solidBase = vec4(tint * skyLight * keep, speckle * 0.3);
-            solidSun = vec4(tint * sunLight.rgb * keep, sunLight.a);
-            solidRim = vec4(rimLight.rgb * keep, l.z);
-            solidFog = vec4(fog, haze);
+            solidBase = vec4(tint * skyLight, speckle * 0.3);
+            solidSun = vec4(tint * sunLight.rgb, sunLight.a);
+            solidRim = vec4(rimLight.rgb, rimLight.a * (1.0 - haze));
+            solidFog = vec4(fog * haze, l.z);
             solidAt = vec4(l.xy, world.xz * 0.2);
           #else
             fragSun = sunLight;
@@ -248,7 +248,7 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             float n = texture(noiseMap, solidAt.zw).r;
-            vec3 p = vec3(solidAt.xy, solidRim.a);
+            vec3 p = vec3(solidAt.xy, solidFog.a);
           #ifdef DEPTH_COMPARE
             // outside the sun's box counts as sunlit
             float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
@@ -258,7 +258,7 @@ internal sealed unsafe class LitShader : IDisposable
             float sun = mix(1.0, sunlight(p), solidSun.a);
           #endif
             vec3 c = (solidBase.rgb + solidSun.rgb * sun) * (1.0 + solidBase.a * (n - 0.5)) + solidRim.rgb;
-            finalColor = vec4(mix(c, solidFog.rgb, solidFog.a), 1.0);
+            finalColor = vec4(c * solidRim.a + solidFog.rgb, 1.0);
         }
         #else
         void main()
