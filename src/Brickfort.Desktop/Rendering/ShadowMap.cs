@@ -304,9 +304,6 @@ internal sealed unsafe class ShadowMap : IDisposable
     [System.Runtime.InteropServices.DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
-    /// <summary>Tiles copied back last frame, out of <see cref="Tiles"/> squared (for tests and the profile).</summary>
-    internal int LastCopiedTiles => _runs.Tiles;
-
     public void Dispose()
     {
         if (_stillFbo != 0) Rlgl.UnloadFramebuffer(_stillFbo);
