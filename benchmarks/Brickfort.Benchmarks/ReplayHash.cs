@@ -25,6 +25,9 @@ public static class Tools
         scene.Begin();
         for (int i = 0; i < frames; i++) scene.Step(1f / 60f);
         Console.WriteLine($"game scene, {frames} frames: {Fingerprint(scene):X16} ({scene.Objects.Count} objects)");
+        // the same over the objects in play only: copies made up front and left asleep (a bigger pool,
+        // the worker groups stocked with their window) change the line above and not this one
+        Console.WriteLine($"game scene, objects in play only: {Fingerprint(scene, inPlayOnly: true):X16} ({scene.Objects.Count(o => !o.IsDestroyed && o.ActiveInHierarchy)} objects)");
 
         var physics = new PhysicsBenchmarks { Size = new PhysicsBenchmarks.World(1000, true) };
         physics.Setup();
@@ -32,7 +35,7 @@ public static class Tools
         Console.WriteLine($"physics world, {frames} more steps: {Fingerprint(physics.Scene):X16}");
     }
 
-    static ulong Fingerprint(Scene scene)
+    static ulong Fingerprint(Scene scene, bool inPlayOnly = false)
     {
         ulong h = 14695981039346656037UL;
         void Mix(float f)
@@ -43,7 +46,7 @@ public static class Tools
         void MixV(Vector3 v) { Mix(v.X); Mix(v.Y); Mix(v.Z); }
         foreach (var o in scene.Objects)
         {
-            if (o.IsDestroyed) continue;
+            if (o.IsDestroyed || (inPlayOnly && !o.ActiveInHierarchy)) continue;
             MixV(o.Transform.Position);
             var q = o.Transform.Rotation;
             Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W);

@@ -24,6 +24,8 @@ internal sealed class BotPlayer : IBotHands
     /// <summary>Ticks and bytes of the last decision, for the frame statistics.</summary>
     public long LastTicks { get; private set; }
     public long LastBytes { get; private set; }
+    /// <summary>Bytes of what the game did about the decision's button press (a purchase, a tab), counted with the frame.</summary>
+    public long PressBytes { get; private set; }
 
     public void Think(Scene? scene, float dt)
     {
@@ -34,10 +36,13 @@ internal sealed class BotPlayer : IBotHands
         LastBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         // the press lands after the decision, as a script's click lands before the frame: what the
         // game does about it (a window's rows refreshed) is the game's, not the decision's
+        PressBytes = 0;
         if (_click is string name)
         {
             _click = null;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             _input.Click(name);
+            PressBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         }
         // the first minute builds the read model and the ground's grid; after it a decision should make nothing
         if (scene != null && scene.Clock.Time >= FrameStats.WarmUpSeconds)

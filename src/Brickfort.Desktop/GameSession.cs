@@ -96,7 +96,7 @@ internal sealed class GameSession
                 if (Bot != null)
                 {
                     ticks += Bot.LastTicks;
-                    bytes += Bot.LastBytes;
+                    bytes += Bot.LastBytes + Bot.PressBytes;
                 }
                 stats.RecordSimulation(ticks, bytes, loadedScene: building,
                     warmingUp: stepped == null || stepped.Clock.Time < FrameStats.WarmUpSeconds);

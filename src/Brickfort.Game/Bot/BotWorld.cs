@@ -46,6 +46,8 @@ public sealed class BotWorld
 
     BotWorld(Scene scene, GameController game, PlayerController player, PlayerBagController bag, SpawnManager waves)
     {
+        // room for every enemy the scene holds (the pool's sleeping copies too): the field fills in later waves
+        _enemies.EnsureCapacity(Tags.CountInScene(scene, Tags.Enemy));
         Scene = scene;
         Game = game;
         Player = player;

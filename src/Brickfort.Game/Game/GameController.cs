@@ -59,6 +59,8 @@ public sealed partial class GameController : Component
     {
         // a decimal point on every device locale: the money text reads 1.5K, never 1,5K
         Services.Format.SetCulture("en-US");
+        // room for every enemy the scene holds (the pool's sleeping copies too), so a restart in a big wave makes nothing
+        _enemyScratch.EnsureCapacity(Tags.CountInScene(Scene!, Tags.Enemy));
         StartVoid();
     }
 

@@ -35,13 +35,16 @@ public static class SaveKeys
     static readonly NumberedKey GunArtSpeedKeys = new(GunArtSpeedPrefix, "_");
     static readonly NumberedKey GunArtDamageKeys = new(GunArtDamagePrefix, "_");
     static readonly NumberedKey TurretStationLvlKeys = new(TurretStationPrefix, LvlSuffix);
+    // a worker's ID is its tent's number in decimal: a tent bought in the middle of play finds its key made
+    static readonly NumberedKey WorkerCapacityKeys = new(WorkerCapacityPrefix, "_");
 
     public static string WallBuildCount(int index) => WallBuildCountKeys.For(index);
     public static string WallPostr(int index) => WallPostrKeys.For(index);
     public static string Open(string objectName) => objectName + OpenSuffix;
     public static string Cost(string objectName) => objectName + CostSuffix;
     public static string Lvl(string objectName) => objectName + LvlSuffix;
-    public static string WorkerCapacity(string workerId) => WorkerCapacityPrefix + workerId + "_";
+    public static string WorkerCapacity(string workerId) =>
+        WorkerCapacityKeys.TryFor(workerId, out var made) ? made : WorkerCapacityPrefix + workerId + "_";
     public static string GunTurretSpeedLvl(int id) => GunTurretSpeedKeys.For(id);
     public static string GunTurretDamageLvl(int id) => GunTurretDamageKeys.For(id);
     public static string GunArtSpeedLvl(int id) => GunArtSpeedKeys.For(id);
@@ -83,6 +86,22 @@ public static class SaveKeys
         }
 
         public string For(int n) => (uint)n < (uint)_made.Length ? _made[n] : _prefix + Num(n) + _suffix;
+
+        /// <summary>The key made up front for a number written as <paramref name="digits"/> (plain decimal, as <see cref="Num"/> writes it), if there is one.</summary>
+        public bool TryFor(string digits, out string key)
+        {
+            key = "";
+            if (digits.Length is 0 or > 2 || (digits.Length == 2 && digits[0] == '0')) return false;
+            int n = 0;
+            foreach (char ch in digits)
+            {
+                if (ch is < '0' or > '9') return false;
+                n = n * 10 + (ch - '0');
+            }
+            if (n >= _made.Length) return false;
+            key = _made[n];
+            return true;
+        }
     }
 
     // a key is the same on every device locale: plain decimal, minus sign if negative

@@ -66,5 +66,6 @@ public static class PoolLevel
             if (art.Shot_Object != null) pool.Prewarm(art.Shot_Object, counts.Shells);
 
         ctx.Scene.Routines.Reserve(counts.Routines);
+        ctx.Scene.Tweens.Reserve(counts.Tweens);
     }
 }

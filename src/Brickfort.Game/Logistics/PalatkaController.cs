@@ -33,7 +33,7 @@ public sealed partial class PalatkaController : Component
     {
         MyCollider = GetComponent<BoxCollider>();
         MyController = this;
-        if (Settings.HasKey(SaveKeys.Open(Name)))
+        if (Settings.HasKey(_openKey.For(Name)))
         {
             if (MyCollider != null) MyCollider.Enabled = false;
             Cost_Object?.SetActive(false);
@@ -54,6 +54,7 @@ public sealed partial class PalatkaController : Component
 
     // the remaining price is stored at every coin
     [NotCopied] SaveKeys.NamedKey _costKey = new(SaveKeys.Cost);
+    [NotCopied] SaveKeys.NamedKey _openKey = new(SaveKeys.Open);
 
     /// <summary>Buys this tent at its full price if the money covers it; otherwise nothing happens.</summary>
     public void NewBuy()
@@ -105,7 +106,7 @@ public sealed partial class PalatkaController : Component
         if (MyCollider != null) MyCollider.Enabled = false;
         Cost_Object?.SetActive(false);
         OpenObject2?.SetActive(true);
-        Settings.SetInt(SaveKeys.Open(Name), 1);
+        Settings.SetInt(_openKey.For(Name), 1);
         buy = true;
     }
 

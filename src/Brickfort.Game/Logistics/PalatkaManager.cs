@@ -24,7 +24,8 @@ public sealed partial class PalatkaManager : Component
         for (int i = 0; i < controllers.Count; i++)
             if (controllers[i].buy) bought++;
         bool allowed = bought < controllers.Count;
-        Log.Info("Allowed buy " + (allowed ? "True" : "False"));
+        // the two whole lines, not one joined at every showing of the worker list
+        Log.Info(allowed ? "Allowed buy True" : "Allowed buy False");
         return allowed;
     }
 

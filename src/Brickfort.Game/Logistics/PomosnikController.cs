@@ -54,8 +54,9 @@ public sealed partial class PomosnikController : Component
 
     readonly WaitSeconds _askWait = new(0.05f);
     readonly WaitSeconds _leaveWait = new(1f);
-    [NotCopied] Stop? _loading;
-    [NotCopied] Stop? _unloading;
+    // made with the worker: a tent bought in the middle of play sets its worker off without garbage
+    [NotCopied] readonly Stop _loading;
+    [NotCopied] readonly Stop _unloading;
     [NotCopied] string? _keyFor;
     [NotCopied] string _capacityKey = "";
 
@@ -100,9 +101,15 @@ public sealed partial class PomosnikController : Component
 
     // the two stops run as kept routines: a worker starts one at every arrival, for ever, and a new
     // iterator each time would be garbage every few seconds of every wave
-    IEnumerator PogruzkaIE() => (_loading ??= new Stop(this, loading: true)).Restart();
+    IEnumerator PogruzkaIE() => _loading.Restart();
 
-    IEnumerator RazgruzkaIE() => (_unloading ??= new Stop(this, loading: false)).Restart();
+    IEnumerator RazgruzkaIE() => _unloading.Restart();
+
+    public PomosnikController()
+    {
+        _loading = new Stop(this, loading: true);
+        _unloading = new Stop(this, loading: false);
+    }
 
     /// <summary>
     /// One stop. Loading: read the capacity once, ask the factory every 0.05 s until the bag holds it,

@@ -7,7 +7,8 @@ namespace Brickfort.Game;
 /// <summary>
 /// A counter over the character while its bag fills or empties: "n / capacity", or "MAX" once it holds
 /// all it may. It shows for <see cref="ShowSeconds"/> after the last change and rides above the brick
-/// stack, turned to the camera. The texts are made once per capacity, so a filling bag allocates nothing.
+/// stack, turned to the camera. The texts are made at the start for every capacity the bag's table can
+/// reach, so neither a filling bag nor a capacity bought in the middle of play allocates.
 /// </summary>
 public sealed partial class BagCounter : Component
 {
@@ -29,6 +30,7 @@ public sealed partial class BagCounter : Component
     public Color Full;
 
     [NotCopied] string[] _texts = [];
+    [NotCopied] readonly Dictionary<int, string[]> _byCapacity = new();
     [NotCopied] int _capacity = -1;
     [NotCopied] int _last = -1;
     [NotCopied] float _left;
@@ -41,10 +43,15 @@ public sealed partial class BagCounter : Component
         get
         {
             if (Bag == null) return 0;
-            int cap = Bag.CapacityValue();
-            int slots = Bag.SlotCount;
-            return slots > 0 ? Math.Min(cap, slots) : cap;
+            return Limit(Bag.CapacityValue());
         }
+    }
+
+    // a bag never holds more than its slots
+    int Limit(int cap)
+    {
+        int slots = Bag!.SlotCount;
+        return slots > 0 ? Math.Min(cap, slots) : cap;
     }
 
     /// <summary>The counter's text for <paramref name="count"/> bricks in a bag that holds <paramref name="capacity"/>.</summary>
@@ -53,6 +60,9 @@ public sealed partial class BagCounter : Component
 
     protected override void Start()
     {
+        if (Bag?.upgradeCapacity is { } table)
+            foreach (var level in table.Levels)
+                if (level != null) TextsFor(Limit(level.value));
         _last = Bag?.Count ?? 0;
         Label?.SetActive(false);
     }
@@ -90,9 +100,17 @@ public sealed partial class BagCounter : Component
     void Rebuild(int cap)
     {
         _capacity = cap;
+        _texts = TextsFor(cap);
+    }
+
+    string[] TextsFor(int cap)
+    {
+        if (_byCapacity.TryGetValue(cap, out var texts)) return texts;
         int size = Math.Clamp(cap, 0, 10_000) + 1;
-        _texts = new string[size];
-        for (int i = 0; i < size; i++) _texts[i] = TextFor(i, cap);
+        texts = new string[size];
+        for (int i = 0; i < size; i++) texts[i] = TextFor(i, cap);
+        _byCapacity[cap] = texts;
+        return texts;
     }
 
     void Write(int n, int cap)

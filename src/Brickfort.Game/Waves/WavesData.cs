@@ -19,7 +19,7 @@ public sealed class WavesData : ILevelRecord
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
     public sealed class PrewarmData
     {
-        public required int Bullets, FlyingBricks, Shells, Routines;
+        public required int Bullets, FlyingBricks, Shells, Routines, Tweens;
     }
 
     [JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
@@ -89,6 +89,7 @@ public sealed class WavesData : ILevelRecord
         c.InRange("prewarm.flyingBricks", Prewarm.FlyingBricks, 0, 1000);
         c.InRange("prewarm.shells", Prewarm.Shells, 0, 1000);
         c.InRange("prewarm.routines", Prewarm.Routines, 0, 100_000);
+        c.InRange("prewarm.tweens", Prewarm.Tweens, 0, 100_000);
         c.Positive("enemy.fallbackHealth", Enemy.FallbackHealth);
         c.Positive("enemy.bodyRadius", Enemy.BodyRadius);
         c.Positive("enemy.bodyHeight", Enemy.BodyHeight);

@@ -38,9 +38,17 @@ public sealed partial class ArtFiringSC : Component
     readonly WaitSeconds _shotWait = new(1f);
     readonly WaitSeconds _reloadWait = new(5f);
 
+    // the firing loop is made with the piece: a piece first shown in the middle of play (the artillery
+    // just bought, a station's next model) starts it without garbage
+    [NotCopied] readonly IEnumerator _firing;
+
+    public ArtFiringSC() => _firing = FiringLoop();
+
     protected override void Start() => StartRoutine(nameof(FiringIE));
 
-    IEnumerator FiringIE()
+    IEnumerator FiringIE() => _firing;
+
+    IEnumerator FiringLoop()
     {
         _firstWait.Seconds = Random.Range(0.5f, 1.1f);
         yield return _firstWait;

@@ -14,11 +14,13 @@ public sealed partial class BombSC : Component
     /// <summary>Damage to each enemy in the blast; no upgrade changes it.</summary>
     public float Damage;
 
-    [NotCopied] WaitThen? _destroyIE;
+    // made with the shell's copy, not at its first blast
+    [NotCopied] readonly WaitThen _destroyIE;
+
+    public BombSC() => _destroyIE = new WaitThen(Gone);
 
     protected override void OnEnable()
     {
-        _destroyIE ??= new WaitThen(Gone);
         StartRoutine(_destroyIE.Arm(LifeSeconds));
     }
 

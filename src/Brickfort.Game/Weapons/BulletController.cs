@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Brickfort.Platform;
 
 namespace Brickfort.Game;
@@ -30,9 +29,6 @@ public sealed partial class BulletController : Component
     [NotCopied] string? _levelKey;
     [NotCopied] bool _spent;
     [NotCopied] int _life;
-
-    static readonly ConcurrentDictionary<int, string> TurretKeys = new();
-    static readonly ConcurrentDictionary<int, string> ArtKeys = new();
 
     /// <summary>The number of the turret or artillery piece that fired this bullet.</summary>
     public void SetID(int _id)
@@ -89,8 +85,9 @@ public sealed partial class BulletController : Component
     /// <summary>The settings-store key of this bullet's damage level.</summary>
     public string LevelKey() => _levelKey ??= owner switch
     {
-        OwnerBullet.Turret => TurretKeys.GetOrAdd(ID, static id => SaveKeys.GunTurretDamageLvl(id)),
-        OwnerBullet.Art => ArtKeys.GetOrAdd(ID, static id => SaveKeys.GunArtDamageLvl(id)),
+        // the numbered keys are made once per number when the key list loads
+        OwnerBullet.Turret => SaveKeys.GunTurretDamageLvl(ID),
+        OwnerBullet.Art => SaveKeys.GunArtDamageLvl(ID),
         _ => SaveKeys.PlayerDamage,
     };
 }

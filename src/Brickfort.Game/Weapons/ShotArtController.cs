@@ -34,8 +34,11 @@ public sealed partial class ShotArtController : Component
     [NotCopied] bool _fresh;
     [NotCopied] bool _shotStartKnown;
     [NotCopied] Vector3 _shotStart;
-    [NotCopied] WaitThen? _startIE;
+    // made with the copy (the pool makes the shells while the scene is built), not at its first shot
+    [NotCopied] readonly WaitThen _startIE;
     [NotCopied] RoutineHandle _startHandle;
+
+    public ShotArtController() => _startIE = new WaitThen(BeginFall);
 
     /// <summary>The projectile is on its way down.</summary>
     public bool Falling => Move;
@@ -66,7 +69,6 @@ public sealed partial class ShotArtController : Component
         if (!_fresh) return;
         _fresh = false;
         MyTransform = Transform;
-        _startIE ??= new WaitThen(BeginFall);
         _startHandle = StartRoutine(_startIE.Arm(Cooldown));
     }
 

@@ -49,6 +49,12 @@ public sealed partial class TurelController : Component
     [NotCopied] string? _modelKey;
     readonly WaitSeconds _cooldownWait = new(0.1f);
 
+    // the firing loop is made with the turret: a model first shown in the middle of play (a turret
+    // bought, a pillar's next level) starts it without garbage
+    [NotCopied] readonly IEnumerator _fire;
+
+    public TurelController() => _fire = FireLoop();
+
     protected override void Start()
     {
         MyController = this;
@@ -118,7 +124,9 @@ public sealed partial class TurelController : Component
         }
     }
 
-    IEnumerator FireIE()
+    IEnumerator FireIE() => _fire;
+
+    IEnumerator FireLoop()
     {
         while (true)
         {

@@ -140,10 +140,15 @@ public sealed class Scene
         int meshes = 0, particles = 0, texts = 0, rects = 0, buttons = 0, starts = 0;
         for (int i = 0; i < _objects.Count; i++)
         {
-            var list = _objects[i].ComponentList;
+            var go = _objects[i];
+            // what sleeps now (a wall's later bricks, a pillar's next turret model, a tent's worker)
+            // wakes first in the middle of play: its animators find their clips' objects now
+            bool asleep = !go.ActiveInHierarchy;
+            var list = go.ComponentList;
             for (int j = 0; j < list.Count; j++)
             {
                 var c = list[j];
+                if (asleep) c.PrepareAsleep();
                 switch (c)
                 {
                     case MeshRenderer: meshes++; break;
@@ -463,13 +468,17 @@ public sealed class Scene
     void Compact()
     {
         _needsCompaction = false;
-        _objects.RemoveAll(static o => o.IsDestroyed);
-        _roots.RemoveAll(static o => o.IsDestroyed);
-        _fixedUpdates.RemoveAll(static c => c.IsDestroyed);
-        _updates.RemoveAll(static c => c.IsDestroyed);
-        _lateUpdates.RemoveAll(static c => c.IsDestroyed);
-        _pendingStart.RemoveAll(static c => c.IsDestroyed);
+        _objects.RemoveAll(ObjectGone);
+        _roots.RemoveAll(ObjectGone);
+        _fixedUpdates.RemoveAll(ComponentGone);
+        _updates.RemoveAll(ComponentGone);
+        _lateUpdates.RemoveAll(ComponentGone);
+        _pendingStart.RemoveAll(ComponentGone);
     }
+
+    // made with the type, not at the first compaction (the first object destroyed in the middle of play)
+    static readonly Predicate<GameObject> ObjectGone = static o => o.IsDestroyed;
+    static readonly Predicate<Component> ComponentGone = static c => c.IsDestroyed;
 
     // ---- queries ------------------------------------------------------------------------------------
     /// <summary>The first active object with that tag, in creation order, or null.</summary>

@@ -22,7 +22,8 @@ internal sealed class TweenCore
     public Action<float>? OnStep;
     public Action? OnComplete;
     public TweenCore? Parent;
-    public readonly List<TweenCore> Children = new();
+    // room for the few steps of a sequence (a window's three), so appending makes nothing
+    public readonly List<TweenCore> Children = new(4);
     public int ChildIndex;
 
     public void Reset()

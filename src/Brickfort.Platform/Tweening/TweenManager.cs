@@ -21,6 +21,19 @@ public sealed class TweenManager
 
     internal TweenManager(Scene scene) { _scene = scene; }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> tweens alive at once (a window's opening steps, its
+    /// closing, the stations' fill rings, the feedback of a purchase), so the busiest moment of play
+    /// finds its tween records waiting.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        _roots.EnsureCapacity(count);
+        _recycleScratch.EnsureCapacity(count);
+        _pool.EnsureCapacity(count);
+        while (_pool.Count < count) _pool.Push(new TweenCore { Manager = this });
+    }
+
     /// <summary>Tweens and sequences running on their own (not counting the tweens inside sequences).</summary>
     public int PlayingCount
     {

@@ -122,7 +122,16 @@ public sealed class Canvas
     }
 
     internal void OnButtonLive(Button b) => _buttons.Add(b);
-    internal void OnButtonStopped(Button b) => _buttons.Remove(b);
+    internal void OnButtonStopped(Button b)
+    {
+        // by reference: List.Remove would make the default comparer of buttons at the first window closed
+        for (int i = 0; i < _buttons.Count; i++)
+            if (ReferenceEquals(_buttons[i], b))
+            {
+                _buttons.RemoveAt(i);
+                return;
+            }
+    }
 
     /// <summary>
     /// The first active, visible button on an object of that name, or null. Visible means it covers

@@ -11,8 +11,14 @@ namespace Brickfort.Platform;
 /// </summary>
 internal struct LabelChars
 {
+    /// <summary>Room every label starts with: a price, a level or a count fits without growing.</summary>
+    public const int StartRoom = 16;
+
     char[]? _buffer;
     int _length;
+
+    /// <summary>A label's characters with their buffer made up front, so the first number a label shows in the middle of play (a price in a window opened for the first time) makes nothing.</summary>
+    public static LabelChars WithRoom() => new() { _buffer = new char[StartRoom] };
 
     /// <summary>True while the buffer holds characters newer than the label's string.</summary>
     public bool Stale;
@@ -21,7 +27,7 @@ internal struct LabelChars
 
     public void Write(ReadOnlySpan<char> text)
     {
-        if (_buffer == null || _buffer.Length < text.Length) _buffer = new char[Math.Max(16, text.Length)];
+        if (_buffer == null || _buffer.Length < text.Length) _buffer = new char[Math.Max(StartRoom, text.Length)];
         text.CopyTo(_buffer);
         _length = text.Length;
         Stale = true;

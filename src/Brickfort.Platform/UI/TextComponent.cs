@@ -11,7 +11,7 @@ public enum TextAlign { Left, Center, Right }
 public abstract partial class TextComponent : Component
 {
     string _text = "";
-    [NotCopied] LabelChars _chars;
+    [NotCopied] LabelChars _chars = LabelChars.WithRoom();
 
     public string Text
     {

@@ -12,9 +12,10 @@ internal sealed class GameRig
     public readonly GameServices Services;
     public readonly Scene Scene;
 
-    public GameRig(Action<SettingsStore>? store = null, Action<Scene>? beforeBegin = null)
+    /// <param name="services">Services of the test's own (a log that prints as the game's does); the headless ones by default.</param>
+    public GameRig(Action<SettingsStore>? store = null, Action<Scene>? beforeBegin = null, GameServices? services = null)
     {
-        Services = GameServices.CreateHeadless();
+        Services = services ?? GameServices.CreateHeadless();
         store?.Invoke(Services.Settings);
         Scene = GameScene.Build(Services);
         Scene.RethrowExceptions = true;

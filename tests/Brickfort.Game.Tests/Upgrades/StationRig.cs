@@ -11,9 +11,9 @@ internal sealed class StationRig
     public readonly GameRig Rig;
     public readonly GameObject Character;
 
-    public StationRig(Action<SettingsStore>? store = null)
+    public StationRig(Action<SettingsStore>? store = null, GameServices? services = null)
     {
-        Rig = new GameRig(store);
+        Rig = new GameRig(store, services: services);
         Rig.Step();
         Character = Rig.Scene.FindWithTag(Tags.Player)!;
         Away();

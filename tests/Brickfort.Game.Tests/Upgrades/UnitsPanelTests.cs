@@ -69,7 +69,7 @@ public class UnitsPanelTests
         Assert.True(u.Panel.capacityContainer.GameObject.ActiveSelf);
         Assert.False(u.BuyButton.ActiveSelf);
         Assert.Empty(u.Groups);
-        Assert.True(old.GameObject.IsDestroyed);
+        Assert.False(old.GameObject.ActiveInHierarchy); // out of play: put away, not shown
     }
 
     [Fact]
@@ -123,8 +123,11 @@ public class UnitsPanelTests
         Assert.Equal(1, u.R.Settings.GetInt("WorkerCapacity_1_", 0));
         Assert.False(u.R.Settings.HasKey("WorkerCapacity_0_"));
         Assert.Equal(20, u.R.GC.GetMoney);
+        // built again: the same two groups (put away and set up anew), in order
         Assert.Equal(2, u.Groups.Count);
-        Assert.DoesNotContain(u.Groups, g => before.Contains(g));
+        Assert.Equal(before.ToHashSet(), u.Groups.ToHashSet());
+        Assert.Equal(["Worker 1", "Worker 2"], [u.Title(0), u.Title(1)]);
+        Assert.Equal([0, 1], [u.Row(0).ID, u.Row(1).ID]);
         Assert.Equal("Lvl 2", u.Row(1).txtLvl!.Text);
         Assert.Equal("8 bricks", u.Row(1).txtModif!.Text);
         Assert.Equal("Lvl 1", u.Row(0).txtLvl!.Text);
@@ -157,7 +160,7 @@ public class UnitsPanelTests
     }
 
     [Fact]
-    public void Switching_to_the_player_list_destroys_the_groups_and_switching_back_makes_new_ones()
+    public void Switching_to_the_player_list_takes_the_groups_out_of_play_and_switching_back_sets_them_up_again()
     {
         var u = new Units(bought: 2);
         u.Click(UnitsWindowLevel.ShowWorkersButton);
@@ -167,15 +170,22 @@ public class UnitsPanelTests
         Assert.False(u.BuyButton.ActiveSelf);
         Assert.True(u.Panel.capacityContainer!.GameObject.ActiveSelf);
         u.R.Run(0.05);
-        Assert.All(first, g => Assert.True(g.GameObject.IsDestroyed));
+        Assert.All(first, g => Assert.False(g.GameObject.ActiveInHierarchy));
 
+        // the groups come back as the list's groups, in order and before the buy button, without a copy made
+        int objects = u.R.Scene.Objects.Count;
         u.Click(UnitsWindowLevel.ShowWorkersButton);
-        Assert.Equal(2, u.Groups.Count);
-        Assert.DoesNotContain(u.Groups, g => first.Contains(g));
+        Assert.Equal(objects, u.R.Scene.Objects.Count);
+        Assert.Equal(["Worker 1", "Worker 2"], [u.Title(0), u.Title(1)]);
+        Assert.Equal([0, 1], [u.Row(0).ID, u.Row(1).ID]);
+        var content = u.Panel.content!.Transform;
+        Assert.Equal(content.ChildCount - 1, u.BuyButton.Transform.GetSiblingIndex());
+        Assert.True(u.Groups[0].Transform.GetSiblingIndex() < u.Groups[1].Transform.GetSiblingIndex());
+        Assert.True(u.Groups[1].Transform.GetSiblingIndex() < u.BuyButton.Transform.GetSiblingIndex());
     }
 
     [Fact]
-    public void A_row_of_a_destroyed_group_buys_nothing_any_more()
+    public void A_row_of_a_group_taken_out_of_the_list_buys_nothing_any_more()
     {
         var u = new Units(bought: 1);
         u.Click(UnitsWindowLevel.ShowWorkersButton);

@@ -34,6 +34,9 @@ public abstract partial class LevelStation<TSelf> : Component, IStationLevel whe
     // kept while the name stays: a purchase stores the level under it
     [NotCopied] SaveKeys.NamedKey _key = new(SaveKeys.Lvl);
     string Key => _key.For(Name);
+
+    /// <summary>Makes the station's key now (while the level is built): a station shown with its artillery wakes in the middle of play.</summary>
+    internal void MakeKeys() => _ = Key;
     protected GameController? Game => GC ?? Singletons.InScene(GameController.Instance, Scene);
 
     /// <summary>A level read from the store at start: show what it stands for.</summary>

@@ -42,6 +42,9 @@ public sealed partial class Stolb_Upgrade_Controller : Component, IStationLevel
     // kept while the name stays: a purchase stores the level under it
     [NotCopied] SaveKeys.NamedKey _key = new(SaveKeys.Lvl);
     string Key => _key.For(Name);
+
+    /// <summary>Makes the station's key now (while the level is built): a station shown with its artillery wakes in the middle of play.</summary>
+    internal void MakeKeys() => _ = Key;
     GameController? Game => GC ?? Singletons.InScene(GameController.Instance, Scene);
 
     // without a turret the window waits until the player lets go of the joystick, then checks the price

@@ -14,16 +14,18 @@ public sealed partial class UIWindowLoading : Component
     public Tween method;
 
     [NotCopied] float _value;
-    [NotCopied] Action<float>? _onStep;
+    // made with the ring, not at the first station the player walks into
+    [NotCopied] readonly Action<float> _onStep;
+
+    public UIWindowLoading() => _onStep = v =>
+    {
+        _value = v;
+        if (fillAmount != null) fillAmount.FillAmount = _value;
+    };
 
     public void Play(float time)
     {
         _value = 0f;
-        _onStep ??= v =>
-        {
-            _value = v;
-            if (fillAmount != null) fillAmount.FillAmount = _value;
-        };
         method = Scene!.Tweens.Float(time, _onStep);
     }
 

@@ -94,6 +94,7 @@ public static class UpgradesLevel
             s.Cost_Text = windows.TurretStrip.Cost_Text;
             s.BuyButton = windows.TurretStrip.BuyButton;
             s.MaxButton = windows.TurretStrip.MaxButton;
+            s.MakeKeys();
             return s;
         }
 
@@ -117,6 +118,7 @@ public static class UpgradesLevel
             s.Cost_Text = windows.ArtStrip.Cost_Text;
             s.BuyButton = windows.ArtStrip.BuyButton;
             s.MaxButton = windows.ArtStrip.MaxButton;
+            s.MakeKeys();
             return s;
         }
 
@@ -132,6 +134,7 @@ public static class UpgradesLevel
             s.Cost_Text = windows.FactoryStrip.Cost_Text;
             s.BuyButton = windows.FactoryStrip.BuyButton;
             s.MaxButton = windows.FactoryStrip.MaxButton;
+            s.MakeKeys();
             var factory = _ctx.Factory;
             if (factory != null && factory.Transform.ChildCount > 0)
                 s.Factory_Animator = factory.Transform.GetChild(0).GameObject.GetComponent<Animator>();

@@ -47,6 +47,7 @@ public sealed class UpgradeTables
         for (int i = 0; i < levels.Count; i++)
             if (levels[i].value < least)
                 new LevelCheck(path).Fail($"upgrades[{i}].value", $"expected {least} or more ({why}), found {levels[i].value}");
+        UpgradeContainer.PrepareTexts(table);
         return table;
     }
 }

@@ -17,8 +17,15 @@ public abstract partial class GunUpgradePanel : Component
     public UpgradeContainer? speedContainer;
     public int MyID;
 
-    [NotCopied] UpgradeContainer.OnUpgradeClick? _damage;
-    [NotCopied] UpgradeContainer.OnUpgradeClick? _speed;
+    // made with the panel, not at the window's first opening in the middle of play
+    [NotCopied] readonly UpgradeContainer.OnUpgradeClick _damage;
+    [NotCopied] readonly UpgradeContainer.OnUpgradeClick _speed;
+
+    protected GunUpgradePanel()
+    {
+        _damage = UpgradeDamage;
+        _speed = UpgradeSpeed;
+    }
 
     /// <summary>The stored damage level's key of gun <paramref name="id"/>.</summary>
     protected abstract string DamageKey(int id);
@@ -30,8 +37,6 @@ public abstract partial class GunUpgradePanel : Component
     protected override void OnEnable()
     {
         ShowGun();
-        _damage ??= UpgradeDamage;
-        _speed ??= UpgradeSpeed;
         UpgradeRows.Listen(damageContainer, _damage, speedContainer, _speed);
     }
 

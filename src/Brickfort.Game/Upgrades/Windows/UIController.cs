@@ -46,7 +46,8 @@ public sealed partial class UIController : Component
         public bool Opening;
     }
 
-    [NotCopied] readonly List<Moving> _moving = new();
+    // room for every window opening or closing at once, so the first window opened makes nothing
+    [NotCopied] readonly List<Moving> _moving = new(8);
 
     /// <summary>What a window's opening and closing do when they end, made once per window: windows open and close all game long.</summary>
     sealed class Ends

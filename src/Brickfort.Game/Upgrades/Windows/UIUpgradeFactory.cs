@@ -10,14 +10,19 @@ public sealed partial class UIUpgradeFactory : Component
     public UPGFactoryProperty? factoryOutputCapacity;
     public UpgradeContainer? outputCapacity;
 
-    [NotCopied] UpgradeContainer.OnUpgradeClick? _production;
-    [NotCopied] UpgradeContainer.OnUpgradeClick? _capacity;
+    // made with the panel, not at the window's first opening in the middle of play
+    [NotCopied] readonly UpgradeContainer.OnUpgradeClick _production;
+    [NotCopied] readonly UpgradeContainer.OnUpgradeClick _capacity;
+
+    public UIUpgradeFactory()
+    {
+        _production = UpgradeProductionSpeed;
+        _capacity = UpgradeOutputCapacity;
+    }
 
     protected override void OnEnable()
     {
         ShowFactory();
-        _production ??= UpgradeProductionSpeed;
-        _capacity ??= UpgradeOutputCapacity;
         UpgradeRows.Listen(productionContainer, _production, outputCapacity, _capacity);
     }
 

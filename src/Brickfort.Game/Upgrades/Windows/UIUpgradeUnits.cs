@@ -12,6 +12,11 @@ namespace Brickfort.Game;
 ///
 /// A worker row shows and sells the level of its own worker (the key of the worker's ID). The rows'
 /// indexes, 0, 1, 2, ..., only say which group was pressed.
+///
+/// A group the list no longer shows leaves play as the runtime's put-away rather than as garbage: it is
+/// hidden, unlisted and unhooked, and kept to be set up again as the next list's group (the window is
+/// built with one for every tent), since a copy of the group made at every showing and purchase would be
+/// kilobytes of garbage each time.
 /// </summary>
 public sealed partial class UIUpgradeUnits : Component
 {
@@ -32,15 +37,29 @@ public sealed partial class UIUpgradeUnits : Component
 
     // per group shown, the ID of its worker, so a purchase raises the level the row shows
     [NotCopied] readonly List<string> _workerIds = new();
-    [NotCopied] UpgradeContainer.OnUpgradeClick? _capacity;
-    [NotCopied] UpgradeContainer.OnUpgradeClick? _damage;
-    [NotCopied] UpgradeContainer.OnUpgradeClick? _workerCapacity;
+    // groups out of the list, ready to be shown again
+    [NotCopied] readonly Stack<GroupContainer> _putAway = new();
+    // made with the panel, not at the window's first opening in the middle of play
+    [NotCopied] readonly UpgradeContainer.OnUpgradeClick _capacity;
+    [NotCopied] readonly UpgradeContainer.OnUpgradeClick _damage;
+    [NotCopied] readonly UpgradeContainer.OnUpgradeClick _workerCapacity;
+
+    // the groups' titles for the first tents, made with the panel rather than at every showing of the list
+    [NotCopied] readonly string[] _titles = new string[8];
+
+    public UIUpgradeUnits()
+    {
+        _capacity = UpgradeCapacity;
+        _damage = UpgradeDamage;
+        _workerCapacity = UpgradeWorkerCapacity;
+        for (int k = 0; k < _titles.Length; k++) _titles[k] = Title(k);
+    }
+
+    static string Title(int k) => "Worker " + (k + 1).ToString(CultureInfo.InvariantCulture);
 
     protected override void OnEnable()
     {
         ShowListPlayer();
-        _capacity ??= UpgradeCapacity;
-        _damage ??= UpgradeDamage;
         UpgradeRows.Listen(capacityContainer, _capacity, damageContainer, _damage);
     }
 
@@ -69,15 +88,14 @@ public sealed partial class UIUpgradeUnits : Component
         if (manager.AllowedBuy()) buttonBuyWorker?.SetActive(true);
         if (groupContainer == null || content == null) return;
 
-        _workerCapacity ??= UpgradeWorkerCapacity;
         var tents = manager.GetControllers;
         int k = 0;
         for (int i = 0; i < tents.Count; i++)
         {
             var tent = tents[i];
             if (!tent.buy) continue;
-            var group = Instantiate(groupContainer.GameObject, content.Transform).GetComponent<GroupContainer>()!;
-            group.Setup("Worker " + (k + 1).ToString(CultureInfo.InvariantCulture));
+            var group = NextGroup();
+            group.Setup(k < _titles.Length ? _titles[k] : Title(k));
             string id = tent.OpenObject2?.GetComponent<PomosnikController>()?.ID ?? k.ToString(CultureInfo.InvariantCulture);
             var rows = group.GetContainers;
             if (rows.Count > 0)
@@ -119,15 +137,43 @@ public sealed partial class UIUpgradeUnits : Component
         foreach (var group in workersContainer)
         {
             if (!group.Exists()) continue;
-            // a destroyed group's row must not keep buying through this panel
+            // a group out of the list must not keep buying through this panel
             var rows = group.GetContainers;
-            if (rows.Count > 0 && _workerCapacity != null) rows[0].onUpgradeClick -= _workerCapacity;
+            if (rows.Count > 0) rows[0].onUpgradeClick -= _workerCapacity;
             // hidden at once, so the list lays out and presses without it before the frame ends
-            group.GameObject.SetActive(false);
-            Destroy(group.GameObject);
+            PutAway(group);
         }
         workersContainer.Clear();
         _workerIds.Clear();
+    }
+
+    /// <summary>A group made with the window (one per tent), out of play until a list shows it; the lists get room for it.</summary>
+    public void Stock(GroupContainer group)
+    {
+        PutAway(group);
+        workersContainer.EnsureCapacity(_putAway.Count);
+        _workerIds.EnsureCapacity(_putAway.Count);
+    }
+
+    // out of play until a list shows it again
+    void PutAway(GroupContainer group)
+    {
+        group.GameObject.SetActive(false);
+        _putAway.Push(group);
+    }
+
+    // a put-away group goes to the end of the list, as a new copy would
+    GroupContainer NextGroup()
+    {
+        while (_putAway.Count > 0)
+        {
+            var kept = _putAway.Pop();
+            if (!kept.Exists()) continue;
+            kept.Transform.SetAsLastSibling();
+            kept.GameObject.SetActive(true);
+            return kept;
+        }
+        return Instantiate(groupContainer!.GameObject, content!.Transform).GetComponent<GroupContainer>()!;
     }
 
     GameController? Gc() => Singletons.InScene(GameController.Instance, Scene);

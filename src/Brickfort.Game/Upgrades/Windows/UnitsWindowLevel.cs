@@ -36,6 +36,10 @@ public static class UnitsWindowLevel
         panel.workerCapacity = up.WorkerCapacity;
         panel.groupContainer = WorkerGroupTemplate(kit, data, width);
         panel.buttonBuyWorker = BuyWorker(kit, data, content, width, ctx.PalatkaManager, panel);
+        // a group for every tent, made now: the list shows and clears them all game long
+        int tents = ctx.PalatkaManager?.GetControllers.Count ?? 0;
+        for (int i = 0; i < tents; i++)
+            panel.Stock(ctx.Scene.Instantiate(panel.groupContainer.GameObject, content.Transform).GetComponent<GroupContainer>()!);
 
         // the window's tabs switch the lists; the tab row still shows which one is up
         var tabs = windows.Units.Transform.Find("Tabs")?.GameObject.GetComponent<UITabManager>();
