@@ -317,4 +317,30 @@ public class AnimatorTests
         Assert.Equal(0, used);
         Assert.True(counter.Blows - before >= 10);
     }
+
+    [Fact]
+    public void An_animator_set_up_on_an_inactive_object_wakes_without_allocating_and_still_poses_it()
+    {
+        // a wall's bricks: built inactive, each woken the first time it is laid, in the middle of a wave
+        var clip = new AnimationClip("appear", 0.5f).AddScaleCurve("", (0f, new Vector3(0.5f)), (0.5f, Vector3.One));
+        var c = new AnimatorController();
+        c.DefaultState = c.AddState("Appear", clip);
+        var scene = new Scene { RethrowExceptions = true };
+        var bricks = new GameObject[3];
+        for (int i = 0; i < bricks.Length; i++)
+        {
+            bricks[i] = scene.CreateObject("brick" + i);
+            bricks[i].SetActive(false);
+            bricks[i].AddComponent<Animator>().Controller = c;
+        }
+        Run(scene, 4);
+        bricks[0].SetActive(true); // the scene's own first-time room
+        Run(scene, 4);
+        long start = GC.GetAllocatedBytesForCurrentThread();
+        bricks[1].SetActive(true);
+        long used = GC.GetAllocatedBytesForCurrentThread() - start;
+        Assert.Equal(0, used);
+        Run(scene, 16);
+        Assert.Equal(0.75f, bricks[1].Transform.LocalScale.X, 3);
+    }
 }
