@@ -16,6 +16,7 @@ internal static unsafe class GlNative
     static delegate* unmanaged[Stdcall]<int, int, int*, void> _getTexParameteriv;
     static delegate* unmanaged[Stdcall]<int, byte*> _getString;
     static delegate* unmanaged[Stdcall]<void> _finish;
+    static delegate* unmanaged[Stdcall]<void> _flush;
 
     public static bool HasTextureParameters => Load() && _texParameteri != null && _getTexParameteriv != null;
 
@@ -41,6 +42,12 @@ internal static unsafe class GlNative
         if (Load() && _finish != null) _finish();
     }
 
+    /// <summary>Hands the commands so far to the driver without waiting for them.</summary>
+    public static void Flush()
+    {
+        if (Load() && _flush != null) _flush();
+    }
+
     static string? GetString(int name)
     {
         if (!Load() || _getString == null) return null;
@@ -59,6 +66,7 @@ internal static unsafe class GlNative
             if (NativeLibrary.TryGetExport(lib, "glGetTexParameteriv", out var get)) _getTexParameteriv = (delegate* unmanaged[Stdcall]<int, int, int*, void>)get;
             if (NativeLibrary.TryGetExport(lib, "glGetString", out var str)) _getString = (delegate* unmanaged[Stdcall]<int, byte*>)str;
             if (NativeLibrary.TryGetExport(lib, "glFinish", out var fin)) _finish = (delegate* unmanaged[Stdcall]<void>)fin;
+            if (NativeLibrary.TryGetExport(lib, "glFlush", out var flush)) _flush = (delegate* unmanaged[Stdcall]<void>)flush;
             if (_texParameteri != null || _getString != null) return true;
         }
         return false;

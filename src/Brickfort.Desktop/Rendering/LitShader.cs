@@ -43,44 +43,55 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 shadowParams;
         uniform vec4 look;
         #ifdef SOLID
-        // the haze at the corners: its colour and how much of it
-        out vec4 fragFog;
-        #endif
+        // the colour at the corners, folded so a pixel only adds the speckle, the shadow and the haze:
+        // ((base + sun * lit) * speckle + rim) * kept + haze. Every value a pixel reads is one more
+        // plane the processor sets up per triangle and walks per pixel, so they go in five packs.
+        out vec4 solidBase;   // rgb: colour x (sky and fill); a: speckle strength
+        out vec4 solidSun;    // rgb: colour x sun; a: how much of it a shadow may take
+        out vec4 solidRim;    // rgb: rim light; a: what the dark edge and the haze leave of the colour
+        out vec4 solidFog;    // rgb: the haze's colour x its amount; a: the shadow map's depth
+        out vec4 solidAt;     // xy: the shadow map's texel, zw: the speckle's
+        #else
         // the light at the corners, blended over the face: what the sun adds (rgb) and how much of it a
         // shadow may take (a), what the sky and fill give, and a rim added and a dark edge kept (a)
         out vec4 fragSun;
         out vec3 fragSky;
         out vec4 fragRim;
         #endif
+        #endif
+        #ifndef SOLID
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUv;
         out vec3 fragLight;
         out vec4 fragColor;
         out vec4 fragTint;
+        #endif
         void main()
         {
-            fragColor = vertexColor;
-            fragTint = instanceColor;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             // the cofactors of the placement turn normals as its inverse transpose would, at a
             // third of the cost; the determinant's sign keeps mirrored shapes facing out
             mat3 m = mat3(instanceTransform);
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             vec3 n = normalize(cof * vertexNormal) * sign(dot(m[0], cof[0]));
+            // looked up a little off the surface, so a face does not shade itself in stripes
+            vec4 ls = lightVP * vec4(world.xyz + n * normalOffset, 1.0);
+            gl_Position = mvp * world;
+        #ifndef SOLID
+            fragColor = vertexColor;
+            fragTint = instanceColor;
             fragPos = world.xyz;
             fragNormal = n;
             fragUv = vertexTexCoord;
-            // looked up a little off the surface, so a face does not shade itself in stripes
-            vec4 ls = lightVP * vec4(world.xyz + n * normalOffset, 1.0);
             fragLight = ls.xyz * 0.5 + 0.5;
-            gl_Position = mvp * world;
+        #endif
         #ifdef LEAN
             // the fragment shader's lighting, once per corner: the shapes are flat or gently round,
             // so blending it over a face looks the same, and the processor shades far fewer corners
-            fragSun = vec4(0.0);
-            fragSky = vec3(1.0);
-            fragRim = vec4(0.0, 0.0, 0.0, 1.0);
+            vec4 sunLight = vec4(0.0);
+            vec3 skyLight = vec3(1.0);
+            vec4 rimLight = vec4(0.0, 0.0, 0.0, 1.0);
             if (mode == 0) {
                 vec3 l = -lightDir;
                 float ndl = dot(n, l);
@@ -95,8 +106,8 @@ internal sealed unsafe class LitShader : IDisposable
                 vec3 v = toEye / max(length(toEye), 1e-4);
                 float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
                 float rim = edge * edge * edge * (1.0 - up) * 0.22;
-                fragSun = vec4(lightColor * diffuse, ndl > 0.0 ? smoothstep(0.0, 0.2, ndl) * shadowParams.z : 0.0);
-                fragSky = ambient + fillColor * fill + vec3(rim * 0.5);
+                sunLight = vec4(lightColor * diffuse, ndl > 0.0 ? smoothstep(0.0, 0.2, ndl) * shadowParams.z : 0.0);
+                skyLight = ambient + fillColor * fill + vec3(rim * 0.5);
                 vec3 add = rim * 0.5 * skyHorizon;
                 float keep = 1.0;
                 if (look.x > 0.0) {
@@ -104,20 +115,30 @@ internal sealed unsafe class LitShader : IDisposable
                     add += look.x * glow * vec3(1.0, 0.95, 0.85) * 0.45;
                     keep = 1.0 - look.x * 0.7 * smoothstep(0.8, 0.95, edge);
                 }
-                fragRim = vec4(add, keep);
+                rimLight = vec4(add, keep);
             }
           #ifdef SOLID
-            {
-                // the ground is cut into squares below full detail, so the haze blends well between corners
-                vec3 toEye = viewPos - world.xyz;
-                float dist = length(toEye);
-                float t = clamp((-toEye.y / max(dist, 1e-4) + 0.55) / 1.1, 0.0, 1.0);
-                fragFog = vec4(mix(skyHorizon, skyZenith, t * t * (3.0 - 2.0 * t)),
-                    smoothstep(fogParams.x, fogParams.y, dist) * fogParams.z);
-            }
+            // the ground is cut into squares below full detail, so the haze blends well between corners
+            vec3 toEye = viewPos - world.xyz;
+            float dist = length(toEye);
+            float t = clamp((-toEye.y / max(dist, 1e-4) + 0.55) / 1.1, 0.0, 1.0);
+            vec3 fog = mix(skyHorizon, skyZenith, t * t * (3.0 - 2.0 * t));
+            float haze = smoothstep(fogParams.x, fogParams.y, dist) * fogParams.z;
             // the colour and speckle are chosen here, so the pixels need not ask where they came from
-            fragTint = vertexColors == 1 ? vec4(vertexColor.rgb, 1.0) : instanceColor;
-            fragColor = vec4(vertexColors == 1 ? vertexColor.a : look.y);
+            vec3 tint = vertexColors == 1 ? vertexColor.rgb : instanceColor.rgb;
+            float speckle = vertexColors == 1 ? vertexColor.a : look.y;
+            // mix((tint * (sky + sun * lit) + rim) * keep, fog, haze), opened up: the colour is the same
+            // over a piece, and the dark edge (characters, near) and the haze (far) seldom change together
+            vec3 l = ls.xyz * 0.5 + 0.5;
+            solidBase = vec4(tint * skyLight, speckle * 0.3);
+            solidSun = vec4(tint * sunLight.rgb, sunLight.a);
+            solidRim = vec4(rimLight.rgb, rimLight.a * (1.0 - haze));
+            solidFog = vec4(fog * haze, l.z);
+            solidAt = vec4(l.xy, world.xz * 0.2);
+          #else
+            fragSun = sunLight;
+            fragSky = skyLight;
+            fragRim = rimLight;
           #endif
         #endif
         }
@@ -125,6 +146,13 @@ internal sealed unsafe class LitShader : IDisposable
 
     const string FragmentSource = """
         #version 330
+        #ifdef SOLID
+        in vec4 solidBase;
+        in vec4 solidSun;
+        in vec4 solidRim;
+        in vec4 solidFog;
+        in vec4 solidAt;
+        #else
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUv;
@@ -136,8 +164,6 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 fragSky;
         in vec4 fragRim;
         #endif
-        #ifdef SOLID
-        in vec4 fragFog;
         #endif
         uniform int vertexColors;  // merged scenery: colour in rgb, speckle in alpha
         uniform vec3 lightDir;
@@ -221,20 +247,18 @@ internal sealed unsafe class LitShader : IDisposable
         // nothing decided per pixel and nothing thrown away, so the depth test may run first
         void main()
         {
-            vec3 c = fragTint.rgb;
-            float n = texture(noiseMap, fragPos.xz * 0.2).r;
-            c *= 1.0 + fragColor.a * (n - 0.5) * 0.3;
-            vec3 p = fragLight;
+            float n = texture(noiseMap, solidAt.zw).r;
+            vec3 p = vec3(solidAt.xy, solidFog.a);
           #ifdef DEPTH_COMPARE
             // outside the sun's box counts as sunlit
             float inside = step(0.0, p.x) * step(p.x, 1.0) * step(0.0, p.y) * step(p.y, 1.0) * step(p.z, 1.0);
             float shade = texture(shadowMap, vec3(clamp(p.xy, 0.0, 1.0), min(p.z, 1.0) - shadowParams.y));
-            float sun = 1.0 - fragSun.a * inside * (1.0 - shade);
+            float sun = 1.0 - solidSun.a * inside * (1.0 - shade);
           #else
-            float sun = mix(1.0, sunlight(p), fragSun.a);
+            float sun = mix(1.0, sunlight(p), solidSun.a);
           #endif
-            c = (c * (fragSky + fragSun.rgb * sun) + fragRim.rgb) * fragRim.a;
-            finalColor = vec4(mix(c, fragFog.rgb, fragFog.a), 1.0);
+            vec3 c = (solidBase.rgb + solidSun.rgb * sun) * (1.0 + solidBase.a * (n - 0.5)) + solidRim.rgb;
+            finalColor = vec4(c * solidRim.a + solidFog.rgb, 1.0);
         }
         #else
         void main()

@@ -329,9 +329,17 @@ internal sealed unsafe class MeshBatcher : IDisposable
     /// Draws the opaque groups: shapes first, then the flat ground pieces from the highest down, so the
     /// depth test throws away the ground they cover (and the grass under the sand) before it is shaded.
     /// </summary>
+    /// <summary>
+    /// Hand the opaque pass to the driver in three parts (the merged scenery, the other shapes, the
+    /// ground), for drivers that draw on the processor: they start drawing only what was handed over,
+    /// so the drawing threads fill in one part while this thread prepares the next.
+    /// </summary>
+    public bool HandOverParts { get; set; }
+
     public void DrawOpaque(LitShader shader, MeshLibrary meshes, StaticMeshes scenery)
     {
         scenery.DrawSolids(shader);
+        if (HandOverParts) GlNative.Flush();
         _planes.Clear();
         foreach (var b in _used)
         {
@@ -339,6 +347,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
             if (b.Shape == Shape.Plane) _planes.Add(b);
             else DrawBatch(b, shader, meshes);
         }
+        if (HandOverParts) GlNative.Flush();
         _planes.Sort(HighestFirst);
         foreach (var b in _planes) DrawBatch(b, shader, meshes);
         scenery.DrawGround(shader);
@@ -378,10 +387,44 @@ internal sealed unsafe class MeshBatcher : IDisposable
             if (b.Casters.Count == 0) continue;
             Draw(meshes[b.Shape, b.Detail], b.Casters);
             FrameProfile.Tally("tris-shadow", (long)meshes[b.Shape, b.Detail].TriangleCount * b.Casters.Count);
+            FrameProfile.Tally("draws", 1);
             DrawCalls++;
         }
         Rlgl.DisableShader();
     }
+
+    /// <summary>
+    /// Marks, in a grid of <paramref name="side"/> x <paramref name="side"/> tiles over the sun's map of
+    /// <paramref name="mapSize"/> texels, every tile this frame's casters may draw into (their bounding
+    /// spheres seen from the sun, a texel wider).
+    /// </summary>
+    public void MarkCasterTiles(in Matrix4x4 lightViewProjection, bool[] tiles, int side, int mapSize)
+    {
+        Array.Clear(tiles);
+        ref readonly var m = ref lightViewProjection;
+        // the sun's box scales x and y alike: clip units per metre
+        float perMetre = new Vector3(m.M11, m.M21, m.M31).Length();
+        float slack = 2f * 2f / mapSize;
+        foreach (var b in _used)
+        {
+            var list = b.Casters;
+            if (list.Count == 0) continue;
+            float unit = PrimitiveGeometry.BoundingRadius(b.Shape);
+            for (int i = 0; i < list.Count; i++)
+            {
+                ref readonly var w = ref list.Transforms[i].World;
+                var c = w.Translation;
+                float x = c.X * m.M11 + c.Y * m.M21 + c.Z * m.M31 + m.M41;
+                float y = c.X * m.M12 + c.Y * m.M22 + c.Z * m.M32 + m.M42;
+                float r = unit * Frustum.MaxAxisScale(w) * perMetre + slack;
+                int x0 = Tile(x - r, side), x1 = Tile(x + r, side), y0 = Tile(y - r, side), y1 = Tile(y + r, side);
+                for (int ty = y0; ty <= y1; ty++)
+                    for (int tx = x0; tx <= x1; tx++) tiles[ty * side + tx] = true;
+            }
+        }
+    }
+
+    static int Tile(float clip, int side) => Math.Clamp((int)MathF.Floor((clip * 0.5f + 0.5f) * side), 0, side - 1);
 
     void DrawBatch(Batch b, LitShader shader, MeshLibrary meshes)
     {
@@ -389,6 +432,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         shader.SetBatch(b.Look);
         Draw(meshes[b.Shape, b.Detail], b.Seen);
         FrameProfile.Tally("tris-view", (long)meshes[b.Shape, b.Detail].TriangleCount * b.Seen.Count);
+        FrameProfile.Tally("draws", 1);
         DrawCalls++;
     }
 

@@ -139,6 +139,13 @@ internal sealed unsafe class ShadowMap : IDisposable
     readonly uint _stillDepth;
     Matrix4x4 _stillView;
     int _stillRevision = -1;
+    /// <summary>Tiles per side of the map that the moving casters are tracked in.</summary>
+    internal const int Tiles = 16;
+    // the tiles last frame's moving casters drew into, and this frame's: only those lose the still
+    // scenery's depth, so only those are copied back from the kept map before the next frame's casters
+    bool[] _moved = new bool[Tiles * Tiles], _movedNow = new bool[Tiles * Tiles];
+    bool _movedKnown;
+    readonly TileRuns _runs = new(Tiles);
     readonly uint _color;
     readonly Shader _shader;
     readonly int _mvpLoc = -1;
@@ -224,13 +231,29 @@ internal sealed unsafe class ShadowMap : IDisposable
                 _stillView = viewProjection;
                 _stillRevision = scenery.Rebuilds;
                 StillRedraws++;
+                _movedKnown = false;
             }
-            // a copy of the kept depth is far cheaper on the processor than drawing the scenery again
+            FrameProfile.Mark("shadowstill");
+            // a copy of the kept depth is far cheaper on the processor than drawing the scenery again,
+            // and only where last frame's moving casters drew is one needed
             Rlgl.BindFramebuffer(ReadFramebuffer, _stillFbo);
             Rlgl.BindFramebuffer(DrawFramebuffer, _fbo);
-            BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
+            if (!_movedKnown) CopyStill(0, 0, Tiles, Tiles);
+            else
+            {
+                _runs.Find(_moved);
+                for (int i = 0; i < _runs.Count; i++)
+                {
+                    var (x0, y0, x1, y1) = _runs[i];
+                    CopyStill(x0, y0, x1, y1);
+                }
+            }
+            batcher.MarkCasterTiles(viewProjection, _movedNow, Tiles, Size);
+            (_moved, _movedNow) = (_movedNow, _moved);
+            _movedKnown = true;
             Rlgl.BindFramebuffer(ReadFramebuffer, 0);
             Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+            FrameProfile.Mark("shadowblit");
             Raylib.BeginTextureMode(target);
             Rlgl.EnableDepthTest();
             Rlgl.EnableDepthMask();
@@ -247,6 +270,16 @@ internal sealed unsafe class ShadowMap : IDisposable
         }
         // what follows in the frame is 2D until the camera's pass turns depth on again
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Copies the kept map's tiles from (<paramref name="x0"/>, <paramref name="y0"/>) up to, not including, (<paramref name="x1"/>, <paramref name="y1"/>).</summary>
+    void CopyStill(int x0, int y0, int x1, int y1)
+    {
+        int t = Size / Tiles;
+        int ax = x0 * t, ay = y0 * t, bx = x1 == Tiles ? Size : x1 * t, by = y1 == Tiles ? Size : y1 * t;
+        // raylib hands these to glBlitFramebuffer as they are: corners, not sizes
+        BlitFramebuffer(ax, ay, bx, by, ax, ay, bx, by, DepthBufferBit);
+        FrameProfile.Tally("shadow-copied-texels", (long)(bx - ax) * (by - ay));
     }
 
     static void BeginCasters()
@@ -279,5 +312,69 @@ internal sealed unsafe class ShadowMap : IDisposable
         if (_depth != 0) Rlgl.UnloadTexture(_depth);
         if (_color != 0) Rlgl.UnloadTexture(_color);
         if (_shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(_shader);
+    }
+}
+
+/// <summary>
+/// The marked tiles of a square grid as few rectangles: runs along each row, a run joined to the one
+/// right above it when both span the same columns. Each rectangle is one copy, and a copy has a cost
+/// of its own on the processor, so a handful of larger ones beat many small ones.
+/// </summary>
+internal sealed class TileRuns
+{
+    readonly int _side;
+    readonly (int X0, int Y0, int X1, int Y1)[] _rects;
+    // the rectangles still open at the row above: they may grow by one more row
+    readonly int[] _open, _next;
+    int _openCount;
+
+    public TileRuns(int side)
+    {
+        _side = side;
+        _rects = new (int, int, int, int)[side * side];
+        _open = new int[side];
+        _next = new int[side];
+    }
+
+    public int Count { get; private set; }
+
+    /// <summary>Marked tiles in the last <see cref="Find"/>.</summary>
+    public int Tiles { get; private set; }
+
+    public (int X0, int Y0, int X1, int Y1) this[int i] => _rects[i];
+
+    /// <summary>Covers the marked tiles of <paramref name="marked"/> (row by row, <c>side</c> to a row) with rectangles, each tile in exactly one.</summary>
+    public void Find(ReadOnlySpan<bool> marked)
+    {
+        Count = 0;
+        Tiles = 0;
+        _openCount = 0;
+        for (int y = 0; y < _side; y++)
+        {
+            int nextCount = 0;
+            int x = 0;
+            while (x < _side)
+            {
+                if (!marked[y * _side + x]) { x++; continue; }
+                int start = x;
+                while (x < _side && marked[y * _side + x]) x++;
+                Tiles += x - start;
+                int found = -1;
+                for (int k = 0; k < _openCount; k++)
+                {
+                    ref var r = ref _rects[_open[k]];
+                    if (r.X0 == start && r.X1 == x) { found = _open[k]; break; }
+                }
+                if (found >= 0) _rects[found].Y1 = y + 1;
+                else
+                {
+                    found = Count++;
+                    _rects[found] = (start, y, x, y + 1);
+                }
+                _next[nextCount++] = found;
+            }
+            Array.Copy(_next, _open, nextCount);
+            _openCount = nextCount;
+        }
     }
 }

@@ -24,6 +24,8 @@ internal sealed unsafe class StaticMeshes : IDisposable
         public Vector3 Centre;
         public float Radius;
         public bool Seen, Casts;
+        /// <summary>The placements of the cell's flat ground pieces, to tell whether one of them fills the view.</summary>
+        public readonly List<Matrix4x4> Grounds = new();
     }
 
     readonly Geometry[] _shapes;
@@ -93,13 +95,19 @@ internal sealed unsafe class StaticMeshes : IDisposable
     {
         if (cm.Loaded) Raylib.UnloadMesh(cm.Mesh);
         cm.Loaded = false;
+        cm.Grounds.Clear();
         if (cell.Members.Count == 0) return;
 
         // solids in any order, then the ground pieces from the highest down
         _order.Clear();
         foreach (var m in cell.Members) if (m.Mesh != PrimitiveMesh.Plane) _order.Add(m);
         int solids = _order.Count;
-        foreach (var m in cell.Members) if (m.Mesh == PrimitiveMesh.Plane) _order.Add(m);
+        foreach (var m in cell.Members)
+            if (m.Mesh == PrimitiveMesh.Plane)
+            {
+                _order.Add(m);
+                cm.Grounds.Add(m.World);
+            }
         _order.Sort(solids, _order.Count - solids, HighestFirst);
 
         int verts = 0, idx = 0, solidIdx = 0;
@@ -189,6 +197,46 @@ internal sealed unsafe class StaticMeshes : IDisposable
         if (indices > _idx.Length) Array.Resize(ref _idx, Math.Max(indices, _idx.Length * 2));
     }
 
+    /// <summary>
+    /// True when one ground piece in view lies under all four corners of a part of the view (the rays
+    /// through <paramref name="corners"/> from <paramref name="eye"/>, between the near and far planes
+    /// along <paramref name="forward"/>): a flat convex piece under the corners of a rectangle of the
+    /// view lies under all of it, so the ground covers each of its pixels and no sky can show there.
+    /// </summary>
+    public bool GroundFills(Vector3 eye, ReadOnlySpan<Vector3> corners, Vector3 forward, float near, float far)
+    {
+        foreach (var cm in _meshes)
+        {
+            if (!cm.Seen) continue;
+            foreach (var w in cm.Grounds)
+                if (Covers(w, eye, corners, forward, near, far)) return true;
+        }
+        return false;
+    }
+
+    internal static bool Covers(in Matrix4x4 w, Vector3 eye, ReadOnlySpan<Vector3> corners, Vector3 forward, float near, float far)
+    {
+        var ax = new Vector3(w.M11, w.M12, w.M13);
+        var az = new Vector3(w.M31, w.M32, w.M33);
+        var centre = w.Translation;
+        float ax2 = ax.LengthSquared(), az2 = az.LengthSquared();
+        // only a level piece seen from above
+        if (!(ax2 > 1e-6f && az2 > 1e-6f) || MathF.Abs(ax.Y) > 1e-4f * MathF.Sqrt(ax2) || MathF.Abs(az.Y) > 1e-4f * MathF.Sqrt(az2)) return false;
+        float height = eye.Y - centre.Y;
+        if (!(height > 0)) return false;
+        foreach (var dir in corners)
+        {
+            if (!(dir.Y < 0)) return false;
+            var hit = eye + dir * (height / -dir.Y);
+            float depth = Vector3.Dot(hit - eye, forward);
+            if (!(depth > near && depth < far)) return false;
+            var d = hit - centre;
+            // a small margin inside the edges, for the rounding of the corners' rays
+            if (MathF.Abs(Vector3.Dot(d, ax) / ax2) > 0.499f || MathF.Abs(Vector3.Dot(d, az) / az2) > 0.499f) return false;
+        }
+        return true;
+    }
+
     /// <summary>The solid shapes of the cells in view; the shader must be current.</summary>
     public void DrawSolids(LitShader shader)
     {
@@ -202,7 +250,11 @@ internal sealed unsafe class StaticMeshes : IDisposable
     {
         shader.SetMerged();
         foreach (var cm in _meshes)
-            if (cm.Seen && cm.PlaneIndices > 0) Draw(cm, cm.SolidIndices, cm.PlaneIndices);
+            if (cm.Seen && cm.PlaneIndices > 0)
+            {
+                Draw(cm, cm.SolidIndices, cm.PlaneIndices);
+                FrameProfile.Tally("tris-ground", cm.PlaneIndices / 3);
+            }
     }
 
     /// <summary>Every piece of the cells in the sun's box, into the shadow map (its culling drops the ground's upturned faces).</summary>
@@ -230,6 +282,7 @@ internal sealed unsafe class StaticMeshes : IDisposable
         MeshBatcher.BindInstances(_identity);
         Rlgl.DrawVertexArrayElementsInstanced(first, count, null, 1);
         FrameProfile.Tally("tris-cells", count / 3);
+        FrameProfile.Tally("draws", 1);
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexArray();
         DrawCalls++;

@@ -65,7 +65,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         Quality = quality;
         var detail = quality.Detail > 0 ? Detail.Full : Detail.Lean;
-        _batcher = new MeshBatcher(detail);
+        _batcher = new MeshBatcher(detail) { HandOverParts = quality.Software };
         _scenery = new StaticMeshes(detail);
         _still = new StaticSet(_scenery.VertexCount);
         // on the processor the still scenery's shadow is drawn once and copied in each frame
@@ -171,8 +171,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _solid.Begin(ViewProjection);
         _batcher.DrawOpaque(_solid, _meshes, _scenery);
         _solid.End();
+        // the ground's part too, while the see-through shapes, particles and texts are prepared
+        if (Quality.Software) GlNative.Flush();
         FrameProfile.Mark("opaque");
-        DrawSky(camRot, cam.FieldOfView);
+        DrawSky(camPos, camRot, cam.FieldOfView, aspect, cam.NearClip, far);
         FrameProfile.Mark("sky");
         _shader.Begin(ViewProjection);
         _batcher.DrawTransparent(_shader, _meshes);
@@ -194,15 +196,43 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // the view covers the window: nothing to blend with, and on the processor blending costs a read of every pixel
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
+            // a copy that only reads the picture: raylib's own shader also blends in a tint and a vertex colour at every pixel
+            if (_copy.Id != 0) Raylib.BeginShaderMode(_copy);
             Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, windowWidth, windowHeight),
                 Vector2.Zero, 0f, RColor.White);
+            if (_copy.Id != 0) Raylib.EndShaderMode();
             Rlgl.DrawRenderBatchActive();
+            // and the stretched view, while the UI is prepared
+            if (Quality.Software) GlNative.Flush();
             Rlgl.EnableColorBlend();
             FrameProfile.Mark("upscale");
         }
     }
 
     RenderTexture2D _target;
+    readonly Vector3[] _corners = new Vector3[4];
+    Shader _copy;
+
+    const string CopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
 
     /// <summary>True when <see cref="Draw"/> draws a view of <paramref name="scene"/> (it has a live camera) in a window with room.</summary>
     public static bool Draws(Scene? scene) => scene?.MainCamera is { } cam && cam.Exists();
@@ -212,6 +242,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return _target;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_copy.Id == 0)
+        {
+            _copy = Raylib.LoadShaderFromMemory(CopyVertex, CopyFragment);
+            if (!Raylib.IsShaderValid(_copy) || _copy.Id == Rlgl.GetShaderIdDefault()) _copy = default;
+        }
         _target = Raylib.LoadRenderTexture(width, height);
         // stretched with a blend of its four nearest texels, so edges soften rather than step
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
@@ -250,11 +285,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// view ray through it. Drawn after the solid shapes on the far plane, so only the pixels they left
     /// empty are painted (the depth test throws the rest away before any shading).
     /// </summary>
-    static void DrawSky(Quaternion camRot, float fovY)
+    void DrawSky(Vector3 camPos, Quaternion camRot, float fovY, float aspect, float near, float far)
     {
         Vector3 f = Vector3.Transform(MathX.Forward, camRot);
         Vector3 u = Vector3.Transform(MathX.Up, camRot);
-        float tanY = MathF.Tan(Math.Clamp(fovY, 1f, 179f) * MathX.Deg2Rad * 0.5f);
+        Vector3 r = Vector3.Transform(MathX.Right, camRot);
+        float tanY = MathF.Tan(Math.Clamp(fovY, 1f, 179f) * MathX.Deg2Rad * 0.5f), tanX = tanY * aspect;
         Rlgl.DrawRenderBatchActive();
         Matrix4x4 view = Rlgl.GetMatrixModelview(), proj = Rlgl.GetMatrixProjection();
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
@@ -268,6 +304,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             float y0 = 1f - 2f * band / SkyBands, y1 = 1f - 2f * (band + 1) / SkyBands;
             RColor bottom = SkyColor(f, u, tanY, y1);
+            // seen from above, the ground fills most bands (often all): their pixels are never the sky's
+            if (BandCovered(camPos, f, r * tanX, u * tanY, y0, y1, near, far))
+            {
+                top = bottom;
+                continue;
+            }
             Rlgl.Color4ub(top.R, top.G, top.B, 255);
             Rlgl.Vertex3f(-1, y0, z);
             Rlgl.Vertex3f(1, y0, z);
@@ -282,6 +324,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.SetMatrixModelView(view);
         Rlgl.SetMatrixProjection(proj);
+    }
+
+    /// <summary>True when one ground piece lies under the whole band of the view from <paramref name="y0"/> down to <paramref name="y1"/> (-1..1).</summary>
+    bool BandCovered(Vector3 eye, Vector3 forward, Vector3 right, Vector3 up, float y0, float y1, float near, float far)
+    {
+        _corners[0] = forward - right + up * y0;
+        _corners[1] = forward + right + up * y0;
+        _corners[2] = forward - right + up * y1;
+        _corners[3] = forward + right + up * y1;
+        return _scenery.GroundFills(eye, _corners, forward, near, far);
     }
 
     static RColor SkyColor(Vector3 forward, Vector3 up, float tanY, float ndcY)
@@ -444,6 +496,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_copy.Id != 0) Raylib.UnloadShader(_copy);
         Raylib.UnloadTexture(_glow);
         Raylib.UnloadTexture(_puff);
         Raylib.UnloadTexture(_coin);

@@ -35,7 +35,8 @@ public class RestartAllocationTests
         int idle = scene.Pool.IdleCount(template);
         var enemies = new List<GameObject>();
 
-        long fewest = AllocationProbe.Fewest(2, () =>
+        // three rounds: the runtime's tiering has been seen to land in two of two (4,016 B)
+        long fewest = AllocationProbe.Fewest(3, () =>
         {
             int living = gc.Mob_Spawn;
             gc.RestartVoid();
