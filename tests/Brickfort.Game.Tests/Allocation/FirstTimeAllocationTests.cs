@@ -51,12 +51,6 @@ public class FirstTimeAllocationTests
 
         readonly StationRig _r;
         readonly Scene _scene;
-        // The physics makes room up front for the pool's copies and for the scene's own sleeping
-        // colliders and bodies (a turret model, an artillery station, a worker), so a frame in which one
-        // of those first enters the world allocates nothing either.
-        const long PhysicsRoom = 0;
-        readonly Component[] _sleepers;
-        readonly bool[] _entered;
         int _frame;
         string _step = "";
 
@@ -80,13 +74,6 @@ public class FirstTimeAllocationTests
             var spot = _scene.FindComponents<ArtBuyController>(includeInactive: true).First(a => a.GameObject.ActiveInHierarchy && !a.Bought);
 
             SceneDriver.Run(_scene, 60); // the first minute: what the game makes then is its warm-up
-            _sleepers = _scene.FindComponents<Collider>(includeInactive: true).Cast<Component>()
-                .Concat(_scene.FindComponents<Rigidbody>(includeInactive: true))
-                .Where(c => !c.GameObject.ActiveInHierarchy
-                    && (c.GetComponent<TurelController>() != null || c.GetComponent<Art_Controller_SC>() != null || c.GetComponent<PomosnikController>() != null))
-                .ToArray();
-            Assert.NotEmpty(_sleepers);
-            _entered = new bool[_sleepers.Length];
             gc.AddMoney(100_000);
 
             // nobody built in the first minute: these bricks wake for the first time as they land
@@ -214,19 +201,9 @@ public class FirstTimeAllocationTests
             _scene.Step(Frame);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             _frame++;
-            if (bytes > PhysicsRoom * SleepersEntered()) Allocating[_frame] = (_step, bytes);
-        }
-
-        int SleepersEntered()
-        {
-            int n = 0;
-            for (int i = 0; i < _sleepers.Length; i++)
-            {
-                if (_entered[i] || !_sleepers[i].GameObject.ActiveInHierarchy) continue;
-                _entered[i] = true;
-                n++;
-            }
-            return n;
+            // the physics makes room up front for the scene's sleeping colliders and bodies too (a
+            // turret model, an artillery station, a worker), so their first entry allocates nothing
+            if (bytes > 0) Allocating[_frame] = (_step, bytes);
         }
     }
 }
