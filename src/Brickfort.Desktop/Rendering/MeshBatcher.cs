@@ -326,16 +326,16 @@ internal sealed unsafe class MeshBatcher : IDisposable
     }
 
     /// <summary>
-    /// Draws the opaque groups: shapes first, then the flat ground pieces from the highest down, so the
-    /// depth test throws away the ground they cover (and the grass under the sand) before it is shaded.
-    /// </summary>
-    /// <summary>
     /// Hand the opaque pass to the driver in three parts (the merged scenery, the other shapes, the
     /// ground), for drivers that draw on the processor: they start drawing only what was handed over,
     /// so the drawing threads fill in one part while this thread prepares the next.
     /// </summary>
     public bool HandOverParts { get; set; }
 
+    /// <summary>
+    /// Draws the opaque groups: shapes first, then the flat ground pieces from the highest down, so the
+    /// depth test throws away the ground they cover (and the grass under the sand) before it is shaded.
+    /// </summary>
     public void DrawOpaque(LitShader shader, MeshLibrary meshes, StaticMeshes scenery)
     {
         scenery.DrawSolids(shader);

@@ -38,16 +38,7 @@ public sealed partial class PhysicsWorld
         var large = _grid.LargeList;
         for (int i = 0; i < large.Count; i++) Count(large[i]);
         for (int i = 0; i < pooled.Count; i++)
-        {
-            var c = pooled[i];
-            if (c.Stamp == stamp) continue;
-            c.Stamp = stamp;
-            total++;
-            moving++;
-            c.ComputeShape(c.Transform, out var shape);
-            int n = ReserveSlots(c, shape.ComputeBounds());
-            widest = Math.Max(widest, n);
-        }
+            if (Newcomer(pooled[i])) moving++;
         var bodiesSeen = new HashSet<Rigidbody>();
         movingBodies += CountBodies(pooled, bodiesSeen);
 
@@ -62,13 +53,9 @@ public sealed partial class PhysicsWorld
             var list = go.ComponentList;
             for (int k = 0; k < list.Count; k++)
             {
-                if (list[k] is Collider c && !c.InWorld && c.Stamp != stamp)
+                if (list[k] is Collider c)
                 {
-                    c.Stamp = stamp;
-                    total++;
-                    sleeping++;
-                    c.ComputeShape(c.Transform, out var shape);
-                    widest = Math.Max(widest, ReserveSlots(c, shape.ComputeBounds()));
+                    if (!c.InWorld && Newcomer(c)) sleeping++;
                 }
                 else if (list[k] is Rigidbody rb && !rb.InWorld && !rb.InList && bodiesSeen.Add(rb))
                 {
@@ -76,6 +63,17 @@ public sealed partial class PhysicsWorld
                     rb.Colliders.EnsureCapacity(1);
                 }
             }
+        }
+
+        // a collider not in the world yet, each once: its cell slots where it stands now
+        bool Newcomer(Collider c)
+        {
+            if (c.Stamp == stamp) return false;
+            c.Stamp = stamp;
+            total++;
+            c.ComputeShape(c.Transform, out var shape);
+            widest = Math.Max(widest, ReserveSlots(c, shape.ComputeBounds()));
+            return true;
         }
 
         void Count(Collider c)

@@ -44,42 +44,37 @@ public sealed partial class UpgradeContainer : Component
     }
 
     // the window refreshes its rows at every open, station switch and purchase: each value's text is
-    // made once for the unit text in use
-    [NotCopied] string? _textsModif;
-    [NotCopied] Dictionary<int, string>? _texts;
-
-    // and the value text of every level of every table is made when the tables load, so a value shown
-    // for the first time in the middle of play (a window's first opening, a purchase) is ready too
-    static readonly ConcurrentDictionary<(string Modif, int Value), string> Prepared = new();
+    // made once for its unit text and kept, and those of every level of every table when the tables
+    // load, so a value shown for the first time in the middle of play (a window's first opening, a
+    // purchase) is ready too
+    static readonly ConcurrentDictionary<(string Modif, int Value), string> Texts = new();
 
     /// <summary>Makes the value text of every level of <paramref name="table"/> up front (a unit text that is no valid format is left to the row, which says so when it shows it).</summary>
     public static void PrepareTexts(UPGBase table)
     {
         foreach (var level in table.Levels)
         {
-            if (level == null || Prepared.ContainsKey((table.modif, level.value))) continue;
-            try { Prepared[(table.modif, level.value)] = Format(table.modif, level.value); }
+            if (level == null) continue;
+            try { _ = Text(table.modif, level.value); }
             catch (FormatException) { }
         }
     }
 
-    static string Format(string modif, int value) => string.Format(CultureInfo.InvariantCulture, "{0} " + modif, value);
+    // "{0} " + modif as a format pattern, made once per unit text and value
+    static string Text(string modif, int value)
+    {
+        if (Texts.TryGetValue((modif, value), out var made)) return made;
+        made = string.Format(CultureInfo.InvariantCulture, "{0} " + modif, value);
+        Texts[(modif, value)] = made;
+        return made;
+    }
 
     /// <summary>"{0} " + modif as a format pattern, so a unit text may place the value itself.</summary>
     string ValueText(string modif, int value)
     {
-        if (Prepared.TryGetValue((modif, value), out var ready)) return ready;
-        if (!ReferenceEquals(modif, _textsModif))
-        {
-            _textsModif = modif;
-            _texts?.Clear();
-        }
-        if (_texts != null && _texts.TryGetValue(value, out var made)) return made;
         try
         {
-            made = Format(modif, value);
-            (_texts ??= new Dictionary<int, string>())[value] = made;
-            return made;
+            return Text(modif, value);
         }
         catch (FormatException)
         {
