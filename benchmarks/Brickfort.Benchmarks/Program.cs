@@ -12,6 +12,11 @@ if (args.Length > 0 && args[0] == "quick")
     Tools.Quick(sizes, args.Length > 2 ? int.Parse(args[2]) : 200, args.Length > 3 ? int.Parse(args[3]) : 4, args.Length > 4 ? int.Parse(args[4]) : 6);
     return;
 }
+if (args.Length > 0 && args[0] == "ahead")
+{
+    AheadTool.Run(args.Length > 1 ? int.Parse(args[1]) : 10_000, args.Length > 2 ? Math.Max(2, int.Parse(args[2])) : 5);
+    return;
+}
 if (args.Length > 0 && args[0] == "side")
 {
     foreach (bool zones in new[] { true, false })

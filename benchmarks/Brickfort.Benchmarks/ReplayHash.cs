@@ -64,7 +64,7 @@ public static class Tools
     static extern int ClockGetTime(int clock, out TimeSpec t);
 
     /// <summary>CPU time of this thread (Linux), so a loaded machine's waiting is left out.</summary>
-    static double ThreadCpuMs()
+    internal static double ThreadCpuMs()
     {
         if (!OperatingSystem.IsLinux() || ClockGetTime(3, out var t) != 0) return 0; // CLOCK_THREAD_CPUTIME_ID
         return t.Sec * 1000.0 + t.Nsec / 1e6;
@@ -88,5 +88,35 @@ public static class Tools
             int n = sizes[w];
             Console.WriteLine($"{n,6} capsules, all x{n / 1000.0:0.#}: {best[w]:0.000} ms a step (best turn, thread clock), {best[w] * 1000 / n:0.000} µs a capsule, {best[w] / best[0]:0.0}x the first");
         }
+    }
+}
+
+static class AheadTool
+{
+    /// <summary>
+    /// Steps one world in whole patrol rounds, asking for memory early in every other round and not in the rest,
+    /// and prints each side's mean step. One process and one world for both sides: the same build's step swings by
+    /// a tenth from one process to the next on a shared machine (where its objects landed), which drowns most
+    /// changes when separate runs are compared.
+    /// </summary>
+    public static void Run(int capsules, int pairs)
+    {
+        var b = new PhysicsBenchmarks { Size = new PhysicsBenchmarks.World(capsules, true), WarmRounds = 3 };
+        b.Setup();
+        var physics = b.Scene.Physics;
+        var sums = new double[2];
+        var rounds = new List<string>();
+        for (int r = 0; r < 2 * pairs; r++)
+        {
+            bool on = r % 2 == 1;
+            physics.LookAheadFrom = on ? 0 : int.MaxValue;
+            double cpu0 = Tools.ThreadCpuMs();
+            for (int i = 0; i < 400; i++) b.Step();
+            double ms = (Tools.ThreadCpuMs() - cpu0) / 400;
+            if (r >= 2) sums[on ? 1 : 0] += ms; // the first pair settles the switch in
+            rounds.Add($"{(on ? "with" : "without")} {ms:0.000}");
+        }
+        physics.LookAheadFrom = PhysicsWorld.DefaultLookAheadFrom;
+        Console.WriteLine($"{capsules} capsules: {sums[0] / (pairs - 1):0.000} ms a step without early asks, {sums[1] / (pairs - 1):0.000} with ({string.Join(", ", rounds)})");
     }
 }

@@ -12,8 +12,9 @@ namespace Brickfort.Platform;
 /// curve the grid lays its cells and slots out along), rebuilt every few steps (walkers cross a cell
 /// in a few dozen) and whenever bodies joined or left; the sort is the same for the same list, so the
 /// same world always steps in the same order. Each body notes where it stands at the end of its turn,
-/// so a new order is sorted without fetching every body again. The bodies a few places down the order have their
-/// objects and cells asked for early, since their addresses cannot be guessed by the processor.
+/// so a new order is sorted without fetching every body again. In a world too big for the processor's caches
+/// the bodies a few places down the order have their objects and cells asked for early, since their
+/// addresses cannot be guessed by the processor.
 ///
 /// A world of fewer bodies than <see cref="SpatialOrderFrom"/> keeps the order they went live in and
 /// asks for nothing early: its bodies and cells stay in the cache from one step to the next, and the
@@ -24,6 +25,18 @@ public sealed partial class PhysicsWorld
     const int ReorderInterval = 16;
     internal const int SpatialOrderFrom = 2048;
 
+    /// <summary>
+    /// The number of bodies from which the step asks for memory early. Below it a world's bodies, cells and
+    /// records stay in the processor's caches and the asks cost more than they save: stepped in one process with
+    /// and without them, walking capsules among bricks and zones were 9 % slower with them at 3,000 and 2 % at
+    /// 10,000, and 7 % faster at 15,000, 34 % at 20,000 and 40 % at 30,000.
+    /// </summary>
+    internal const int DefaultLookAheadFrom = 12_000;
+
+    /// <summary>Set apart from <see cref="DefaultLookAheadFrom"/> only to measure or test the early asks.</summary>
+    internal int LookAheadFrom = DefaultLookAheadFrom;
+    bool _lookAhead;
+
     // where each body stood after its last turn, by its place in the order, and its look-ahead record
     // beside it: a new order is sorted from these without going back to the bodies themselves
     ulong[] _orderKeys = new ulong[64];
@@ -33,6 +46,7 @@ public sealed partial class PhysicsWorld
     void OrderBodies()
     {
         int n = _bodies.Count;
+        _lookAhead = n >= SpatialOrderFrom && n >= LookAheadFrom;
         if (n < SpatialOrderFrom)
         {
             if (_aheadCount > 0) Array.Clear(_ahead, 0, _aheadCount);

@@ -251,7 +251,7 @@ public sealed partial class PhysicsWorld
         }
 
         int pairCount = _pairs.Count;
-        bool ahead = _aheadCount > 0;
+        bool ahead = _lookAhead;
         for (int i = 0; i < pairCount; i++)
         {
             if (ahead) LookAheadPairs(i, pairCount);

@@ -350,7 +350,7 @@ public sealed partial class PhysicsWorld
         OrderBodies();
         for (int i = 0; i < _bodies.Count; i++)
         {
-            LookAhead(i);
+            if (_lookAhead) LookAhead(i);
             var rb = _bodies[i];
             if (rb.InWorld) SimulateBody(rb, dt);
             if (_aheadCount > 0) NotePlace(i, rb);

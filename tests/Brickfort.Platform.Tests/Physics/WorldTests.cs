@@ -301,11 +301,14 @@ public class WorldTests
         Assert.True(near1.Count > 3, "the query reached a crowd");
     }
 
-    [Fact]
-    public void A_world_big_enough_to_step_in_the_order_of_place_reports_every_zone_entry_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_world_big_enough_to_step_in_the_order_of_place_reports_every_zone_entry_once(bool earlyAsks)
     {
         // more walkers than the world steps in creation order, made in an order unrelated to where they stand
         var s = NewScene();
+        s.Physics.LookAheadFrom = earlyAsks ? 0 : int.MaxValue;
         var zones = new List<(BoxCollider box, TriggerLog log)>();
         for (int z = 0; z < 24; z++)
         {
@@ -345,11 +348,14 @@ public class WorldTests
         Assert.True(entries.Sum() > 200, "walkers went through zones");
     }
 
-    [Fact]
-    public void A_body_that_joins_a_big_world_as_another_leaves_is_stepped_and_the_one_gone_is_not()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_that_joins_a_big_world_as_another_leaves_is_stepped_and_the_one_gone_is_not(bool earlyAsks)
     {
         // the number of bodies stays the same while the bodies change
         var s = NewScene();
+        s.Physics.LookAheadFrom = earlyAsks ? 0 : int.MaxValue;
         int n = PhysicsWorld.SpatialOrderFrom + 50;
         // in rows two metres apart, walking along them at one speed: nobody meets anybody
         Rigidbody Walker(string name, int place)
