@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld
     void LookAhead(int i)
     {
         if (!Sse.IsSupported) return;
-        int far = i + 8, near = i + 4, next = i + 3;
+        int far = i + 8, near = i + 4;
         if (far < _aheadCount)
         {
             ref readonly var a = ref _ahead[far];
@@ -128,39 +128,6 @@ public sealed partial class PhysicsWorld
                 int count = Math.Min(c.CellSlotCount, SpatialGrid.InlineSlots);
                 for (int s = 0; s < count; s++) TouchCell(ref _grid.CellAt(c.Slots[s]));
                 if ((uint)c.Id < (uint)_hot.Length) TouchHot(ref _hot[c.Id]);
-            }
-        }
-        if (next < _aheadCount) TouchNeighbours(_ahead[next].Collider);
-    }
-
-    /// <summary>
-    /// The neighbours a body three turns ahead will most likely meet: the entries of its cells (asked for a
-    /// turn earlier) near its bounds. Their hot records are what the gathering reads, their shapes by slot
-    /// what the contacts and trigger tests read.
-    /// </summary>
-    void TouchNeighbours(Collider? c)
-    {
-        if (c == null || !c.InGrid || c.Large) return;
-        Bounds near = c.Aabb;
-        near.Expand(0.25f);
-        int count = Math.Min(c.CellSlotCount, SpatialGrid.InlineSlots);
-        var hot = _hot;
-        var shapes = _shapes;
-        var byId = _grid.ById;
-        for (int s = 0; s < count; s++)
-        {
-            ref var cell = ref _grid.CellAt(c.Slots[s]);
-            // a crowded cell's later entries are an array of their own, elsewhere on the heap
-            if (cell.More != null) TouchAt(cell.More, 0);
-            int entries = Math.Min(cell.Count, SpatialGrid.InlineItems);
-            for (int k = 0; k < entries; k++)
-            {
-                ref var e = ref cell.Inline[k];
-                // every array by slot has the same length
-                if (e.Id == c.Id || !e.Box.Intersects(near) || (uint)e.Id >= (uint)hot.Length) continue;
-                TouchHot(ref hot[e.Id]);
-                TouchShape(ref shapes[e.Id]);
-                TouchRef(ref byId[e.Id]); // where the gathering finds the collider
             }
         }
     }
@@ -222,11 +189,4 @@ public sealed partial class PhysicsWorld
     }
 
     static unsafe void TouchHot(ref Hot h) => Sse.Prefetch0(Unsafe.AsPointer(ref h));
-
-    static unsafe void TouchShape(ref Shape s)
-    {
-        byte* p = (byte*)Unsafe.AsPointer(ref s);
-        Sse.Prefetch0(p);
-        Sse.Prefetch0(p + (sizeof(Shape) - 1)); // a shape may reach into the next line
-    }
 }
