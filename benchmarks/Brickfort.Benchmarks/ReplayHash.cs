@@ -95,9 +95,9 @@ static class AheadTool
 {
     /// <summary>
     /// Steps one world in whole patrol rounds, asking for memory early in every other round and not in the rest,
-    /// and prints each side's mean step. One process and one world for both sides: the same build's step swings by
-    /// a tenth from one process to the next on a shared machine (where its objects landed), which drowns most
-    /// changes when separate runs are compared.
+    /// and prints each side's mean step. One process and one world for both sides: on a machine whose last-level
+    /// cache is shared, the same build's step swings by a tenth or more from one process to the next, which drowns
+    /// most changes when separate runs are compared.
     /// </summary>
     public static void Run(int capsules, int pairs)
     {

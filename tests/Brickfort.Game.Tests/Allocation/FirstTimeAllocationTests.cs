@@ -103,10 +103,7 @@ public class FirstTimeAllocationTests
             Done(Click("TurretDamageButton") && Run(0.5));
             Away();
 
-            _step = "units window";
-            Stand(S.UnitsStation + new Vector3(0, 1.5f, 0));
-            Run(2.2);
-            Done(_r.Window(WindowsLevel.UnitsWindowName).ActiveSelf);
+            OpenAt("units window", S.UnitsStation, WindowsLevel.UnitsWindowName);
             _step = "bag capacity";
             Done(Click(UnitsWindowLevel.PlayerCapacityButton) && Run(0.5));
             _step = "worker list";
@@ -117,10 +114,7 @@ public class FirstTimeAllocationTests
             Done(Click(UnitsWindowLevel.WorkerCapacityButton) && Run(0.3) && Click(UnitsWindowLevel.ShowPlayersButton) && Run(0.3));
             Away();
 
-            _step = "factory window";
-            Stand(S.FactoryStation + new Vector3(0, 1.5f, 0));
-            Run(2.2);
-            Done(_r.Window(WindowsLevel.FactoryWindowName).ActiveSelf);
+            OpenAt("factory window", S.FactoryStation, WindowsLevel.FactoryWindowName);
             _step = "factory row";
             Done(Click("FactoryProductionButton") && Run(0.3));
             Away();
@@ -170,6 +164,15 @@ public class FirstTimeAllocationTests
         {
             _r.Character.Transform.Position = at;
             Step();
+        }
+
+        // standing on a station opens its window
+        void OpenAt(string step, Vector3 station, string window)
+        {
+            _step = step;
+            Stand(station + new Vector3(0, 1.5f, 0));
+            Run(2.2);
+            Done(_r.Window(window).ActiveSelf);
         }
 
         void Away()
